@@ -1,0 +1,64 @@
+namespace MechMorph.Engine.Core;
+
+/// <summary>
+/// All time the game sees. The host advances it once per frame with the real (unscaled) delta;
+/// scaled time stops when <see cref="TimeScale"/> is 0, and so do sequences, delayed calls and physics.
+/// </summary>
+public sealed class Clock
+{
+    /// <summary>Seconds of one game physics step (the game's own physics-step calls).</summary>
+    public const float FixedStep = 0.02f;
+
+    /// <summary>Frames longer than this are clamped, so a stall cannot snowball (seconds).</summary>
+    public float MaxFrameDelta { get; set; } = 0.1f;
+
+    /// <summary>Most physics steps run in one frame; the backlog beyond is dropped.</summary>
+    public int MaxStepsPerFrame { get; set; } = 4;
+
+    public float Time { get; private set; }
+    public float UnscaledTime { get; private set; }
+    public float UnscaledDeltaTime { get; private set; }
+    public int FrameCount { get; private set; }
+    public float TimeScale { get; set; } = 1f;
+
+    /// <summary>Scaled seconds of the current step: the frame delta, or <see cref="FixedStep"/> inside a physics step.</summary>
+    public float DeltaTime => InPhysicsStep ? FixedStep : frameDelta;
+
+    /// <summary>The scaled delta of the current frame even inside a physics step.</summary>
+    public float FrameDeltaTime => frameDelta;
+
+    public bool InPhysicsStep { get; internal set; }
+
+    /// <summary>Scaled time already consumed by physics steps.</summary>
+    public float PhysicsTime { get; private set; }
+
+    private float frameDelta;
+    private float physicsBacklog;
+
+    internal void BeginFrame(float unscaledDelta)
+    {
+        if (!(unscaledDelta >= 0)) unscaledDelta = 0; // also catches NaN
+        unscaledDelta = MathF.Min(unscaledDelta, MaxFrameDelta);
+        UnscaledDeltaTime = unscaledDelta;
+        UnscaledTime += unscaledDelta;
+        float scale = TimeScale > 0 && float.IsFinite(TimeScale) ? TimeScale : 0f;
+        frameDelta = unscaledDelta * scale;
+        Time += frameDelta;
+        physicsBacklog += frameDelta;
+        FrameCount++;
+    }
+
+    /// <summary>Takes one physics step off the backlog if one is due.</summary>
+    internal bool TryTakePhysicsStep(int stepsTakenThisFrame)
+    {
+        if (physicsBacklog + 1e-6f < FixedStep) return false;
+        if (stepsTakenThisFrame >= MaxStepsPerFrame)
+        {
+            physicsBacklog = 0; // drop the rest: better slow motion than a spiral
+            return false;
+        }
+        physicsBacklog -= FixedStep;
+        PhysicsTime += FixedStep;
+        return true;
+    }
+}

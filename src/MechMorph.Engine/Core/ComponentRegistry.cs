@@ -1,0 +1,208 @@
+namespace MechMorph.Engine.Core;
+
+/// <summary>
+/// Every live object and component of the runtime, the per-step lists that the frame loop walks,
+/// and the end-of-frame destroy queue. A component that throws is logged and disabled instead of
+/// taking the game down.
+/// </summary>
+internal sealed class ComponentRegistry
+{
+    private readonly GameRuntime runtime;
+    internal readonly StepList physics = new(0), frame = new(1), late = new(2);
+    private readonly List<Component> pendingStart = new();
+    private readonly List<Component> startBatch = new();
+    private readonly List<SceneObject> destroyObjects = new();
+    private readonly List<Component> destroyComponents = new();
+    private readonly List<(SceneObject Object, float DueTime)> timedDestroys = new();
+    internal readonly List<SceneObject> objects = new();
+
+    public ComponentRegistry(GameRuntime runtime) => this.runtime = runtime;
+
+    public event Action<SceneObject, bool>? ActivityChanged;
+    public event Action<SceneObject>? ObjectDestroyed;
+
+    public void Register(SceneObject o) => objects.Add(o);
+
+    public void Create(Component c)
+    {
+        if (c.created) return;
+        c.created = true;
+        if ((ComponentSteps.Of(c.GetType()) & Step.Created) != 0) Guard(c, static x => x.OnCreated());
+    }
+
+    public void Enable(Component c)
+    {
+        c.enabledInRuntime = true;
+        var steps = ComponentSteps.Of(c.GetType());
+        if ((steps & Step.Enabled) != 0) Guard(c, static x => x.OnEnabled());
+        if (!c.enabledInRuntime) return; // it disabled itself
+        if (!c.started) pendingStart.Add(c);
+        if ((steps & Step.PhysicsStep) != 0) physics.Add(c);
+        if ((steps & Step.Frame) != 0) frame.Add(c);
+        if ((steps & Step.LateFrame) != 0) late.Add(c);
+    }
+
+    public void Disable(Component c)
+    {
+        c.enabledInRuntime = false;
+        physics.Remove(c);
+        frame.Remove(c);
+        late.Remove(c);
+        if ((ComponentSteps.Of(c.GetType()) & Step.Disabled) != 0) Guard(c, static x => x.OnDisabled());
+    }
+
+    public void NotifyActivity(SceneObject o, bool active)
+    {
+        if (!active)
+        {
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++) comps[i].StopAllSequences();
+        }
+        ActivityChanged?.Invoke(o, active);
+    }
+
+    /// <summary>Runs the start step of everything enabled since the last call, before its first update.</summary>
+    public void RunPendingStarts()
+    {
+        while (pendingStart.Count > 0)
+        {
+            startBatch.AddRange(pendingStart);
+            pendingStart.Clear();
+            for (int i = 0; i < startBatch.Count; i++)
+            {
+                var c = startBatch[i];
+                if (c.started || !c.enabledInRuntime || c.destroyed) continue;
+                c.started = true;
+                if ((ComponentSteps.Of(c.GetType()) & Step.Start) != 0) Guard(c, static x => x.OnStart());
+            }
+            startBatch.Clear();
+        }
+    }
+
+    public void RunPhysicsSteps() => Walk(physics, 0);
+    public void RunFrames() => Walk(frame, 1);
+    public void RunLateFrames() => Walk(late, 2);
+
+    private void Walk(StepList list, int kind)
+    {
+        int n = list.Snapshot;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (c == null || !c.started) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case 0: c.OnPhysicsStep(); break;
+                    case 1: c.OnFrame(); break;
+                    default: c.OnLateFrame(); break;
+                }
+            }
+            catch (Exception e) { Fail(c, e); }
+        }
+        list.Compact();
+    }
+
+    public void Guard(Component c, Action<Component> step)
+    {
+        try { step(c); }
+        catch (Exception e) { Fail(c, e); }
+    }
+
+    private void Fail(Component c, Exception e)
+    {
+        runtime.Log.Error($"{c} threw and was disabled: {e}");
+        c.Enabled = false;
+    }
+
+    public void QueueDestroy(SceneObject o, float delay)
+    {
+        if (o.IsDestroyed) return;
+        if (delay > 0)
+        {
+            timedDestroys.Add((o, runtime.Clock.Time + delay));
+            return;
+        }
+        if (o.destroyQueued) return;
+        o.destroyQueued = true;
+        destroyObjects.Add(o);
+    }
+
+    public void QueueDestroy(Component c)
+    {
+        if (c.destroyed || destroyComponents.Contains(c)) return;
+        destroyComponents.Add(c);
+    }
+
+    /// <summary>Destroys what was queued this frame (and timed destroys now due), in queue order.</summary>
+    public void FlushDestroys()
+    {
+        for (int i = timedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (timedDestroys[i].DueTime > runtime.Clock.Time) continue;
+            var o = timedDestroys[i].Object;
+            timedDestroys.RemoveAt(i);
+            QueueDestroy(o, 0);
+        }
+        while (destroyComponents.Count > 0 || destroyObjects.Count > 0)
+        {
+            for (int i = 0; i < destroyComponents.Count; i++) DestroyComponent(destroyComponents[i], removeRecord: true);
+            destroyComponents.Clear();
+            for (int i = 0; i < destroyObjects.Count; i++) DestroyTree(destroyObjects[i]);
+            destroyObjects.Clear();
+        }
+    }
+
+    /// <summary>Destroys an object and its descendants at once; used by scene unloading and the flush.</summary>
+    internal void DestroyTree(SceneObject root)
+    {
+        if (root.IsDestroyed) return;
+        var tree = new List<SceneObject>();
+        Collect(root, tree);
+        // Deactivate first so every component gets its disabled step, then destroy children before parents.
+        foreach (var o in tree) o.SetActiveInHierarchyForDestroy();
+        for (int t = tree.Count - 1; t >= 0; t--)
+        {
+            var o = tree[t];
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++) DestroyComponent(comps[i], removeRecord: false);
+            o.MarkDestroyed();
+            objects.Remove(o);
+            ObjectDestroyed?.Invoke(o);
+        }
+        root.Transform.DetachFromParentForDestroy();
+    }
+
+    private static void Collect(SceneObject o, List<SceneObject> into)
+    {
+        into.Add(o);
+        for (int i = 0; i < o.Transform.ChildCount; i++) Collect(o.Transform.GetChild(i).Object, into);
+    }
+
+    private void DestroyComponent(Component c, bool removeRecord)
+    {
+        if (c.destroyed) return;
+        if (c.enabledInRuntime) Disable(c);
+        c.StopAllSequences();
+        runtime.DelayedCalls.CancelAll(c);
+        c.destroyed = true;
+        if (c.created && (ComponentSteps.Of(c.GetType()) & Step.Destroyed) != 0) Guard(c, static x => x.OnDestroyed());
+        if (removeRecord) c.Object.RemoveComponentRecord(c);
+    }
+
+    public void BroadcastPause(bool paused)
+    {
+        for (int o = 0; o < objects.Count; o++)
+        {
+            var comps = objects[o].Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (!c.created || c.destroyed || (ComponentSteps.Of(c.GetType()) & Step.Pause) == 0) continue;
+                try { c.OnApplicationPause(paused); }
+                catch (Exception e) { Fail(c, e); }
+            }
+        }
+    }
+}

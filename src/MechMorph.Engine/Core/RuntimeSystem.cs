@@ -1,0 +1,22 @@
+namespace MechMorph.Engine.Core;
+
+/// <summary>
+/// A facility that the frame loop drives alongside the components (physics, input, audio, cameras).
+/// Systems run in the order they were added.
+/// </summary>
+public abstract class RuntimeSystem
+{
+    protected RuntimeSystem(GameRuntime runtime) => Runtime = runtime;
+
+    public GameRuntime Runtime { get; }
+
+    /// <summary>At the very start of a frame, before any component runs (input snapshots).</summary>
+    public virtual void FrameStart() { }
+    /// <summary>After the components' physics step, with the fixed step in scaled seconds.</summary>
+    public virtual void PhysicsStep(float step) { }
+    /// <summary>After every late-frame update (cameras, audio listener).</summary>
+    public virtual void FrameEnd() { }
+    /// <summary>After a new scene replaced the old one.</summary>
+    public virtual void SceneChanged(Scene scene) { }
+    public virtual void Shutdown() { }
+}

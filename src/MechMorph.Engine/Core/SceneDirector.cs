@@ -1,0 +1,139 @@
+using System.Collections;
+
+namespace MechMorph.Engine.Core;
+
+/// <summary>
+/// Scenes registered by name and loaded asynchronously: the running scene keeps going while the
+/// next one is built a slice per frame, then the two are swapped at the end of a frame. Objects
+/// marked to survive scene changes are carried over.
+/// </summary>
+public sealed class SceneDirector
+{
+    private readonly GameRuntime runtime;
+    private readonly Dictionary<string, SceneRecipe> recipes = new(StringComparer.Ordinal);
+    private readonly List<SceneObject> survivors = new();
+    private PendingLoad? pending;
+
+    /// <summary>Real seconds of building allowed per frame while a scene loads.</summary>
+    public float BuildBudgetSeconds { get; set; } = 0.008f;
+
+    internal SceneDirector(GameRuntime runtime) => this.runtime = runtime;
+
+    public Scene? Active { get; private set; }
+    public bool IsLoading => pending != null;
+    public IReadOnlyCollection<string> Names => recipes.Keys;
+    public IReadOnlyList<SceneObject> Survivors => survivors;
+
+    /// <summary>Raised after a new scene came to life (its start steps run on the next frame).</summary>
+    public event Action<Scene>? Loaded;
+
+    public void Register(string name, SceneRecipe recipe) => recipes[name] = recipe;
+
+    public void Register(string name, Action<Scene> recipe) =>
+        recipes[name] = scene => { recipe(scene); return Array.Empty<object?>(); };
+
+    public bool Has(string name) => recipes.ContainsKey(name);
+
+    /// <summary>Starts loading; a newer request replaces one still being built.</summary>
+    public SceneLoad LoadAsync(string name)
+    {
+        if (!recipes.TryGetValue(name, out var recipe))
+            throw new ArgumentException($"No scene is registered as '{name}'.", nameof(name));
+        var scene = new Scene(runtime, name);
+        pending = new PendingLoad(scene, recipe(scene).GetEnumerator(), new SceneLoad(name));
+        return pending.Handle;
+    }
+
+    /// <summary>Builds and swaps in one go (start-up, tests).</summary>
+    public Scene LoadNow(string name)
+    {
+        LoadAsync(name);
+        while (!pending!.Build(double.PositiveInfinity)) { }
+        return Swap();
+    }
+
+    /// <summary>Marks a root object to survive scene changes.</summary>
+    public void KeepAcrossScenes(SceneObject o)
+    {
+        var root = o.Transform.Root.Object;
+        if (survivors.Contains(root)) return;
+        root.Scene?.roots.Remove(root);
+        SetScene(root, null);
+        survivors.Add(root);
+    }
+
+    internal void AddRoot(SceneObject o)
+    {
+        if (Active != null)
+        {
+            o.Scene = Active;
+            Active.roots.Add(o);
+        }
+    }
+
+    internal void Tick()
+    {
+        survivors.RemoveAll(static s => s.IsDestroyed);
+        Active?.roots.RemoveAll(static r => r.IsDestroyed || r.Transform.Parent != null);
+        if (pending == null) return;
+        if (pending.Build(BuildBudgetSeconds)) Swap();
+    }
+
+    private Scene Swap()
+    {
+        var load = pending!;
+        pending = null;
+        var old = Active;
+        if (old != null)
+        {
+            old.IsLoaded = false;
+            foreach (var root in old.roots.ToArray())
+                if (!survivors.Contains(root)) runtime.Registry.DestroyTree(root);
+            old.roots.Clear();
+        }
+        Active = load.Scene;
+        load.Scene.IsLoaded = true;
+        foreach (var root in load.Scene.roots.ToArray())
+            if (!root.IsBorn) root.BringToLife();
+        load.Handle.IsDone = true;
+        load.Handle.Progress = 1f;
+        runtime.OnSceneChanged(load.Scene);
+        Loaded?.Invoke(load.Scene);
+        return load.Scene;
+    }
+
+    private static void SetScene(SceneObject o, Scene? scene)
+    {
+        o.Scene = scene;
+        for (int i = 0; i < o.Transform.ChildCount; i++) SetScene(o.Transform.GetChild(i).Object, scene);
+    }
+
+    private sealed class PendingLoad(Scene scene, IEnumerator<object?> steps, SceneLoad handle)
+    {
+        public Scene Scene { get; } = scene;
+        public SceneLoad Handle { get; } = handle;
+        private int stepsDone;
+
+        /// <summary>Runs recipe steps for up to <paramref name="budget"/> seconds; true when finished.</summary>
+        public bool Build(double budget)
+        {
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
+            while (true)
+            {
+                if (!steps.MoveNext()) return true;
+                stepsDone++;
+                Handle.Progress = 1f - 1f / (1f + stepsDone * 0.25f);
+                if (System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds >= budget) return false;
+            }
+        }
+    }
+}
+
+/// <summary>The progress of an asynchronous scene load.</summary>
+public sealed class SceneLoad(string name)
+{
+    public string Name { get; } = name;
+    public bool IsDone { get; internal set; }
+    /// <summary>0 to 1; an estimate until done.</summary>
+    public float Progress { get; internal set; }
+}

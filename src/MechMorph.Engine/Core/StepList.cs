@@ -1,0 +1,55 @@
+namespace MechMorph.Engine.Core;
+
+/// <summary>
+/// The components that take one lifecycle step, in enable order. Removal clears a slot and the
+/// holes are closed after the loop, so the list can change while it is being walked; entries added
+/// during a walk wait for the next one.
+/// </summary>
+internal sealed class StepList
+{
+    private Component?[] items = new Component?[64];
+    private int count;
+    private int holes;
+    private readonly int slotIndex;
+
+    public StepList(int slotIndex) => this.slotIndex = slotIndex;
+
+    public int Count => count - holes;
+
+    public void Add(Component c)
+    {
+        if (c.stepSlots[slotIndex] >= 0) return;
+        if (count == items.Length) Array.Resize(ref items, count * 2);
+        c.stepSlots[slotIndex] = count;
+        items[count++] = c;
+    }
+
+    public void Remove(Component c)
+    {
+        int slot = c.stepSlots[slotIndex];
+        if (slot < 0) return;
+        items[slot] = null;
+        c.stepSlots[slotIndex] = -1;
+        holes++;
+    }
+
+    /// <summary>The current length to walk; call <see cref="Compact"/> when done.</summary>
+    public int Snapshot => count;
+    public Component? this[int i] => items[i];
+
+    public void Compact()
+    {
+        if (holes == 0) return;
+        int write = 0;
+        for (int read = 0; read < count; read++)
+        {
+            var c = items[read];
+            if (c == null) continue;
+            c.stepSlots[slotIndex] = write;
+            items[write++] = c;
+        }
+        Array.Clear(items, write, count - write);
+        count = write;
+        holes = 0;
+    }
+}

@@ -1,0 +1,10 @@
+namespace MechMorph.App;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        Console.WriteLine("MechMorph");
+        return 0;
+    }
+}
