@@ -42,6 +42,7 @@ public sealed class Sequence
     private readonly Stack<IEnumerator> stack = new();
     internal Wait? waiting;
     internal bool waitingFrame;
+    internal int startedFrame;
 
     internal Sequence(Component owner, IEnumerator routine)
     {
@@ -124,7 +125,7 @@ public sealed class SequenceRunner
 
     internal Sequence Start(Component owner, IEnumerator routine)
     {
-        var s = new Sequence(owner, routine);
+        var s = new Sequence(owner, routine) { startedFrame = runtime.Clock.FrameCount };
         if (owner.Object.IsBorn && !owner.Object.ActiveInHierarchy)
         {
             runtime.Log.Warning($"A sequence was started on inactive {owner}; it does not run.");
@@ -140,16 +141,20 @@ public sealed class SequenceRunner
 
     internal void Tick()
     {
-        for (int i = 0; i < running.Count; i++)
+        // Sequences started since the last tick join now; one that yielded a frame during this
+        // very frame waits for the next one.
+        running.AddRange(added);
+        added.Clear();
+        int frame = runtime.Clock.FrameCount;
+        int n = running.Count;
+        for (int i = 0; i < n; i++)
         {
             var s = running[i];
             if (!s.IsRunning) continue;
+            if (s.waitingFrame && s.startedFrame == frame) continue;
             s.waitingFrame = false;
             s.Advance(runtime.Clock, runtime.Log);
         }
         running.RemoveAll(static s => !s.IsRunning);
-        // Sequences started this frame already ran up to their first wait; they resume next frame.
-        running.AddRange(added);
-        added.Clear();
     }
 }

@@ -1,0 +1,103 @@
+using System.Numerics;
+using MechMorph.Engine.Core;
+using MechMorph.Tests.Support;
+
+namespace MechMorph.Tests.Engine;
+
+public class SceneTests
+{
+    private sealed class Counter : Component
+    {
+        public int Frames;
+        protected internal override void OnFrame() => Frames++;
+    }
+
+    [Fact]
+    public void AsyncLoad_KeepsOldSceneRunning_UntilBuilt_ThenSwapsKeepingSurvivors()
+    {
+        var h = new Headless();
+        h.Runtime.Scenes.Register("Next", NextScene);
+        var old = h.Scene.Create("old").Add<Counter>();
+        var survivor = h.Scene.Create("survivor").Add<Counter>();
+        h.Runtime.Scenes.KeepAcrossScenes(survivor.Object);
+
+        h.Runtime.Scenes.BuildBudgetSeconds = 0; // one recipe step per frame
+        var load = h.Runtime.Scenes.LoadAsync("Next");
+        h.Step();
+        Assert.False(load.IsDone);
+        Assert.Equal("Test", h.Runtime.Scenes.Active!.Name);
+        int before = old.Frames;
+        h.Step();
+        Assert.True(old.Frames > before); // still running during the build
+        h.Step(5);
+        Assert.True(load.IsDone);
+        Assert.Equal("Next", h.Runtime.Scenes.Active!.Name);
+        Assert.True(old == null);
+        Assert.True(survivor != null);
+        int s = survivor.Frames;
+        h.Step();
+        Assert.Equal(s + 1, survivor.Frames);
+        Assert.NotNull(h.Runtime.FindByName("built"));
+    }
+
+    private static IEnumerable<object?> NextScene(Scene scene)
+    {
+        scene.Create("built").Add<Counter>();
+        yield return null;
+        yield return null;
+    }
+
+    [Fact]
+    public void LoadingUnknownScene_SaysWhichName()
+    {
+        var h = new Headless();
+        var e = Assert.Throws<ArgumentException>(() => h.Runtime.Scenes.LoadAsync("Nowhere"));
+        Assert.Contains("Nowhere", e.Message);
+    }
+
+    [Fact]
+    public void Transform_ComposesParentPose_AndKeepsWorldPoseOnReparent()
+    {
+        var h = new Headless();
+        var parent = h.Scene.Create("p");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        parent.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        var child = parent.AddChild("c");
+        child.Transform.LocalPosition = new Vector3(0, 0, -2); // two units ahead of the parent
+        AssertNear(new Vector3(8, 0, 0), child.Transform.Position); // parent faces -X after a left turn
+        AssertNear(new Vector3(-1, 0, 0), child.Transform.Forward);
+
+        child.Transform.SetParent(null);
+        AssertNear(new Vector3(8, 0, 0), child.Transform.Position);
+        Assert.Equal(0, parent.Transform.ChildCount);
+    }
+
+    [Fact]
+    public void LookAt_PointsForwardAtTarget()
+    {
+        var h = new Headless();
+        var o = h.Scene.Create("cam");
+        o.Transform.Position = new Vector3(0, 5, 10);
+        o.Transform.LookAt(Vector3.Zero);
+        AssertNear(Vector3.Normalize(new Vector3(0, -5, -10)), o.Transform.Forward);
+        AssertNear(Vector3.Zero, o.Transform.InverseTransformPoint(o.Transform.Position));
+    }
+
+    [Fact]
+    public void FindWithTag_SkipsInactiveAndDestroyed()
+    {
+        var h = new Headless();
+        var a = h.Scene.Create("a");
+        a.Tag = "Enemy";
+        var b = h.Scene.Create("b");
+        b.Tag = "Enemy";
+        a.SetActive(false);
+        Assert.Same(b, h.Runtime.FindWithTag("Enemy"));
+        h.Runtime.Destroy(b);
+        h.Step();
+        Assert.Null(h.Runtime.FindWithTag("Enemy"));
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+}
