@@ -1,0 +1,15 @@
+using MechMorph.Engine.Core;
+using MechMorph.Game.Common;
+using MechMorph.Game.Content.Scenes;
+
+namespace MechMorph.Game;
+
+/// <summary>Registers every scene of the game (and the engine demos) with a runtime.</summary>
+public static class GameScenes
+{
+    public static void RegisterAll(GameRuntime runtime)
+    {
+        runtime.Scenes.Register(SceneNames.Splash, SplashScene.Build);
+        runtime.Scenes.Register(SceneNames.MainMenu, TitleScene.Build);
+    }
+}

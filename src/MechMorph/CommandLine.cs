@@ -1,0 +1,117 @@
+using System.Globalization;
+
+namespace MechMorph.App;
+
+/// <summary>Parses the command line. A bad option gives one line naming the problem (exit code 2).</summary>
+public static class CommandLine
+{
+    public const string Usage = """
+        Usage: MechMorph [options]
+          --help                 show this help and exit
+          --data-dir DIR         where saves, logs and analytics live (default: $XDG_DATA_HOME/mechmorph)
+          --seed N               seed of the game's random numbers (default: from the clock)
+          --mute                 no sound
+          --window WxH           window size in pixels (default 1280x720)
+          --fullscreen           fill the screen
+          --scene NAME           start in this scene instead of the splash (MainMenu, Gameplay, sandbox, ui-sandbox)
+          --level N              level to play when starting in Gameplay (0-based)
+          --open-world           play the open world when starting in Gameplay
+          --character N          character index to play (saved as the selected character)
+          --frames N             run N frames, then quit cleanly
+          --screenshot FILE      save the last frame as a PNG picture
+          --headless             no window and no sound; frames step at a fixed 1/60 s as fast as possible
+          --input-script FILE    play timed input lines from a text file
+          --report FILE          write a JSON summary of the game state at quit
+          --ads MODE             simulated ad networks: always, never or flaky (default always)
+        """;
+
+    /// <summary>Returns the options, or an error line for the first thing that is wrong.</summary>
+    public static (LaunchOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--help" or "-h": o.ShowHelp = true; break;
+                case "--mute": o.Mute = true; break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--headless": o.Headless = true; break;
+                case "--open-world": o.OpenWorld = true; break;
+                case "--data-dir":
+                    if (Value() is not { Length: > 0 } dir) return Fail($"{a} needs a folder");
+                    o.DataDirectory = dir;
+                    break;
+                case "--seed":
+                    if (!TryInt(Value(), int.MinValue, out int seed)) return Fail($"{a} needs a whole number");
+                    o.Seed = seed;
+                    o.SeedGiven = true;
+                    break;
+                case "--window":
+                    var size = Value();
+                    if (!TryWindowSize(size, out int w, out int h)) return Fail($"{a} needs WIDTHxHEIGHT between 160x120 and 7680x4320, got '{size}'");
+                    o.WindowWidth = w;
+                    o.WindowHeight = h;
+                    break;
+                case "--scene":
+                    if (Value() is not { Length: > 0 } scene) return Fail($"{a} needs a scene name");
+                    o.Scene = scene;
+                    break;
+                case "--level":
+                    if (!TryInt(Value(), 0, out int level)) return Fail($"{a} needs a level number from 0");
+                    o.Level = level;
+                    break;
+                case "--character":
+                    if (!TryInt(Value(), 0, out int ch)) return Fail($"{a} needs a character number from 0");
+                    o.Character = ch;
+                    break;
+                case "--frames":
+                    if (!TryInt(Value(), 1, out int frames)) return Fail($"{a} needs a number of frames from 1");
+                    o.Frames = frames;
+                    break;
+                case "--screenshot":
+                    if (Value() is not { Length: > 0 } shot) return Fail($"{a} needs a file name");
+                    o.ScreenshotPath = shot;
+                    break;
+                case "--input-script":
+                    if (Value() is not { Length: > 0 } script) return Fail($"{a} needs a file name");
+                    o.InputScriptPath = script;
+                    break;
+                case "--report":
+                    if (Value() is not { Length: > 0 } report) return Fail($"{a} needs a file name");
+                    o.ReportPath = report;
+                    break;
+                case "--ads":
+                    var mode = Value();
+                    if (mode is not ("always" or "never" or "flaky")) return Fail($"{a} needs always, never or flaky");
+                    o.Ads = mode;
+                    break;
+                default:
+                    return Fail($"unknown option '{a}' (try --help)");
+            }
+        }
+        return (o, null);
+    }
+
+    private static (LaunchOptions?, string?) Fail(string message) => (null, "MechMorph: " + message);
+
+    private static bool TryInt(string? text, int min, out int value) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) && value >= min;
+
+    private static bool TryWindowSize(string? text, out int w, out int h)
+    {
+        w = h = 0;
+        if (text == null) return false;
+        var parts = text.Split('x', 'X');
+        return parts.Length == 2
+               && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out w)
+               && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out h)
+               && w is >= 160 and <= 7680 && h is >= 120 and <= 4320;
+    }
+}

@@ -1,0 +1,74 @@
+using MechMorph.Engine.Core;
+using MechMorph.Engine.Storage;
+using MechMorph.Game;
+using MechMorph.Game.Common;
+
+namespace MechMorph.App;
+
+/// <summary>Wires the runtime, the store, the game's scenes and a host together for one run.</summary>
+public static class GameApp
+{
+    public static int Run(LaunchOptions options)
+    {
+        var log = new Log();
+        log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
+        string dataDir;
+        try
+        {
+            dataDir = DataFolder.Resolve(options.DataDirectory);
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"MechMorph: cannot use the data folder: {e.Message}");
+            return 2;
+        }
+        using var fileLog = TryOpenLogFile(dataDir, log);
+
+        var prefs = new MemoryPreferenceStore();
+        var runtime = new GameRuntime(options.Seed, prefs, log) { DataDirectory = dataDir };
+        GameScenes.RegisterAll(runtime);
+
+        string start = options.Scene ?? SceneNames.Splash;
+        if (!runtime.Scenes.Has(start))
+        {
+            Console.Error.WriteLine($"MechMorph: unknown scene '{start}' (scenes: {string.Join(", ", runtime.Scenes.Names.Order())})");
+            return 2;
+        }
+        ApplyMatchChoices(options, runtime);
+
+        log.Info($"MechMorph starting in {start}, seed {options.Seed}, data in {dataDir}");
+        runtime.Scenes.LoadNow(start);
+        try
+        {
+            HeadlessHost.Run(runtime, options.Frames);
+        }
+        finally
+        {
+            runtime.Shutdown();
+        }
+        return 0;
+    }
+
+    private static void ApplyMatchChoices(LaunchOptions options, GameRuntime runtime)
+    {
+        if (options.Level is { } level) CommonInfo.levelToLoad = level;
+        if (options.OpenWorld) CommonInfo.openWorldLevel = true;
+        if (options.Character is { } ch) runtime.Prefs.SetInt(CommonInfo.CURRENT_CHAR_INDEX, ch);
+    }
+
+    private static FileLogSink? TryOpenLogFile(string dataDir, Log log)
+    {
+        try
+        {
+            var sink = new FileLogSink(Path.Combine(dataDir, "mechmorph.log"));
+            log.AddSink(sink);
+            return sink;
+        }
+        catch (Exception e)
+        {
+            log.Warning($"No log file: {e.Message}");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,27 @@
+namespace MechMorph.App;
+
+/// <summary>Everything the command line can set. Defaults are a normal windowed run from the splash.</summary>
+public sealed class LaunchOptions
+{
+    public bool ShowHelp { get; set; }
+    public string? DataDirectory { get; set; }
+    public int Seed { get; set; } = Environment.TickCount;
+    public bool SeedGiven { get; set; }
+    public bool Mute { get; set; }
+    public int WindowWidth { get; set; } = 1280;
+    public int WindowHeight { get; set; } = 720;
+    public bool Fullscreen { get; set; }
+    /// <summary>Scene to start in instead of the splash.</summary>
+    public string? Scene { get; set; }
+    /// <summary>Run this many frames, then quit cleanly (0: until the window closes).</summary>
+    public int Frames { get; set; }
+    public string? ScreenshotPath { get; set; }
+    public bool Headless { get; set; }
+    public int? Level { get; set; }
+    public bool OpenWorld { get; set; }
+    public int? Character { get; set; }
+    public string? InputScriptPath { get; set; }
+    public string? ReportPath { get; set; }
+    /// <summary>How the simulated ad networks behave: always, never or flaky.</summary>
+    public string Ads { get; set; } = "always";
+}
