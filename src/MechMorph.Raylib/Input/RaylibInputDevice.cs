@@ -1,0 +1,70 @@
+using MechMorph.Engine.Core;
+using MechMorph.Engine.Input;
+using Raylib_cs;
+using EngineKey = MechMorph.Engine.Input.Key;
+using EngineMouseButton = MechMorph.Engine.Input.MouseButton;
+using EngineGamepadButton = MechMorph.Engine.Input.GamepadButton;
+using EngineGamepadAxis = MechMorph.Engine.Input.GamepadAxis;
+
+namespace MechMorph.Backend.Input;
+
+/// <summary>
+/// The window's keyboard, mouse, first gamepad and touches. The executable adds it as a system; it
+/// registers itself with virtual input, which polls it at the start of every frame (before any
+/// component runs) and maps it through the bindings. Needs an open window.
+/// </summary>
+public sealed class RaylibInputDevice : RuntimeSystem, IInputDevice
+{
+    private static readonly EngineKey[] AllKeys = Enum.GetValues<EngineKey>().Where(k => k != EngineKey.None).ToArray();
+    private static readonly EngineGamepadButton[] AllPadButtons = Enum.GetValues<EngineGamepadButton>().Where(b => b != EngineGamepadButton.None).ToArray();
+    private static readonly EngineGamepadAxis[] AllPadAxes = Enum.GetValues<EngineGamepadAxis>();
+
+    public RaylibInputDevice(GameRuntime runtime) : base(runtime) => runtime.Input().AddDevice(this);
+
+    public DeviceState State { get; } = new();
+
+    /// <summary>Which gamepad to read (0 = the first connected).</summary>
+    public int GamepadIndex { get; set; }
+
+    /// <summary>
+    /// Read the touch list. Off on desktops, where the window library reports the held mouse as a
+    /// touch too and UI would see every press twice. Default: false.
+    /// </summary>
+    public bool ReadTouches { get; set; }
+
+    public void Poll(PointerState pointers)
+    {
+        pointers.MousePosition = Raylib.GetMousePosition();
+        for (int b = 0; b < 3; b++) pointers.SetMouseDown((EngineMouseButton)b, Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)b));
+        pointers.ClearTouches();
+        if (ReadTouches)
+        {
+            int n = Raylib.GetTouchPointCount();
+            for (int i = 0; i < n; i++) pointers.AddTouch(Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i));
+        }
+
+        // Keys stay down in the library while the window is unfocused; let go of everything instead.
+        if (!Raylib.IsWindowFocused())
+        {
+            State.Clear();
+            return;
+        }
+
+        foreach (var k in AllKeys) State.SetKey(k, Raylib.IsKeyDown((KeyboardKey)(int)k));
+        for (int b = 0; b < 3; b++) State.SetMouseButton((EngineMouseButton)b, Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)b));
+        State.MouseDelta = Raylib.GetMouseDelta();
+        State.Wheel = Raylib.GetMouseWheelMove();
+
+        State.GamepadConnected = Raylib.IsGamepadAvailable(GamepadIndex);
+        if (!State.GamepadConnected) return;
+        foreach (var b in AllPadButtons)
+            State.SetGamepadButton(b, Raylib.IsGamepadButtonDown(GamepadIndex, (Raylib_cs.GamepadButton)(int)b));
+        foreach (var a in AllPadAxes)
+        {
+            float v = Raylib.GetGamepadAxisMovement(GamepadIndex, (Raylib_cs.GamepadAxis)(int)a);
+            // The library reports triggers from -1 (released) to 1; ours run 0..1.
+            if (a is EngineGamepadAxis.LeftTrigger or EngineGamepadAxis.RightTrigger) v = (v + 1f) * 0.5f;
+            State.SetGamepadAxis(a, v);
+        }
+    }
+}

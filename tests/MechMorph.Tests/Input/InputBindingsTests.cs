@@ -1,0 +1,46 @@
+using MechMorph.Engine.Input;
+
+namespace MechMorph.Tests.Input;
+
+public class InputBindingsTests
+{
+    [Fact]
+    public void Defaults_BindEveryGameName()
+    {
+        var errors = new List<string>();
+        var table = InputBindings.Parse(DefaultBindings.Text, errors);
+        Assert.Empty(errors);
+        foreach (var name in new[] { "FireBullets", "FireMissile", "Horizontal", "Vertical", "ForwardCar", "backCar", "rightCar", "leftCar",
+                                     InputNames.Transform, InputNames.Kick, InputNames.Stomp, InputNames.Whack, InputNames.Sweep,
+                                     InputNames.Charge, InputNames.Flame, InputNames.Pause, InputNames.LookX, InputNames.LookY })
+            Assert.NotNull(table.Find(name));
+        Assert.True(table.Find("Horizontal")!.IsAxis);
+        Assert.False(table.Find("FireBullets")!.IsAxis);
+    }
+
+    [Fact]
+    public void TextForm_RoundTrips()
+    {
+        var table = DefaultBindings.Create();
+        var again = InputBindings.Parse(table.ToText());
+        Assert.Equal(table.ToText(), again.ToText());
+        Assert.Equal(table.Find("LookY")!.Sources, again.Find("LookY")!.Sources);
+        Assert.Equal(0.15f, again.Find("LookX")!.DeadZone);
+    }
+
+    [Theory]
+    [InlineData("Fire button key:Nope", "unknown key 'Nope'")]
+    [InlineData("Fire button key:65", "unknown key '65'")]
+    [InlineData("Fire trigger key:A", "expected 'NAME button|axis")]
+    [InlineData("Move axis keys:A", "keys:NEGATIVE/POSITIVE")]
+    [InlineData("Move axis pad:LeftX deadzone:1.5", "dead zone")]
+    [InlineData("Move axis mouse:X*fast", "bad scale")]
+    [InlineData("Move axis joystick:1", "unknown binding kind 'joystick'")]
+    public void Parse_DescribesBadInputWithItsLine_AndKeepsTheRest(string badLine, string message)
+    {
+        var errors = new List<string>();
+        var table = InputBindings.Parse("Jump button key:J\n" + badLine, errors);
+        Assert.Contains(errors, e => e.StartsWith("line 2:") && e.Contains(message));
+        Assert.NotNull(table.Find("Jump"));
+    }
+}
