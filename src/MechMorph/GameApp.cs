@@ -1,3 +1,4 @@
+using MechMorph.App.Scripting;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Storage;
 using MechMorph.Game;
@@ -25,6 +26,17 @@ public static class GameApp
         }
         using var fileLog = TryOpenLogFile(dataDir, log);
 
+        List<ScriptLine>? script = null;
+        if (options.InputScriptPath != null)
+        {
+            try { script = InputScript.Parse(File.ReadAllText(options.InputScriptPath)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                Console.Error.WriteLine($"MechMorph: {e.Message}");
+                return 2;
+            }
+        }
+
         var prefs = new MemoryPreferenceStore();
         var runtime = new GameRuntime(options.Seed, prefs, log) { DataDirectory = dataDir };
         GameScenes.RegisterAll(runtime);
@@ -36,6 +48,8 @@ public static class GameApp
             return 2;
         }
         ApplyMatchChoices(options, runtime);
+        // The script player goes first so what it presses is seen by the input system in the same frame.
+        if (script != null) runtime.AddSystem(new InputScriptPlayer(runtime, script));
 
         log.Info($"MechMorph starting in {start}, seed {options.Seed}, data in {dataDir}");
         runtime.Scenes.LoadNow(start);

@@ -1,0 +1,91 @@
+using System.Globalization;
+
+namespace MechMorph.App.Scripting;
+
+/// <summary>What an input script line does.</summary>
+public enum ScriptVerb { Hold, Release, Axis, Key, Click, Drag, Quit }
+
+/// <summary>One timed line: at <see cref="Time"/> unscaled seconds since the start scene began.</summary>
+public sealed record ScriptLine(int LineNumber, float Time, ScriptVerb Verb, string Name = "", float Value = 0,
+    float X1 = 0, float Y1 = 0, float X2 = 0, float Y2 = 0, float Duration = 0);
+
+/// <summary>
+/// Parses the plain-text input script: one "TIME VERB ARGS" line each, '#' starts a comment.
+/// <code>
+/// 2.5 hold FireBullets      # press and keep a virtual button
+/// 4 release FireBullets
+/// 1 axis Vertical 1         # set a virtual axis, -1..1
+/// 3 key T                   # tap a keyboard key for one frame
+/// 6 click PauseButton       # click a UI object by its name
+/// 7 drag 600 400 900 400 0.5  # drag the mouse from one pixel to another over 0.5 s
+/// 30 quit
+/// </code>
+/// </summary>
+public static class InputScript
+{
+    public static List<ScriptLine> Parse(string text)
+    {
+        var lines = new List<ScriptLine>();
+        int number = 0;
+        foreach (var raw in text.Split('\n'))
+        {
+            number++;
+            var line = raw;
+            int hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash];
+            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length == 0) continue;
+            if (!TryFloat(parts[0], out float time) || time < 0)
+                throw Error(number, $"'{parts[0]}' is not a time in seconds");
+            if (parts.Length < 2) throw Error(number, "a verb must follow the time");
+            string verb = parts[1].ToLowerInvariant();
+            lines.Add(verb switch
+            {
+                "hold" => new ScriptLine(number, time, ScriptVerb.Hold, Name(parts, number)),
+                "release" => new ScriptLine(number, time, ScriptVerb.Release, Name(parts, number)),
+                "key" => new ScriptLine(number, time, ScriptVerb.Key, Name(parts, number)),
+                "click" => new ScriptLine(number, time, ScriptVerb.Click, Name(parts, number)),
+                "axis" => Axis(parts, number, time),
+                "drag" => Drag(parts, number, time),
+                "quit" => Count(parts, 2, number) ? new ScriptLine(number, time, ScriptVerb.Quit) : null!,
+                _ => throw Error(number, $"unknown verb '{parts[1]}' (hold, release, axis, key, click, drag, quit)"),
+            });
+        }
+        lines.Sort((a, b) => a.Time != b.Time ? a.Time.CompareTo(b.Time) : a.LineNumber.CompareTo(b.LineNumber));
+        return lines;
+    }
+
+    private static string Name(string[] parts, int number)
+    {
+        Count(parts, 3, number);
+        return parts[2];
+    }
+
+    private static ScriptLine Axis(string[] parts, int number, float time)
+    {
+        Count(parts, 4, number);
+        if (!TryFloat(parts[3], out float v) || v < -1 || v > 1) throw Error(number, $"axis value '{parts[3]}' must be between -1 and 1");
+        return new ScriptLine(number, time, ScriptVerb.Axis, parts[2], v);
+    }
+
+    private static ScriptLine Drag(string[] parts, int number, float time)
+    {
+        if (parts.Length is not (6 or 7)) throw Error(number, "drag needs X1 Y1 X2 Y2 and optionally SECONDS");
+        var v = new float[5];
+        v[4] = 0.25f;
+        for (int i = 2; i < parts.Length; i++)
+            if (!TryFloat(parts[i], out v[i - 2]) || (i == 6 && v[4] <= 0)) throw Error(number, $"'{parts[i]}' is not a number");
+        return new ScriptLine(number, time, ScriptVerb.Drag, X1: v[0], Y1: v[1], X2: v[2], Y2: v[3], Duration: v[4]);
+    }
+
+    private static bool Count(string[] parts, int expected, int number)
+    {
+        if (parts.Length != expected) throw Error(number, $"'{parts[1]}' takes {expected - 2} argument(s)");
+        return true;
+    }
+
+    private static bool TryFloat(string s, out float v) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);
+
+    private static FormatException Error(int line, string message) => new($"input script line {line}: {message}");
+}

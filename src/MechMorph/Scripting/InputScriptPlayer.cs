@@ -1,0 +1,93 @@
+using System.Numerics;
+using MechMorph.Engine.Core;
+using MechMorph.Engine.Input;
+
+namespace MechMorph.App.Scripting;
+
+/// <summary>
+/// Plays an input script against the running game: each line fires once the unscaled time since
+/// the start scene began reaches its time (so lines keep coming while the game is paused).
+/// Added before the input system, so what it presses shows in the same frame.
+/// </summary>
+public sealed class InputScriptPlayer : RuntimeSystem
+{
+    private readonly List<ScriptLine> lines;
+    private readonly List<string> tapped = new();
+    private int next;
+    private float startTime = float.NaN;
+    private ScriptLine? drag;
+    private float dragStart;
+
+    public InputScriptPlayer(GameRuntime runtime, List<ScriptLine> lines) : base(runtime) => this.lines = lines;
+
+    /// <summary>Clicks a UI object by name; false when there is none to click.</summary>
+    public Func<string, bool>? Clicker { get; set; }
+
+    public bool Finished => next >= lines.Count && drag == null;
+
+    public override void FrameStart()
+    {
+        var input = Runtime.Input();
+        foreach (var name in tapped) input.Release(name);
+        tapped.Clear();
+        if (float.IsNaN(startTime)) startTime = Runtime.Clock.UnscaledTime - Runtime.Clock.UnscaledDeltaTime;
+        float now = Runtime.Clock.UnscaledTime - startTime;
+
+        while (next < lines.Count && lines[next].Time <= now + 1e-4f)
+            Fire(lines[next++], input, now);
+        if (drag != null) MoveDrag(input.Pointers, now);
+    }
+
+    private void Fire(ScriptLine line, VirtualInput input, float now)
+    {
+        switch (line.Verb)
+        {
+            case ScriptVerb.Hold: input.Press(line.Name); break;
+            case ScriptVerb.Release: input.Release(line.Name); break;
+            case ScriptVerb.Axis: input.SetAxis(line.Name, line.Value); break;
+            case ScriptVerb.Key: TapKey(line, input); break;
+            case ScriptVerb.Click:
+                if (Clicker == null || !Clicker(line.Name))
+                    Runtime.Log.Warning($"input script line {line.LineNumber}: nothing named '{line.Name}' to click");
+                break;
+            case ScriptVerb.Drag:
+                drag = line;
+                dragStart = now;
+                input.Pointers.MousePosition = new Vector2(line.X1, line.Y1);
+                input.Pointers.SetMouseDown(MouseButton.Left, true);
+                break;
+            case ScriptVerb.Quit: Runtime.Quit(); break;
+        }
+    }
+
+    private void TapKey(ScriptLine line, VirtualInput input)
+    {
+        if (!Enum.TryParse<Key>(line.Name, ignoreCase: true, out var key))
+        {
+            Runtime.Log.Warning($"input script line {line.LineNumber}: no key is called '{line.Name}'");
+            return;
+        }
+        foreach (var binding in input.Bindings.All)
+        {
+            if (binding.IsAxis) continue;
+            foreach (var source in binding.Sources)
+                if (source.Source == BindingSource.Key && source.Code == (int)key)
+                {
+                    input.Press(binding.Name);
+                    tapped.Add(binding.Name);
+                }
+        }
+    }
+
+    private void MoveDrag(PointerState pointers, float now)
+    {
+        var d = drag!;
+        float t = Math.Clamp((now - dragStart) / d.Duration, 0f, 1f);
+        pointers.MousePosition = Vector2.Lerp(new(d.X1, d.Y1), new(d.X2, d.Y2), t);
+        if (t >= 1f && now > dragStart)
+        {
+            pointers.SetMouseDown(MouseButton.Left, false);
+            drag = null;
+        }
+    }
+}
