@@ -34,4 +34,6 @@ public sealed class DrawContext
     public Camera? Camera { get; set; }
     public Matrix4x4 View { get; set; } = Matrix4x4.Identity;
     public Matrix4x4 Projection { get; set; } = Matrix4x4.Identity;
+    /// <summary>Lit instanced drawing for World and WorldTransparent passes; null in headless runs.</summary>
+    public InstancedBatch? Instances { get; set; }
 }

@@ -1,0 +1,187 @@
+using MechMorph.Backend.Rendering;
+using MechMorph.Engine.Core;
+using MechMorph.Engine.Rendering;
+using Raylib_cs;
+using Camera = MechMorph.Engine.Rendering.Camera;
+using Material = MechMorph.Engine.Rendering.Material;
+using Mesh = MechMorph.Engine.Rendering.Mesh;
+
+namespace MechMorph.Backend.Host;
+
+/// <summary>
+/// The game window: opens it, runs the frame loop and draws each frame.
+///
+/// A frame: measure real time since the last; <see cref="BeforeStep"/> (input devices read the
+/// events raylib polled at the end of the previous frame); <c>runtime.Step(dt)</c>; then draw:
+/// sun shadow map, sky, opaque scene meshes, <see cref="DrawPhase.World"/> passes, transparent scene
+/// meshes, <see cref="DrawPhase.WorldTransparent"/> passes (all inside the 3D view), then
+/// <see cref="DrawPhase.Screen"/> passes in screen pixels.
+///
+/// The loop ends when the window is closed, the runtime asks to quit, or after maxFrames frames.
+/// The caller owns the runtime and calls <c>runtime.Shutdown()</c> after <see cref="Run"/> returns,
+/// then disposes the host (which closes the window and frees what the GPU holds).
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    private readonly Log log;
+    private readonly List<IDrawPass> passes = new();
+    private readonly SceneRenderer scene;
+    private bool disposed;
+
+    /// <summary>Opens the window. Throws <see cref="InvalidOperationException"/> if no window or GL 3.3 context can be had.</summary>
+    public RaylibHost(WindowSettings settings, Log log)
+    {
+        this.log = log;
+        Settings = (settings ?? new WindowSettings()).Sanitized(log);
+        var flags = ConfigFlags.ResizableWindow;
+        if (Settings.VSync) flags |= ConfigFlags.VSyncHint;
+        if (Settings.Msaa > 0) flags |= ConfigFlags.Msaa4xHint;
+        if (Settings.Fullscreen) flags |= ConfigFlags.FullscreenMode;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Settings.Width, Settings.Height, Settings.Title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("Could not open the game window (no display, or no OpenGL 3.3).");
+        Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game's menus.
+        scene = new SceneRenderer(log, Settings.Shadows, Settings.ShadowMapSize);
+    }
+
+    public WindowSettings Settings { get; }
+    /// <summary>Render size in pixels, updated as the window is resized.</summary>
+    public int Width => Raylib.GetRenderWidth();
+    public int Height => Raylib.GetRenderHeight();
+    /// <summary>Frames drawn by the last <see cref="Run"/>.</summary>
+    public int FramesDrawn { get; private set; }
+    /// <summary>Lit instanced drawing; also handed to passes through <see cref="DrawContext.Instances"/>.</summary>
+    public InstancedBatch Instances => scene.Instances;
+
+    /// <summary>Sun shadows on or off while running.</summary>
+    public bool Shadows { get => scene.ShadowsEnabled; set => scene.ShadowsEnabled = value; }
+
+    /// <summary>Called every frame just before the runtime steps: poll input devices here.</summary>
+    public Action? BeforeStep { get; set; }
+
+    /// <summary>Adds a pass; passes draw by phase, then by <see cref="IDrawPass.Order"/>, then in the order added.</summary>
+    public void AddPass(IDrawPass pass)
+    {
+        ArgumentNullException.ThrowIfNull(pass);
+        int i = passes.Count;
+        while (i > 0 && Later(passes[i - 1], pass)) i--;
+        passes.Insert(i, pass);
+
+        static bool Later(IDrawPass a, IDrawPass b) => a.Phase > b.Phase || (a.Phase == b.Phase && a.Order > b.Order);
+    }
+
+    public bool RemovePass(IDrawPass pass) => passes.Remove(pass);
+
+    /// <summary>
+    /// Runs frames until the window closes, the runtime asks to quit, or <paramref name="maxFrames"/>
+    /// frames were drawn (0: no limit). The final frame is saved as a PNG to <paramref name="screenshotPath"/>
+    /// if given. Returns the number of frames drawn.
+    /// </summary>
+    public int Run(GameRuntime runtime, int maxFrames = 0, string? screenshotPath = null)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ObjectDisposedException.ThrowIf(disposed, this);
+        var timer = new FrameTimer();
+        var context = new DrawContext { Runtime = runtime, Instances = scene.Instances };
+        var focus = new FocusWatcher();
+        FramesDrawn = 0;
+        while (true)
+        {
+            bool closing = Raylib.WindowShouldClose();
+            float dt = timer.Next();
+            if (!closing)
+            {
+                if (focus.Changed(Raylib.IsWindowFocused(), out bool paused)) runtime.SetPaused(paused);
+                BeforeStep?.Invoke();
+                runtime.Step(dt);
+            }
+            bool last = closing || runtime.QuitRequested || (maxFrames > 0 && FramesDrawn + 1 >= maxFrames);
+            DrawFrame(runtime, context, last ? screenshotPath : null);
+            FramesDrawn++;
+            if (last) break;
+        }
+        return FramesDrawn;
+    }
+
+    private void DrawFrame(GameRuntime runtime, DrawContext context, string? screenshotPath)
+    {
+        int w = Math.Max(Width, 1), h = Math.Max(Height, 1);
+        var world = RenderWorld.Of(runtime);
+        scene.Prepare(world, w, h);
+        context.Width = w;
+        context.Height = h;
+        context.Camera = scene.Camera;
+        context.View = scene.View;
+        context.Projection = scene.Projection;
+
+        Raylib.BeginDrawing();
+        scene.DrawShadows(w, h);
+        var fog = world.Lighting.EffectiveFogColor;
+        Raylib.ClearBackground(new Color(Encode(fog.X), Encode(fog.Y), Encode(fog.Z), (byte)255));
+        scene.DrawSky();
+        scene.Begin3D();
+        scene.DrawOpaque();
+        DrawPasses(DrawPhase.World, context);
+        scene.DrawTransparent();
+        DrawPasses(DrawPhase.WorldTransparent, context);
+        scene.End3D();
+        DrawPasses(DrawPhase.Screen, context);
+        Rlgl.DrawRenderBatchActive();
+        if (screenshotPath != null) SaveScreenshot(screenshotPath);
+        Raylib.EndDrawing();
+        scene.EndFrame();
+    }
+
+    private void DrawPasses(DrawPhase phase, DrawContext context)
+    {
+        foreach (var pass in passes)
+        {
+            if (pass.Phase != phase) continue;
+            try { pass.Draw(context); }
+            catch (Exception e)
+            {
+                // A broken pass loses its frame, not the game.
+                log.Error($"Draw pass {pass.GetType().Name} failed: {e.Message}");
+            }
+        }
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var image = Raylib.LoadImageFromScreen();
+            // The framebuffer's alpha is whatever blending left; a screenshot is opaque.
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (ok) log.Info($"Screenshot saved to {full}");
+            else log.Error($"Could not write the screenshot to {full}.");
+        }
+        catch (Exception e)
+        {
+            log.Error($"Could not save the screenshot to '{path}': {e.Message}");
+        }
+    }
+
+    private static byte Encode(float linear)
+    {
+        float c = Math.Clamp(linear, 0f, 1f);
+        float s = c <= 0.0031308f ? c * 12.92f : 1.055f * MathF.Pow(c, 1f / 2.4f) - 0.055f;
+        return (byte)MathF.Round(s * 255f);
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        scene.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,45 @@
+using MechMorph.Engine.Core;
+
+namespace MechMorph.Backend.Host;
+
+/// <summary>How the game window opens. Sizes in pixels.</summary>
+public sealed record WindowSettings
+{
+    public const int MinWidth = 320, MinHeight = 200;
+    public const int MaxWidth = 7680, MaxHeight = 4320;
+    public const int DefaultWidth = 1280, DefaultHeight = 720;
+
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+    public bool Fullscreen { get; init; }
+    public bool VSync { get; init; } = true;
+    /// <summary>Multisample anti-aliasing: 0 off, anything above asks for 4x (what the window layer offers).</summary>
+    public int Msaa { get; init; } = 4;
+    /// <summary>Sun shadows from a depth map (default on); off for slow software renderers.</summary>
+    public bool Shadows { get; init; } = true;
+    /// <summary>Side of the sun's shadow map in texels (default 1024, clamped to 256..4096).</summary>
+    public int ShadowMapSize { get; init; } = 1024;
+    public string Title { get; init; } = "MechMorph";
+
+    /// <summary>
+    /// A copy with usable numbers: a missing size (0 or less) becomes the default, a tiny or huge
+    /// one is clamped. Each change is logged as a warning.
+    /// </summary>
+    public WindowSettings Sanitized(Log log)
+    {
+        int w = Width, h = Height;
+        if (w <= 0 || h <= 0)
+        {
+            log.Warning($"Window size {Width}x{Height} is not usable; opening at {DefaultWidth}x{DefaultHeight}.");
+            w = DefaultWidth;
+            h = DefaultHeight;
+        }
+        int cw = Math.Clamp(w, MinWidth, MaxWidth), ch = Math.Clamp(h, MinHeight, MaxHeight);
+        if (cw != w || ch != h) log.Warning($"Window size {w}x{h} is out of range; using {cw}x{ch} (from {MinWidth}x{MinHeight} to {MaxWidth}x{MaxHeight}).");
+        int msaa = Msaa <= 0 ? 0 : 4;
+        if (msaa != Msaa && Msaa > 0) log.Info($"MSAA {Msaa}x is not offered; asking for 4x.");
+        int shadow = Math.Clamp(ShadowMapSize, 256, 4096);
+        if (shadow != ShadowMapSize) log.Warning($"Shadow map size {ShadowMapSize} is out of range; using {shadow}.");
+        return this with { Width = cw, Height = ch, Msaa = msaa, ShadowMapSize = shadow, Title = string.IsNullOrWhiteSpace(Title) ? "MechMorph" : Title };
+    }
+}

@@ -1,0 +1,150 @@
+namespace MechMorph.Backend.Rendering;
+
+/// <summary>
+/// GLSL 330 for the one lighting model every scene surface uses. Matrices arrive the way
+/// System.Numerics builds them (row vectors), uploaded so that <c>m * v</c> in GLSL matches <c>v * M</c> in C#.
+/// Lighting is linear; the output is encoded to sRGB at the end.
+/// </summary>
+internal static class LitShaderSource
+{
+    public const string Vertex = """
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 3) in vec4 vertexColor;
+        #ifdef INSTANCED
+        // One model matrix per instance, as its four rows.
+        layout(location = 10) in vec4 instanceRow0;
+        layout(location = 11) in vec4 instanceRow1;
+        layout(location = 12) in vec4 instanceRow2;
+        layout(location = 13) in vec4 instanceRow3;
+        #else
+        uniform mat4 model;
+        uniform mat4 normalMatrix;    // inverse transpose of model (rlgl has no mat3 upload)
+        #endif
+        uniform mat4 viewProjection;
+        uniform mat4 lightViewProjection;
+
+        out vec3 worldPosition;
+        out vec3 worldNormal;
+        out vec4 tint;
+        out vec4 lightSpace;
+
+        void main()
+        {
+        #ifdef INSTANCED
+            mat4 model = mat4(instanceRow0, instanceRow1, instanceRow2, instanceRow3);
+            // Fine for rotation and uniform scale, which is what instanced pieces use.
+            mat4 normalMatrix = model;
+        #endif
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            worldPosition = world.xyz;
+            worldNormal = mat3(normalMatrix) * vertexNormal;
+            tint = vertexColor;
+            lightSpace = lightViewProjection * world;
+            gl_Position = viewProjection * world;
+        }
+        """;
+
+    public const string Fragment = """
+        in vec3 worldPosition;
+        in vec3 worldNormal;
+        in vec4 tint;
+        in vec4 lightSpace;
+
+        uniform vec4 baseColor;       // linear RGBA
+        uniform vec3 emission;        // linear, added after lighting
+        uniform float gloss;          // 0 matte .. 1 shiny
+        uniform int unlit;
+
+        uniform vec3 toSun;           // unit vector towards the sun
+        uniform vec3 sunColor;        // colour times intensity
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;        // start, end in world units from the camera
+        uniform vec3 cameraPosition;
+
+        uniform int shadowsOn;
+        uniform sampler2D shadowMap;
+        uniform vec2 shadowTexel;     // 1 / shadow map size
+
+        out vec4 finalColor;
+
+        float sunVisibility(vec3 n)
+        {
+            if (shadowsOn == 0) return 1.0;
+            vec3 p = lightSpace.xyz / lightSpace.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            // Slope-scaled bias against acne on faces turned away from the sun.
+            float bias = 0.0015 + 0.004 * (1.0 - clamp(dot(n, toSun), 0.0, 1.0));
+            float lit = 0.0;
+            // 2x2 taps at half-texel offsets: softened edges at four lookups.
+            for (int i = 0; i < 4; i++)
+            {
+                vec2 o = (vec2(i & 1, i >> 1) - 0.5) * shadowTexel;
+                lit += (p.z - bias <= texture(shadowMap, p.xy + o).r) ? 1.0 : 0.0;
+            }
+            return lit * 0.25;
+        }
+
+        void main()
+        {
+            vec4 albedo = baseColor * tint;
+            vec3 n = normalize(worldNormal);
+            if (!gl_FrontFacing) n = -n;   // double-sided faces seen from behind
+            vec3 color;
+            if (unlit != 0)
+            {
+                color = albedo.rgb;
+            }
+            else
+            {
+                float facing = max(dot(n, toSun), 0.0);
+                float visible = facing > 0.0 ? sunVisibility(n) : 0.0;
+                vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+                vec3 toEye = normalize(cameraPosition - worldPosition);
+                vec3 halfway = normalize(toSun + toEye);
+                float power = mix(6.0, 80.0, gloss);
+                float spec = gloss * pow(max(dot(n, halfway), 0.0), power) * (power + 8.0) / 48.0;
+                color = albedo.rgb * (ambient + sunColor * facing * visible) + sunColor * spec * facing * visible;
+            }
+            color += emission;
+            float d = distance(cameraPosition, worldPosition);
+            float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            color = mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog));
+            // Encode to sRGB for the plain 8-bit framebuffer.
+            color = clamp(color, 0.0, 1.0);
+            vec3 low = color * 12.92;
+            vec3 high = 1.055 * pow(color, vec3(1.0 / 2.4)) - 0.055;
+            finalColor = vec4(mix(low, high, step(vec3(0.0031308), color)), albedo.a);
+        }
+        """;
+
+    /// <summary>Shadow casters only need depth.</summary>
+    public const string DepthVertex = """
+        layout(location = 0) in vec3 vertexPosition;
+        #ifdef INSTANCED
+        layout(location = 10) in vec4 instanceRow0;
+        layout(location = 11) in vec4 instanceRow1;
+        layout(location = 12) in vec4 instanceRow2;
+        layout(location = 13) in vec4 instanceRow3;
+        #else
+        uniform mat4 model;
+        #endif
+        uniform mat4 viewProjection;
+        void main()
+        {
+        #ifdef INSTANCED
+            mat4 model = mat4(instanceRow0, instanceRow1, instanceRow2, instanceRow3);
+        #endif
+            gl_Position = viewProjection * model * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthFragment = """
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    public static string Header(bool instanced) => instanced ? "#version 330\n#define INSTANCED\n" : "#version 330\n";
+}

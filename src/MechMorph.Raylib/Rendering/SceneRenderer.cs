@@ -1,0 +1,282 @@
+using System.Numerics;
+using MechMorph.Engine.Core;
+using MechMorph.Engine.Rendering;
+using Raylib_cs;
+using Camera = MechMorph.Engine.Rendering.Camera;
+using Material = MechMorph.Engine.Rendering.Material;
+using Mesh = MechMorph.Engine.Rendering.Mesh;
+
+namespace MechMorph.Backend.Rendering;
+
+/// <summary>
+/// Draws a runtime's <see cref="RenderWorld"/>: sun shadow map, sky, opaque submeshes, then
+/// transparent ones back to front, all through the one lighting shader. The host calls the steps
+/// in order each frame and fits its draw passes between them.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private readonly Log log;
+    private readonly LitShader lit, depth;
+    private readonly SkyBackdrop sky;
+    private readonly List<DrawItem> opaque = new();
+    private readonly List<DrawItem> transparent = new();
+    private readonly BackToFront backToFront = new();
+    private readonly Material fallbackMaterial = new("missing material", new Vector4(0.6f, 0.6f, 0.6f, 1f));
+    private ShadowMap? shadows;
+    private FrameSetup frame;
+    private Material? lastMaterial;
+
+    public SceneRenderer(Log log, bool shadowsOn, int shadowSize)
+    {
+        this.log = log;
+        lit = new LitShader(instanced: false, depthOnly: false, log);
+        InstancedShader = new LitShader(instanced: true, depthOnly: false, log);
+        depth = new LitShader(instanced: false, depthOnly: true, log);
+        sky = new SkyBackdrop(log);
+        Meshes = new GpuMeshCache();
+        Instances = new InstancedBatch(this);
+        ShadowSize = shadowSize;
+        ShadowsEnabled = shadowsOn;
+    }
+
+    public GpuMeshCache Meshes { get; }
+    public InstancedBatch Instances { get; }
+    internal LitShader InstancedShader { get; }
+
+    /// <summary>Sun shadows from a depth map; off falls back to unshadowed sunlight.</summary>
+    public bool ShadowsEnabled
+    {
+        get => shadows != null;
+        set
+        {
+            if (value == (shadows != null)) return;
+            if (!value) { shadows!.Dispose(); shadows = null; return; }
+            var map = new ShadowMap(ShadowSize);
+            if (map.IsValid && depth.IsValid) shadows = map;
+            else
+            {
+                map.Dispose();
+                log.Warning("Sun shadows are not available on this GPU; drawing without them.");
+            }
+        }
+    }
+
+    public int ShadowSize { get; }
+    public bool InFrame { get; private set; }
+    public Matrix4x4 View { get; private set; } = Matrix4x4.Identity;
+    public Matrix4x4 Projection { get; private set; } = Matrix4x4.Identity;
+    public Camera? Camera { get; private set; }
+    public int OpaqueCount => opaque.Count;
+    public int TransparentCount => transparent.Count;
+
+    /// <summary>Default view when no camera is enabled: above and behind the origin, looking at it.</summary>
+    public static readonly Vector3 DefaultEye = new(0, 9, 16);
+
+    /// <summary>Picks the camera and gathers this frame's draws.</summary>
+    public void Prepare(RenderWorld world, int width, int height)
+    {
+        float aspect = width / (float)Math.Max(height, 1);
+        Camera = world.ActiveCamera;
+        Vector3 eye;
+        if (Camera != null)
+        {
+            View = Camera.ViewMatrix;
+            Projection = Camera.ProjectionMatrix(aspect);
+            eye = Camera.Transform.Position + Camera.ShakeOffset;
+        }
+        else
+        {
+            eye = DefaultEye;
+            View = Matrix4x4.CreateLookAt(eye, Vector3.Zero, Vector3.UnitY);
+            Projection = Matrix4x4.CreatePerspectiveFieldOfView(55f * MathF.PI / 180f, aspect, 0.1f, 600f);
+        }
+
+        opaque.Clear();
+        transparent.Clear();
+        foreach (var r in world.renderers)
+        {
+            var mesh = r.Mesh;
+            if (mesh == null || mesh.SubmeshCount == 0 || !r.IsActiveAndEnabled) continue;
+            var gpu = Meshes.Get(mesh);
+            var worldMatrix = r.Transform.LocalToWorld;
+            for (int s = 0; s < gpu.Ranges.Length; s++)
+            {
+                var (first, count) = gpu.Ranges[s];
+                if (count == 0) continue;
+                var material = r.MaterialFor(s) ?? fallbackMaterial;
+                var item = new DrawItem(gpu, worldMatrix, material, first, count, r.CastShadows);
+                if (material.Transparent)
+                {
+                    item.Distance = Vector3.DistanceSquared(Vector3.Transform(gpu.BoundsCentre, worldMatrix), eye);
+                    transparent.Add(item);
+                }
+                else opaque.Add(item);
+            }
+        }
+        transparent.Sort(backToFront);
+
+        var lighting = world.Lighting ?? new SceneLighting();
+        Matrix4x4 lightViewProjection = Matrix4x4.Identity;
+        if (shadows != null)
+        {
+            // Centre the map a little ahead of the eye, where the action is.
+            Matrix4x4.Invert(View, out var cameraWorld);
+            var forward = -new Vector3(cameraWorld.M31, cameraWorld.M32, cameraWorld.M33);
+            shadows.Aim(eye + forward * shadows.Radius * 0.8f, lighting.SunDirection);
+            lightViewProjection = shadows.ViewProjection;
+        }
+        frame = new FrameSetup
+        {
+            Lighting = lighting,
+            ViewProjection = View * Projection,
+            CameraPosition = eye,
+            LightViewProjection = lightViewProjection,
+            ShadowTexture = shadows?.Texture ?? 0,
+            ShadowSize = shadows?.Size ?? 1,
+        };
+        Instances.BeginFrame();
+    }
+
+    /// <summary>Renders shadow casters into the sun's depth map. Outside the 3D view, before the sky.</summary>
+    public void DrawShadows(int width, int height)
+    {
+        if (shadows == null) return;
+        Rlgl.DrawRenderBatchActive();
+        shadows.Begin();
+        // Depth writes need the depth test on, which raylib leaves off outside its 3D mode.
+        Rlgl.EnableDepthTest();
+        depth.Enable();
+        depth.SetFrame(frame with { ViewProjection = shadows.ViewProjection, ShadowTexture = 0 });
+        Rlgl.DisableColorBlend();
+        foreach (var item in opaque)
+        {
+            if (!item.CastsShadow) continue;
+            depth.SetModel(item.World);
+            if (item.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
+            Rlgl.EnableVertexArray(item.Gpu.VertexArray);
+            Rlgl.DrawVertexArray(item.First, item.Count);
+            if (item.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Rlgl.EnableColorBlend();
+        Rlgl.DisableDepthTest();
+        shadows.End(width, height);
+    }
+
+    public void DrawSky() => sky.Draw(frame.Lighting, frame.ViewProjection, frame.CameraPosition);
+
+    /// <summary>Sets rlgl's matrices to this frame's camera so raylib's own 3D drawing lines up.</summary>
+    public void Begin3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(View));
+        Rlgl.EnableDepthTest();
+        InFrame = true;
+    }
+
+    public void End3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        InFrame = false;
+    }
+
+    public void DrawOpaque()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        DrawList(opaque);
+        Rlgl.EnableColorBlend();
+    }
+
+    public void DrawTransparent()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        DrawList(transparent);
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawList(List<DrawItem> items)
+    {
+        if (items.Count == 0) return;
+        lit.Enable();
+        ApplyFrame(lit);
+        lastMaterial = null;
+        foreach (var item in items)
+        {
+            if (!ReferenceEquals(item.Material, lastMaterial))
+            {
+                if (lastMaterial != null) RestoreMaterialState(lastMaterial);
+                lit.SetMaterial(item.Material);
+                ApplyMaterialState(item.Material);
+                lastMaterial = item.Material;
+            }
+            lit.SetModel(item.World);
+            Rlgl.EnableVertexArray(item.Gpu.VertexArray);
+            Rlgl.DrawVertexArray(item.First, item.Count);
+        }
+        if (lastMaterial != null) RestoreMaterialState(lastMaterial);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        UnbindShadowMap();
+    }
+
+    internal void ApplyFrame(LitShader shader) => shader.SetFrame(frame);
+
+    internal void ApplyMaterialState(Material m)
+    {
+        if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
+    }
+
+    internal void RestoreMaterialState(Material m)
+    {
+        if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    internal void UnbindShadowMap()
+    {
+        if (frame.ShadowTexture == 0) return;
+        Rlgl.ActiveTextureSlot(LitShader.ShadowSlot);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    public void EndFrame() => Meshes.EndFrame();
+
+    public void Dispose()
+    {
+        Instances.Dispose();
+        Meshes.Dispose();
+        shadows?.Dispose();
+        sky.Dispose();
+        lit.Dispose();
+        InstancedShader.Dispose();
+        depth.Dispose();
+    }
+
+    private struct DrawItem(GpuMesh gpu, Matrix4x4 world, Material material, int first, int count, bool castsShadow)
+    {
+        public readonly GpuMesh Gpu = gpu;
+        public readonly Matrix4x4 World = world;
+        public readonly Material Material = material;
+        public readonly int First = first, Count = count;
+        public readonly bool CastsShadow = castsShadow;
+        public float Distance;
+    }
+
+    private sealed class BackToFront : IComparer<DrawItem>
+    {
+        public int Compare(DrawItem a, DrawItem b) => b.Distance.CompareTo(a.Distance);
+    }
+}
