@@ -1,0 +1,40 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using MechMorph.Engine.Rendering;
+
+namespace MechMorph.Engine.Physics;
+
+/// <summary>A box collider: <see cref="Size"/> in local units (before the object's scale) around <see cref="Collider.Center"/>.</summary>
+public sealed class BoxCollider : Collider
+{
+    /// <summary>Thinnest box edge (units) so flat meshes such as single triangles still get a solid box.</summary>
+    public const float MinimumThickness = 0.01f;
+
+    private Vector3 size = Vector3.One;
+
+    /// <summary>Edge lengths along local X, Y, Z in units. Default (1, 1, 1).</summary>
+    public Vector3 Size
+    {
+        get => size;
+        set
+        {
+            Positive(value.X, nameof(Size)); Positive(value.Y, nameof(Size)); Positive(value.Z, nameof(Size));
+            if (size != value) { size = value; Rebuild(); }
+        }
+    }
+
+    /// <summary>Sizes and centres the box on a mesh's bounds (in the mesh's local space).</summary>
+    public void FitTo(Mesh mesh)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        var (min, max) = mesh.Bounds;
+        Center = (min + max) * 0.5f;
+        Size = max - min;
+    }
+
+    internal override RigidBodyShape BuildShape(Vector3 scale)
+    {
+        var s = Vector3.Abs(size * scale);
+        return new BoxShape(MathF.Max(s.X, MinimumThickness), MathF.Max(s.Y, MinimumThickness), MathF.Max(s.Z, MinimumThickness));
+    }
+}

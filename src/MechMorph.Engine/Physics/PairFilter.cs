@@ -1,0 +1,31 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+
+namespace MechMorph.Engine.Physics;
+
+/// <summary>
+/// Jitter2's broad-phase filter: applies the layer collision matrix and takes trigger pairs out of
+/// the solver. Triggers live here and not in the narrow-phase filter because the narrow phase skips
+/// pairs where nothing is dynamic or everything sleeps, and a trigger must also notice kinematic and
+/// static partners. Runs on worker threads when the world steps multithreaded: it only reads, and
+/// records trigger overlaps through a lock.
+/// </summary>
+internal sealed class PairFilter : IBroadPhaseFilter
+{
+    private readonly PhysicsWorld world;
+
+    public PairFilter(PhysicsWorld world) => this.world = world;
+
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return false;
+        if (!world.TryGetCollider(a, out var ca) || !world.TryGetCollider(b, out var cb)) return false;
+        if (!world.LayersCollide(ca.Object.Layer, cb.Object.Layer)) return false;
+        if (!ca.IsTrigger && !cb.IsTrigger) return true;
+        ref var da = ref a.RigidBody.Data;
+        ref var db = ref b.RigidBody.Data;
+        if (NarrowPhase.Overlap(a, b, da.Orientation, db.Orientation, da.Position, db.Position))
+            world.RecordTriggerOverlap(a.ShapeId, b.ShapeId);
+        return false;
+    }
+}

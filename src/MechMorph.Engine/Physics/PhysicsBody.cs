@@ -1,0 +1,49 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using MechMorph.Engine.Core;
+
+namespace MechMorph.Engine.Physics;
+
+/// <summary>How a body moves: static (level geometry), kinematic (follows its transform), dynamic (simulated).</summary>
+internal enum BodyKind { Static, Kinematic, Dynamic }
+
+/// <summary>
+/// One Jitter2 body and the scene object whose transform it follows or drives. A <see cref="Rigidbody"/>
+/// owns one; a collider with no rigidbody above it gets an implicit static one of its own.
+/// </summary>
+internal sealed class PhysicsBody
+{
+    public PhysicsBody(SceneObject owner, Rigidbody? component, RigidBody body, BodyKind kind)
+    {
+        Owner = owner;
+        Component = component;
+        Body = body;
+        Kind = kind;
+        body.Tag = this;
+    }
+
+    public SceneObject Owner { get; }
+    public Rigidbody? Component { get; }
+    public RigidBody Body { get; }
+    public BodyKind Kind { get; set; }
+    public readonly List<Collider> Colliders = new();
+
+    /// <summary>Index in the world's body list, for swap-removal.</summary>
+    public int ListIndex = -1;
+
+    // The transform pose as last read back after a sync; a difference means game code moved the object.
+    public Vector3 SyncedPosition;
+    public Quaternion SyncedRotation = Quaternion.Identity;
+
+    public void RememberTransformPose()
+    {
+        SyncedPosition = Owner.Transform.Position;
+        SyncedRotation = Owner.Transform.Rotation;
+    }
+
+    public bool TransformMovedSinceSync()
+    {
+        var t = Owner.Transform;
+        return t.Position != SyncedPosition || t.Rotation != SyncedRotation;
+    }
+}

@@ -1,0 +1,198 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using MechMorph.Engine.Core;
+using System.Numerics;
+
+namespace MechMorph.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly List<PhysicsBody> bodies = new();
+    private readonly List<Collider> pendingAttach = new();
+    // Shape id -> collider, for filters, contacts and queries. Only written on the main thread outside a step.
+    private readonly Dictionary<ulong, Collider> shapeOwners = new();
+
+    internal bool TryGetCollider(RigidBodyShape shape, out Collider collider) => shapeOwners.TryGetValue(shape.ShapeId, out collider!);
+
+    internal void AddRigidbody(Rigidbody rb)
+    {
+        if (rb.Body != null) return;
+        var kind = rb.IsKinematic ? BodyKind.Kinematic : BodyKind.Dynamic;
+        var host = CreateBody(rb.Object, rb, kind);
+        rb.Body = host;
+        rb.ApplySettings(host.Body);
+        host.Body.SetMassInertia(rb.Mass);
+        AdoptColliders(rb.Object, host);
+    }
+
+    internal void RemoveRigidbody(Rigidbody rb)
+    {
+        var host = rb.Body;
+        if (host == null) return;
+        rb.Body = null;
+        // Its colliders become static, or join a rigidbody further up.
+        foreach (var c in host.Colliders)
+        {
+            ForgetShapes(c);
+            c.Attached = null;
+            if (c.IsActiveAndEnabled) QueueAttach(c);
+        }
+        host.Colliders.Clear();
+        DestroyBody(host);
+    }
+
+    internal void QueueAttach(Collider c)
+    {
+        if (c.AttachQueued) return;
+        c.AttachQueued = true;
+        pendingAttach.Add(c);
+    }
+
+    /// <summary>Takes a collider out of the world at once; no contact or trigger refers to it afterwards.</summary>
+    internal void Detach(Collider c)
+    {
+        var host = c.Attached;
+        if (host == null) return;
+        c.Attached = null;
+        if (host.Body.IsValid && c.Shapes.Count > 0)
+            host.Body.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+        ForgetShapes(c);
+        host.Colliders.Remove(c);
+        if (host.Component == null && host.Colliders.Count == 0) DestroyBody(host);
+        else RefreshMass(host);
+    }
+
+    /// <summary>Attaches every collider enabled since the last call; runs before each step and each query.</summary>
+    internal void FlushPending()
+    {
+        if (pendingAttach.Count == 0) return;
+        for (int i = 0; i < pendingAttach.Count; i++)
+        {
+            var c = pendingAttach[i];
+            c.AttachQueued = false;
+            if (c.Attached == null && c.IsActiveAndEnabled) Attach(c);
+        }
+        pendingAttach.Clear();
+    }
+
+    internal void SetKind(PhysicsBody host, BodyKind kind)
+    {
+        host.Kind = kind;
+        host.Body.MotionType = kind switch { BodyKind.Dynamic => MotionType.Dynamic, BodyKind.Kinematic => MotionType.Kinematic, _ => MotionType.Static };
+        if (kind == BodyKind.Dynamic) RefreshMass(host);
+        host.Body.SetActivationState(true);
+        host.RememberTransformPose();
+    }
+
+    internal void RefreshMass(PhysicsBody host)
+    {
+        if (host.Component == null || !host.Body.IsValid) return;
+        host.Body.SetMassInertia(host.Component.Mass);
+    }
+
+    private PhysicsBody CreateBody(SceneObject owner, Rigidbody? rb, BodyKind kind)
+    {
+        var body = world.CreateRigidBody();
+        var host = new PhysicsBody(owner, rb, body, kind);
+        body.MotionType = kind switch { BodyKind.Dynamic => MotionType.Dynamic, BodyKind.Kinematic => MotionType.Kinematic, _ => MotionType.Static };
+        body.Position = owner.Transform.Position.ToJitter();
+        body.Orientation = owner.Transform.Rotation.ToJitter();
+        host.RememberTransformPose();
+        host.ListIndex = bodies.Count;
+        bodies.Add(host);
+        return host;
+    }
+
+    private void DestroyBody(PhysicsBody host)
+    {
+        if (host.Body.IsValid) world.Remove(host.Body);
+        int i = host.ListIndex;
+        if (i < 0) return;
+        int last = bodies.Count - 1;
+        bodies[i] = bodies[last];
+        bodies[i].ListIndex = i;
+        bodies.RemoveAt(last);
+        host.ListIndex = -1;
+    }
+
+    /// <summary>Hands colliders in the subtree (down to the next rigidbody) over to a new rigidbody.</summary>
+    private void AdoptColliders(SceneObject o, PhysicsBody host)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c && c.Attached != null && c.Attached != host)
+            {
+                Detach(c);
+                QueueAttach(c);
+            }
+        for (int i = 0; i < o.Transform.ChildCount; i++)
+        {
+            var child = o.Transform.GetChild(i).Object;
+            if (child.GetComponent<Rigidbody>() is { Body: not null }) continue;
+            AdoptColliders(child, host);
+        }
+    }
+
+    private void Attach(Collider c)
+    {
+        var rb = FindOwnerRigidbody(c.Object);
+        var host = rb?.Body;
+        var t = c.Transform;
+        Vector3 scale = t.LossyScale;
+
+        // Pose of the collider's object in the body's space (identity for a collider on the body's own object).
+        Quaternion relRot = Quaternion.Identity;
+        Vector3 relPos = Vector3.Zero;
+        if (host != null && host.Owner != c.Object)
+        {
+            var ownerRot = host.Owner.Transform.Rotation;
+            relRot = Quaternion.Normalize(Quaternion.Inverse(ownerRot) * t.Rotation);
+            relPos = Vector3.Transform(t.Position - host.Owner.Transform.Position, Quaternion.Inverse(ownerRot));
+        }
+
+        c.Shapes.Clear();
+        if (c is MeshCollider mesh)
+        {
+            if (host is { Kind: BodyKind.Dynamic })
+            {
+                Runtime.Log.Warning($"{c} sits under a dynamic rigidbody; triangle meshes only collide as static or kinematic geometry, so it is ignored.");
+                return;
+            }
+            var toBody = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(relRot) * Matrix4x4.CreateTranslation(relPos);
+            mesh.BuildTriangles(toBody, c.Shapes);
+            if (c.Shapes.Count == 0) return;
+        }
+        else
+        {
+            var shape = c.BuildShape(scale);
+            if (shape == null) return;
+            Vector3 offset = relPos + Vector3.Transform(c.Center * scale, relRot);
+            if (offset == Vector3.Zero && relRot == Quaternion.Identity) c.Shapes.Add(shape);
+            else c.Shapes.Add(new TransformedShape(shape, offset.ToJitter(), Matrix4x4.CreateFromQuaternion(relRot).ToJitter()));
+        }
+
+        host ??= CreateBody(c.Object, null, BodyKind.Static);
+        foreach (var s in c.Shapes) shapeOwners[s.ShapeId] = c;
+        host.Body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+        host.Colliders.Add(c);
+        c.Attached = host;
+        RefreshMass(host);
+    }
+
+    private static Rigidbody? FindOwnerRigidbody(SceneObject o)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.Object.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody { Body: not null } rb) return rb;
+        }
+        return null;
+    }
+
+    private void ForgetShapes(Collider c)
+    {
+        foreach (var s in c.Shapes) shapeOwners.Remove(s.ShapeId);
+        c.Shapes.Clear();
+    }
+}

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.LinearMath;
+using MechMorph.Engine.Core;
+
+namespace MechMorph.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly List<IDynamicTreeProxy> candidates = new(64);
+    private int queryStamp;
+    private int rayMask;
+    private bool rayTriggers;
+    private Collider? rayIgnored;
+    private DynamicTree.RayCastFilterPre? rayFilter;
+
+    private struct CandidateSink : ISink<IDynamicTreeProxy>
+    {
+        public List<IDynamicTreeProxy> List;
+        public void Add(in IDynamicTreeProxy item) => List.Add(item);
+    }
+
+    /// <summary>
+    /// Clears <paramref name="results"/> and fills it with the enabled colliders on the layers of
+    /// <paramref name="layerMask"/> that overlap the sphere, each once, in creation order (oldest first).
+    /// Returns how many. Allocates nothing once the list has grown to size.
+    /// </summary>
+    /// <param name="center">World centre of the sphere.</param>
+    /// <param name="radius">Radius in units (0 or more).</param>
+    /// <param name="layerMask">Bit i set: layer i is searched. <see cref="Layers.AllMask"/> for all.</param>
+    /// <param name="results">Receives the colliders.</param>
+    /// <param name="includeTriggers">Whether trigger colliders count. Default true.</param>
+    public int OverlapSphere(Vector3 center, float radius, int layerMask, List<Component> results, bool includeTriggers = true)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (!(radius >= 0) || !float.IsFinite(radius)) throw new ArgumentOutOfRangeException(nameof(radius), radius, "The radius must be a finite number of at least 0.");
+        Rigidbody.Finite(center, nameof(center));
+        results.Clear();
+        FlushPending();
+
+        var jc = center.ToJitter();
+        var box = new JBoundingBox(new JVector(center.X - radius, center.Y - radius, center.Z - radius), new JVector(center.X + radius, center.Y + radius, center.Z + radius));
+        candidates.Clear();
+        var sink = new CandidateSink { List = candidates };
+        world.DynamicTree.Query(ref sink, box);
+
+        int stamp = ++queryStamp;
+        var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-5f));
+        var identity = JQuaternion.Identity;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            if (candidates[i] is not RigidBodyShape shape || !shapeOwners.TryGetValue(shape.ShapeId, out var c)) continue;
+            if (c.QueryStamp == stamp || (layerMask & (1 << (c.Object.Layer & 31))) == 0 || (c.IsTrigger && !includeTriggers)) continue;
+            ref var data = ref shape.RigidBody.Data;
+            if (!NarrowPhase.Overlap(sphere, shape, identity, data.Orientation, jc, data.Position)) continue;
+            c.QueryStamp = stamp;
+            results.Add(c);
+        }
+        SortByCreation(results);
+        return results.Count;
+    }
+
+    /// <summary>
+    /// The nearest enabled collider on the layers of <paramref name="layerMask"/> hit by a ray within
+    /// <paramref name="maxDistance"/> units. <paramref name="direction"/> need not be unit length.
+    /// Triggers are skipped unless <paramref name="includeTriggers"/>; <paramref name="ignore"/> is never hit.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit,
+        bool includeTriggers = false, Collider? ignore = null)
+    {
+        hit = default;
+        Rigidbody.Finite(origin, nameof(origin));
+        Rigidbody.Finite(direction, nameof(direction));
+        if (float.IsNaN(maxDistance) || maxDistance < 0) throw new ArgumentOutOfRangeException(nameof(maxDistance), maxDistance, "The distance must be 0 or more.");
+        float length = direction.Length();
+        if (length < 1e-12f || maxDistance == 0) return false;
+        FlushPending();
+
+        rayMask = layerMask;
+        rayTriggers = includeTriggers;
+        rayIgnored = ignore;
+        rayFilter ??= AcceptsRayCandidate;
+        var dir = (direction / length).ToJitter();
+        float max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        bool found = world.DynamicTree.RayCast(origin.ToJitter(), dir, max, rayFilter, null, out var proxy, out var normal, out float lambda);
+        rayIgnored = null;
+        if (!found || proxy is not RigidBodyShape shape || !shapeOwners.TryGetValue(shape.ShapeId, out var c)) return false;
+        hit = new RaycastHit(c, origin + direction / length * lambda, Vector3.Normalize(normal.ToNumerics()), lambda);
+        return true;
+    }
+
+    private bool AcceptsRayCandidate(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape shape || !shapeOwners.TryGetValue(shape.ShapeId, out var c)) return false;
+        if (ReferenceEquals(c, rayIgnored) || (c.IsTrigger && !rayTriggers)) return false;
+        return (rayMask & (1 << (c.Object.Layer & 31))) != 0;
+    }
+
+    // Insertion sort: results are short and usually nearly sorted; List.Sort would need a comparer.
+    private static void SortByCreation(List<Component> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            long key = ((Collider)item).Serial;
+            int j = i - 1;
+            while (j >= 0 && ((Collider)list[j]).Serial > key)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
+        }
+    }
+}

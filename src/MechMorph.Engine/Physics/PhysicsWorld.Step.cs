@@ -1,0 +1,78 @@
+using System.Numerics;
+using JitterThreads = Jitter2.Parallelization.ThreadPool;
+
+namespace MechMorph.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Steps counted since the world was made (for tests and diagnostics).</summary>
+    public int StepCount { get; private set; }
+
+    public override void PhysicsStep(float step)
+    {
+        if (!(step > 0)) return;
+        FlushPending();
+        PushTransformsToBodies(step);
+
+        bool multi = threadCount > 1;
+        if (multi && JitterThreads.Instance.ThreadCount != threadCount) JitterThreads.Instance.ChangeThreadCount(threadCount);
+        BeginTriggerCollection();
+        world.Step(step, multi);
+        StepCount++;
+
+        PullBodiesToTransforms();
+        CollectContacts();
+        CollectTriggers();
+        DeliverEvents();
+    }
+
+    /// <summary>Kinematic bodies get the velocity that reaches their transform in one step; moved ones are teleported.</summary>
+    private void PushTransformsToBodies(float dt)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            var body = b.Body;
+            var t = b.Owner.Transform;
+            if (b.Kind == BodyKind.Kinematic)
+            {
+                Vector3 target = t.Position;
+                Quaternion targetRot = t.Rotation;
+                Vector3 velocity = (target - body.Position.ToNumerics()) / dt;
+                Vector3 angular = AngularVelocityBetween(body.Orientation.ToNumerics(), targetRot, dt);
+                if (velocity != body.Velocity.ToNumerics()) body.Velocity = velocity.ToJitter();
+                if (angular != body.AngularVelocity.ToNumerics()) body.AngularVelocity = angular.ToJitter();
+            }
+            else if (b.TransformMovedSinceSync())
+            {
+                body.Position = t.Position.ToJitter();
+                body.Orientation = t.Rotation.ToJitter();
+                b.RememberTransformPose();
+            }
+        }
+    }
+
+    private void PullBodiesToTransforms()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (b.Kind != BodyKind.Dynamic || !b.Body.IsActive) continue;
+            var t = b.Owner.Transform;
+            t.SetPositionAndRotation(b.Body.Position.ToNumerics(), b.Body.Orientation.ToNumerics());
+            b.RememberTransformPose();
+        }
+    }
+
+    /// <summary>The angular velocity (radians per second, world space) that turns <paramref name="from"/> into <paramref name="to"/> in <paramref name="dt"/>.</summary>
+    internal static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
+    {
+        var delta = Quaternion.Normalize(to * Quaternion.Conjugate(from));
+        if (delta.W < 0) delta = Quaternion.Negate(delta); // the short way round
+        var axis = new Vector3(delta.X, delta.Y, delta.Z);
+        float sin = axis.Length();
+        if (sin < 1e-7f) return Vector3.Zero;
+        float angle = 2f * MathF.Atan2(sin, delta.W);
+        return axis / sin * (angle / dt);
+    }
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Jitter2;
+using MechMorph.Engine.Core;
+
+namespace MechMorph.Engine.Physics;
+
+/// <summary>
+/// The runtime's physics: a Jitter2 world stepped on the fixed game step (0.02 s), split into
+/// <see cref="SubstepCount"/> substeps (default 2, i.e. 0.01 s each). Before a step, kinematic and
+/// moved bodies take their transforms' poses; after it, dynamic bodies write theirs back, then
+/// contacts and trigger entries are delivered on the main thread. A time scale of 0 runs no steps.
+/// Get it with <see cref="PhysicsExtensions.Physics"/>.
+/// </summary>
+public sealed partial class PhysicsWorld : RuntimeSystem
+{
+    private readonly World world;
+    private int threadCount = 1;
+    private readonly uint[] layerCollisions = new uint[32];
+
+    public PhysicsWorld(GameRuntime runtime) : base(runtime)
+    {
+        world = new World { SubstepCount = 2 };
+        world.BroadPhaseFilter = new PairFilter(this);
+        Array.Fill(layerCollisions, uint.MaxValue);
+        // Shatter pieces pass through each other: they are many, small, and spawn overlapping.
+        SetLayersCollide(Layers.Particle, Layers.Particle, false);
+    }
+
+    /// <summary>Gravity in units per second squared. Default (0, -9.81, 0).</summary>
+    public Vector3 Gravity
+    {
+        get => world.Gravity.ToNumerics();
+        set => world.Gravity = Rigidbody.Finite(value, nameof(Gravity)).ToJitter();
+    }
+
+    /// <summary>Substeps per 0.02 s game step (at least 1). Default 2, so the solver sees 0.01 s.</summary>
+    public int SubstepCount
+    {
+        get => world.SubstepCount;
+        set => world.SubstepCount = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(SubstepCount), value, "At least one substep is needed.");
+    }
+
+    /// <summary>
+    /// Threads that step the world. Default 1: single-threaded, so a run is reproducible. More threads
+    /// use Jitter2's shared worker pool (process-wide: the last world to step sets its size).
+    /// </summary>
+    public int ThreadCount
+    {
+        get => threadCount;
+        set => threadCount = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(ThreadCount), value, "At least one thread is needed.");
+    }
+
+    /// <summary>Whether resting bodies may go to sleep (and cost nothing until touched). Default true.</summary>
+    public bool AllowSleeping
+    {
+        get => world.AllowDeactivation;
+        set => world.AllowDeactivation = value;
+    }
+
+    /// <summary>Bodies in the world, static ones included.</summary>
+    public int BodyCount => bodies.Count;
+
+    /// <summary>Whether objects on layers <paramref name="a"/> and <paramref name="b"/> collide (and meet as triggers).</summary>
+    public bool LayersCollide(int a, int b) => (layerCollisions[a & 31] & (1u << (b & 31))) != 0;
+
+    /// <summary>Sets whether two layers (0..31) collide. By default all do, except Particle with Particle.</summary>
+    public void SetLayersCollide(int a, int b, bool collide)
+    {
+        if ((uint)a > 31 || (uint)b > 31) throw new ArgumentOutOfRangeException(nameof(a), $"Layers are 0..31, got {a} and {b}.");
+        if (collide) { layerCollisions[a] |= 1u << b; layerCollisions[b] |= 1u << a; }
+        else { layerCollisions[a] &= ~(1u << b); layerCollisions[b] &= ~(1u << a); }
+    }
+
+    public override void Shutdown() => world.Dispose();
+}
+
+/// <summary>Access to the runtime's physics system.</summary>
+public static class PhysicsExtensions
+{
+    /// <summary>The runtime's <see cref="PhysicsWorld"/>, created on first use.</summary>
+    public static PhysicsWorld Physics(this GameRuntime runtime) => runtime.GetOrAddSystem(static r => new PhysicsWorld(r));
+}

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using MechMorph.Engine.Core;
+
+namespace MechMorph.Engine.Physics;
+
+/// <summary>
+/// Makes its object a moving body. Dynamic (the default) bodies are simulated and drive their
+/// transform after every physics step; moving the transform from game code teleports the body there.
+/// Kinematic bodies follow their transform (they are given the velocity that reaches it in one step,
+/// so they push dynamic bodies properly) and ignore forces.
+/// The body's shape comes from the colliders on this object and on child objects without a rigidbody
+/// of their own. Removing or disabling the component removes the body; its colliders become static.
+/// </summary>
+public sealed partial class Rigidbody : Component
+{
+    private float mass = 1f;
+    private bool useGravity = true, isKinematic, continuousCollision;
+    private FrozenRotation frozenRotation;
+
+    internal PhysicsBody? Body;
+
+    /// <summary>Mass in kilograms (must be above 0). Default 1.</summary>
+    public float Mass
+    {
+        get => mass;
+        set
+        {
+            if (!(value > 0) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(Mass), value, "Mass must be a finite number above 0.");
+            mass = value;
+            if (Body != null) World.RefreshMass(Body);
+        }
+    }
+
+    /// <summary>Whether gravity (-9.81 units/s² on Y by default) pulls this body. Default true.</summary>
+    public bool UseGravity
+    {
+        get => useGravity;
+        set { useGravity = value; if (Body != null) Body.Body.AffectedByGravity = value; }
+    }
+
+    /// <summary>A kinematic body follows its transform and is not moved by forces or contacts. Default false.</summary>
+    public bool IsKinematic
+    {
+        get => isKinematic;
+        set { if (isKinematic != value) { isKinematic = value; if (Body != null) World.SetKind(Body, value ? BodyKind.Kinematic : BodyKind.Dynamic); } }
+    }
+
+    /// <summary>Continuous collision for fast small bodies (bullets) so they do not pass through walls. Costs more. Default false.</summary>
+    public bool ContinuousCollision
+    {
+        get => continuousCollision;
+        set { continuousCollision = value; if (Body != null) Body.Body.EnableCcd = value; }
+    }
+
+    /// <summary>World axes about which the body may not turn (contacts and forces never rotate it about them). Default none.</summary>
+    public FrozenRotation FrozenRotation
+    {
+        get => frozenRotation;
+        set { frozenRotation = value; if (Body != null) ApplyFrozenRotation(Body.Body); }
+    }
+
+    /// <summary>Linear velocity in world units per second.</summary>
+    public Vector3 Velocity
+    {
+        get => Body?.Body.Velocity.ToNumerics() ?? Vector3.Zero;
+        set { if (Body != null && Body.Kind == BodyKind.Dynamic) Body.Body.Velocity = Finite(value, nameof(Velocity)).ToJitter(); }
+    }
+
+    /// <summary>Angular velocity in world space, radians per second (direction is the axis).</summary>
+    public Vector3 AngularVelocity
+    {
+        get => Body?.Body.AngularVelocity.ToNumerics() ?? Vector3.Zero;
+        set { if (Body != null && Body.Kind == BodyKind.Dynamic) Body.Body.AngularVelocity = Finite(value, nameof(AngularVelocity)).ToJitter(); }
+    }
+
+    /// <summary>The body's world position (the object's origin), as of the last physics step.</summary>
+    public Vector3 Position => Body?.Body.Position.ToNumerics() ?? Transform.Position;
+
+    /// <summary>True while the body rests and is skipped by the simulation until something wakes it.</summary>
+    public bool IsSleeping => Body != null && !Body.Body.IsActive;
+
+    /// <summary>Puts the body to sleep at the start of the next step.</summary>
+    public void Sleep() => Body?.Body.SetActivationState(false);
+
+    /// <summary>Wakes the body at the start of the next step.</summary>
+    public void WakeUp() => Body?.Body.SetActivationState(true);
+
+    private PhysicsWorld World => Runtime.Physics();
+
+    protected internal override void OnEnabled() => World.AddRigidbody(this);
+    protected internal override void OnDisabled() => World.RemoveRigidbody(this);
+
+    internal void ApplySettings(RigidBody body)
+    {
+        body.AffectedByGravity = useGravity;
+        body.EnableCcd = continuousCollision;
+        ApplyFrozenRotation(body);
+    }
+
+    private void ApplyFrozenRotation(RigidBody body)
+    {
+        var allowed = MotionAxes.Linear;
+        if ((frozenRotation & FrozenRotation.X) == 0) allowed |= MotionAxes.AngularX;
+        if ((frozenRotation & FrozenRotation.Y) == 0) allowed |= MotionAxes.AngularY;
+        if ((frozenRotation & FrozenRotation.Z) == 0) allowed |= MotionAxes.AngularZ;
+        if (body.AllowedMotion != allowed) body.AllowedMotion = allowed;
+    }
+
+    internal static Vector3 Finite(Vector3 v, string what)
+    {
+        if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z))
+            throw new ArgumentException($"{what} must be finite, got {v}.", what);
+        return v;
+    }
+}

@@ -1,0 +1,141 @@
+using System.Numerics;
+using MechMorph.Engine.Core;
+using MechMorph.Engine.Physics;
+
+namespace MechMorph.Tests.Physics;
+
+public class RigidbodyTests
+{
+    [Fact]
+    public void ExplosionForce_PushesPiecesAwayFromCentre_AndSparesThoseBeyondRadius()
+    {
+        var f = new PhysicsFixture(gravity: false);
+        var offsets = new[] { new Vector3(1, 0, 0), new Vector3(-1, 0.5f, 0), new Vector3(0, 0, 1.5f), new Vector3(0.5f, -1, -0.5f) };
+        var pieces = new List<SceneObject>();
+        foreach (var o in offsets)
+        {
+            var piece = f.Object("Triangle", o, Layers.Particle);
+            piece.Add(new BoxCollider { Size = new Vector3(0.3f, 0.3f, 0.01f) });
+            piece.Add(new Rigidbody()).AddExplosionForce(400f, Vector3.Zero, 5f);
+            pieces.Add(piece);
+        }
+        var outside = f.Ball("Outside", new Vector3(6, 0, 0));
+        outside.GetComponent<Rigidbody>()!.AddExplosionForce(400f, Vector3.Zero, 5f);
+
+        f.Step(10);
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            Vector3 moved = pieces[i].Transform.Position - offsets[i];
+            Assert.True(Vector3.Dot(Vector3.Normalize(moved), Vector3.Normalize(offsets[i])) > 0.95f, $"piece {i} moved {moved}");
+            Assert.True(moved.Length() > 0.5f, $"piece {i} only moved {moved.Length()}");
+        }
+        Assert.Equal(new Vector3(6, 0, 0), outside.Transform.Position);
+    }
+
+    [Fact]
+    public void ExplosionForce_FallsOffWithDistance()
+    {
+        var f = new PhysicsFixture(gravity: false);
+        var near = f.Ball("Near", new Vector3(1, 0, 0)).GetComponent<Rigidbody>()!;
+        var far = f.Ball("Far", new Vector3(0, 0, 4)).GetComponent<Rigidbody>()!;
+        near.AddExplosionForce(100f, Vector3.Zero, 5f);
+        far.AddExplosionForce(100f, Vector3.Zero, 5f);
+        f.Step();
+        Assert.InRange(near.Velocity.X, 100f * 0.8f * Clock.FixedStep * 0.99f, 100f * 0.8f * Clock.FixedStep);
+        Assert.InRange(far.Velocity.Z, 100f * 0.2f * Clock.FixedStep * 0.99f, 100f * 0.2f * Clock.FixedStep);
+    }
+
+    [Theory]
+    [InlineData(ForceMode.Impulse, 5f)]         // 10 N s on 2 kg
+    [InlineData(ForceMode.VelocityChange, 10f)] // mass does not matter
+    [InlineData(ForceMode.Force, 0.1f)]         // 10 N on 2 kg for 0.02 s
+    public void AddForce_ChangesSpeed_AsItsModeSays(ForceMode mode, float expectedSpeed)
+    {
+        var f = new PhysicsFixture(gravity: false);
+        var body = f.Ball("Ball", Vector3.Zero).GetComponent<Rigidbody>()!;
+        body.Mass = 2f;
+        body.AddForce(new Vector3(10, 0, 0), mode);
+        f.Step();
+        Assert.InRange(body.Velocity.X, expectedSpeed * 0.99f, expectedSpeed * 1.0001f); // less a little damping
+    }
+
+    [Fact]
+    public void Physics_StandsStill_WhenTimeScaleIsZero()
+    {
+        var f = new PhysicsFixture();
+        var ball = f.Ball("Ball", new Vector3(0, 5, 0));
+        f.Step(5);
+        Vector3 before = ball.Transform.Position;
+        int steps = f.World.StepCount;
+
+        f.Runtime.Clock.TimeScale = 0;
+        f.Step(20);
+        Assert.Equal(before, ball.Transform.Position);
+        Assert.Equal(steps, f.World.StepCount);
+
+        f.Runtime.Clock.TimeScale = 1;
+        f.Step();
+        Assert.True(ball.Transform.Position.Y < before.Y);
+    }
+
+    [Fact]
+    public void RemovingRigidbody_LeavesCollidersAsStaticGeometry()
+    {
+        var f = new PhysicsFixture();
+        f.Floor();
+        var crate = f.Box("Crate", new Vector3(0, 5, 0), Vector3.One, body: new Rigidbody());
+        f.Step(5);
+        crate.RemoveComponent(crate.GetComponent<Rigidbody>()!);
+        f.Step();
+        Vector3 stopped = crate.Transform.Position;
+        f.Step(20);
+        Assert.Equal(stopped, crate.Transform.Position);
+
+        var ball = f.Ball("Ball", new Vector3(0, stopped.Y + 2, 0));
+        f.Step(100);
+        Assert.InRange(ball.Transform.Position.Y, stopped.Y + 0.9f, stopped.Y + 1.1f); // lands on the crate
+    }
+
+    [Fact]
+    public void FrozenRotation_KeepsBodyUpright_WhenHitOffCentre()
+    {
+        var f = new PhysicsFixture(gravity: false);
+        var free = f.Box("Free", Vector3.Zero, new Vector3(1, 2, 1), body: new Rigidbody());
+        var frozen = f.Box("Frozen", new Vector3(10, 0, 0), new Vector3(1, 2, 1), body: new Rigidbody { FrozenRotation = FrozenRotation.X | FrozenRotation.Z });
+        foreach (var (target, x) in new[] { (free, 0f), (frozen, 10f) })
+        {
+            var bullet = f.Ball("Bullet", new Vector3(x - 3, 0.7f, 0), 0.2f, gravity: false);
+            bullet.GetComponent<Rigidbody>()!.Velocity = new Vector3(6, 0, 0);
+        }
+        f.Step(60);
+        Assert.True(Vector3.Dot(free.Transform.Up, Vector3.UnitY) < 0.999f, $"the free box should tip: up {free.Transform.Up} at {free.Transform.Position}");
+        Assert.True(Vector3.Dot(frozen.Transform.Up, Vector3.UnitY) > 0.9999f, $"frozen box tipped: up {frozen.Transform.Up}");
+        Assert.True(frozen.Transform.Position.X > 10.01f, "the frozen box is still pushed");
+    }
+
+    [Fact]
+    public void KinematicBody_FollowsItsTransform_AndPushesDynamicBodies()
+    {
+        var f = new PhysicsFixture(gravity: false);
+        var pusher = f.Box("Pusher", Vector3.Zero, Vector3.One, body: new Rigidbody { IsKinematic = true });
+        var ball = f.Ball("Ball", new Vector3(2, 0, 0));
+        for (int i = 1; i <= 50; i++)
+        {
+            pusher.Transform.Position = new Vector3(i * 0.05f, 0, 0);
+            f.Step();
+        }
+        Assert.Equal(2.5f, pusher.Transform.Position.X, 4);
+        Assert.Equal(2.5f, pusher.GetComponent<Rigidbody>()!.Position.X, 2);
+        Assert.True(ball.Transform.Position.X > 2.9f, $"ball at {ball.Transform.Position}");
+    }
+
+    [Fact]
+    public void Settings_RejectBadValues_WithClearMessages()
+    {
+        var body = new Rigidbody();
+        Assert.Contains("Mass", Assert.Throws<ArgumentOutOfRangeException>(() => body.Mass = 0).Message);
+        Assert.Throws<ArgumentException>(() => body.AddForce(new Vector3(float.NaN, 0, 0)));
+        Assert.Throws<ArgumentException>(() => body.AddExplosionForce(10, Vector3.Zero, 0));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new BoxCollider { Size = new Vector3(-1, 1, 1) });
+    }
+}
