@@ -1,0 +1,40 @@
+using System.Numerics;
+using MechMorph.Engine.Core;
+
+namespace MechMorph.Engine.UI;
+
+/// <summary>
+/// The root of a screen-space UI tree. It covers the whole window and scales its tree from a
+/// reference resolution to the window's size. A disabled canvas (or an inactive object) neither
+/// draws nor receives pointers; the match turns its HUD canvas on by enabling this component.
+/// </summary>
+public sealed class Canvas : Component
+{
+    /// <summary>Canvases draw in ascending order; higher ones are on top and get pointers first. Default 0.</summary>
+    public int SortOrder { get; set; }
+
+    /// <summary>The screen size the layout is authored for; default 1920x1080.</summary>
+    public Vector2 ReferenceResolution { get; set; } = new(1920, 1080);
+
+    /// <summary>0 scales with the window's width, 1 with its height, between blends the two (in log space). Default 0.5.</summary>
+    public float MatchWidthOrHeight { get; set; } = 0.5f;
+
+    /// <summary>Pixels per reference unit as of the last layout.</summary>
+    public float ScaleFactor { get; internal set; } = 1f;
+
+    /// <summary>Registration order, so that equal sort orders keep a stable order.</summary>
+    internal int serial;
+
+    protected internal override void OnEnabled() => UiSystem.Of(Runtime).Register(this);
+    protected internal override void OnDisabled() => UiSystem.Of(Runtime).Unregister(this);
+
+    /// <summary>Pixels per reference unit for a window of <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
+    public float ComputeScale(float width, float height)
+    {
+        var reference = ReferenceResolution;
+        if (!(reference.X > 0) || !(reference.Y > 0) || !(width > 0) || !(height > 0)) return 1f;
+        float match = float.IsFinite(MatchWidthOrHeight) ? Math.Clamp(MatchWidthOrHeight, 0f, 1f) : 0.5f;
+        float logW = MathF.Log2(width / reference.X), logH = MathF.Log2(height / reference.Y);
+        return MathF.Pow(2, logW + (logH - logW) * match);
+    }
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+
+namespace MechMorph.Engine.UI;
+
+public enum TextAlign { Start, Center, End }
+
+/// <summary>
+/// A text label: shaped with font fallback by the window backend, so every script and emoji shows.
+/// Sizes are reference units (pixels at 1080p), scaled with the canvas so the text stays sharp at 4K.
+/// </summary>
+public sealed class Label : UiGraphic
+{
+    private string text = "";
+
+    public Label() => RaycastTarget = false;
+
+    /// <summary>The text; null reads as empty. '\n' breaks lines.</summary>
+    public string Text { get => text; set => text = value ?? ""; }
+
+    /// <summary>Font size in reference units. Default 32.</summary>
+    public float FontSize { get; set; } = 32;
+    public bool Bold { get; set; }
+    public TextAlign HorizontalAlign { get; set; } = TextAlign.Center;
+    public TextAlign VerticalAlign { get; set; } = TextAlign.Center;
+
+    /// <summary>Breaks lines at word boundaries to fit the rect's width. Default on.</summary>
+    public bool Wrap { get; set; } = true;
+
+    /// <summary>Cuts off text that overflows the rect instead of letting it spill over. Default off.</summary>
+    public bool Clip { get; set; }
+
+    /// <summary>Shrinks the font (down to <see cref="MinFontSize"/>) until the text fits the rect. Default off.</summary>
+    public bool AutoSize { get; set; }
+    public float MinFontSize { get; set; } = 12;
+
+    /// <summary>Outline width in reference units; 0 draws none. Default 0.</summary>
+    public float OutlineWidth { get; set; }
+    public Vector4 OutlineColor { get; set; } = new(0, 0, 0, 0.85f);
+
+    /// <summary>Drop shadow offset in reference units (y down); zero draws none. Default none.</summary>
+    public Vector2 ShadowOffset { get; set; }
+    public Vector4 ShadowColor { get; set; } = new(0, 0, 0, 0.6f);
+
+    /// <summary>
+    /// The font size to draw with, in reference units: <see cref="FontSize"/>, or with <see cref="AutoSize"/>
+    /// the largest size in whole steps down to <see cref="MinFontSize"/> whose text fits the rect.
+    /// </summary>
+    public float FittedFontSize(ITextMeasurer measurer)
+    {
+        float size = FontSize > 0 && float.IsFinite(FontSize) ? FontSize : 32;
+        if (!AutoSize || text.Length == 0) return size;
+        var rect = Rect;
+        float scale = rect.ScaleFactor > 0 ? rect.ScaleFactor : 1f;
+        float maxW = rect.Rect.Width / scale, maxH = rect.Rect.Height / scale;
+        float min = MathF.Min(size, MathF.Max(1, MinFontSize));
+        for (; size > min; size -= 1)
+        {
+            var s = measurer.Measure(text, size, Bold);
+            if (s.X <= maxW && s.Y <= maxH) return size;
+        }
+        return min;
+    }
+}

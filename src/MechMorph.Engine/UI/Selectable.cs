@@ -1,0 +1,89 @@
+using MechMorph.Engine.Core;
+using System.Numerics;
+
+namespace MechMorph.Engine.UI;
+
+public enum SelectableState { Normal, Hovered, Pressed, Disabled }
+
+/// <summary>Tints multiplied onto a control's graphic in each state. Defaults: hover brightens, press darkens, disabled greys out.</summary>
+public struct StateTints
+{
+    public Vector4 Normal, Hovered, Pressed, Disabled;
+
+    public static StateTints Default => new()
+    {
+        Normal = Vector4.One,
+        Hovered = new Vector4(1.15f, 1.15f, 1.15f, 1f),
+        Pressed = new Vector4(0.78f, 0.78f, 0.78f, 1f),
+        Disabled = new Vector4(0.55f, 0.55f, 0.58f, 0.6f),
+    };
+
+    public readonly Vector4 For(SelectableState s) => s switch
+    {
+        SelectableState.Hovered => Hovered,
+        SelectableState.Pressed => Pressed,
+        SelectableState.Disabled => Disabled,
+        _ => Normal,
+    };
+}
+
+/// <summary>
+/// A control that reacts to hover and press: each frame it works out its state and eases its
+/// graphic's tint and its own scale towards that state's look, in real time (menus work while
+/// the game's time is stopped).
+/// </summary>
+public abstract class Selectable : UiComponent
+{
+    private bool interactable = true;
+
+    /// <summary>Whether it responds to the user; a non-interactable control shows its disabled look and ignores clicks.</summary>
+    public bool Interactable
+    {
+        get => interactable;
+        set => interactable = value;
+    }
+
+    /// <summary>The graphic that shows the state; the builder sets it, or the first image on the object is used.</summary>
+    public UiGraphic? TargetGraphic { get; set; }
+
+    public StateTints Tints { get; set; } = StateTints.Default;
+
+    /// <summary>Scale of the control while pressed (1 keeps it still). Default 0.95.</summary>
+    public float PressedScale { get; set; } = 0.95f;
+
+    /// <summary>Seconds (real time) to ease from one look to the next. Default 0.08.</summary>
+    public float FadeDuration { get; set; } = 0.08f;
+
+    public SelectableState State { get; private set; }
+
+    /// <summary>Whether a pointer holds it down right now.</summary>
+    protected virtual bool IsHeld => Ui.IsPressed(this);
+
+    protected internal override void OnStart() => ApplyLook(snap: true);
+
+    protected internal override void OnFrame() => ApplyLook(snap: false);
+
+    protected internal override void OnDisabled()
+    {
+        State = SelectableState.Normal;
+        var g = Graphic;
+        if (g != null) g.StateTint = Tints.Normal;
+        Rect.Scale = 1f;
+    }
+
+    private UiGraphic? Graphic => TargetGraphic.Exists() ? TargetGraphic : TargetGraphic = Object.GetComponent<Image>();
+
+    private void ApplyLook(bool snap)
+    {
+        State = !Interactable ? SelectableState.Disabled
+            : IsHeld ? SelectableState.Pressed
+            : Ui.IsHovered(Object) ? SelectableState.Hovered
+            : SelectableState.Normal;
+
+        float t = snap || FadeDuration <= 0 ? 1f : Math.Clamp(Clock.UnscaledDeltaTime / FadeDuration, 0f, 1f);
+        var g = Graphic;
+        if (g != null) g.StateTint = Vector4.Lerp(g.StateTint, Tints.For(State), t);
+        float targetScale = State == SelectableState.Pressed ? PressedScale : 1f;
+        Rect.Scale += (targetScale - Rect.Scale) * t;
+    }
+}

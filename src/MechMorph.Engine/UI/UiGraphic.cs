@@ -1,0 +1,32 @@
+using System.Numerics;
+using MechMorph.Engine.Core;
+
+namespace MechMorph.Engine.UI;
+
+/// <summary>A component of a UI object that uses the object's rect (adding one if the builder left it out).</summary>
+public abstract class UiComponent : Component
+{
+    private UiRect? rect;
+
+    public UiRect Rect => rect is not null && !rect.IsDestroyed ? rect : rect = Object.UiRect();
+
+    protected UiSystem Ui => UiSystem.Of(Runtime);
+}
+
+/// <summary>Something drawn in a UI rect, with a colour and a flag for whether it catches pointers.</summary>
+public abstract class UiGraphic : UiComponent
+{
+    /// <summary>RGBA 0..1 as shown on screen (sRGB). Default opaque white.</summary>
+    public Vector4 Color { get; set; } = Vector4.One;
+
+    /// <summary>
+    /// Multiplied onto <see cref="Color"/> when drawn: the look a button or toggle gives its graphic.
+    /// Default white (no change).
+    /// </summary>
+    public Vector4 StateTint { get; set; } = Vector4.One;
+
+    /// <summary>Whether pointers over this graphic hit its object (and stop there). Images default to true, labels to false.</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    public Vector4 EffectiveColor => Color * StateTint;
+}

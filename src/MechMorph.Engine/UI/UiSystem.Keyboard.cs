@@ -1,0 +1,69 @@
+using MechMorph.Engine.Core;
+
+namespace MechMorph.Engine.UI;
+
+public sealed partial class UiSystem
+{
+    private InputField? focused;
+    private readonly List<UiPanel> panels = new();
+
+    /// <summary>The text field that receives typing, if any.</summary>
+    public InputField? Focused => focused.Exists() ? focused : null;
+
+    /// <summary>Gives a field the keyboard; the previously focused field ends its edit.</summary>
+    public void Focus(InputField field)
+    {
+        if (ReferenceEquals(focused, field)) return;
+        Unfocus();
+        focused = field;
+        field.OnFocusGained();
+    }
+
+    /// <summary>Takes the keyboard from the focused field, which reports the end of its edit.</summary>
+    public void Unfocus()
+    {
+        var f = focused;
+        focused = null;
+        if (f.Exists()) f!.OnFocusLost();
+    }
+
+    internal void Register(UiPanel panel)
+    {
+        panels.Remove(panel);
+        panels.Add(panel);
+    }
+
+    internal void Unregister(UiPanel panel) => panels.Remove(panel);
+
+    /// <summary>The panel that answers Enter and Escape: the most recently shown one that is still on screen.</summary>
+    public UiPanel? TopPanel
+    {
+        get
+        {
+            for (int i = panels.Count - 1; i >= 0; i--)
+                if (IsShown(panels[i].Object)) return panels[i];
+            return null;
+        }
+    }
+
+    private void RouteKeyboard()
+    {
+        if (focused != null && (!focused.Exists() || !focused.IsActiveAndEnabled || !IsShown(focused.Object)))
+            Unfocus();
+
+        var keys = Input.KeysPressed;
+        if (focused != null)
+        {
+            focused.HandleTyping(Input);
+            return; // the field takes every key, Enter and Escape included
+        }
+        for (int i = 0; i < keys.Count; i++)
+        {
+            if (keys[i] != UiKey.Enter && keys[i] != UiKey.Escape) continue;
+            var panel = TopPanel;
+            if (panel == null) return;
+            var button = keys[i] == UiKey.Enter ? panel.DefaultButton : panel.CancelButton;
+            if (button.Exists() && IsShown(button!.Object)) button.Click();
+        }
+    }
+}
