@@ -1,3 +1,5 @@
+using MechMorph.Engine.Graphics2D;
+
 namespace MechMorph.Engine.UI;
 
 /// <summary>How an image shows only part of itself (cooldown overlays, health bars, loading rings).</summary>
@@ -21,15 +23,18 @@ public sealed class Image : UiGraphic
 {
     private float fillAmount = 1f;
 
-    /// <summary>Width over height of the picture, for <see cref="PreserveAspect"/>; 0 when there is none.</summary>
-    private float SourceAspect => 0f;
+    /// <summary>The picture; null draws a plain rectangle of <see cref="UiGraphic.Color"/>, which also tints a picture (white shows it as drawn).</summary>
+    public Sprite? Sprite { get; set; }
+
+    // Width over height of the picture, for PreserveAspect; 0 when there is none.
+    private float SourceAspect => Sprite is { IsSolid: false } s && s.Size.Y > 0 ? s.Size.X / s.Size.Y : 0f;
 
     /// <summary>Radius of the corners in reference units; 0 is square. Clamped to half the shorter side when drawn. Default 0.</summary>
     public float CornerRadius { get; set; }
 
     /// <summary>Border line width in reference units, drawn inside the rect; 0 draws none. Default 0.</summary>
     public float BorderWidth { get; set; }
-    public System.Numerics.Vector4 BorderColor { get; set; } = new(1, 1, 1, 0.15f);
+    public Rgba BorderColor { get; set; } = new(255, 255, 255, 38);
 
     public FillMethod FillMethod { get; set; } = FillMethod.None;
     public bool FillReversed { get; set; }

@@ -1,4 +1,4 @@
-using System.Numerics;
+using MechMorph.Engine.Graphics2D;
 
 namespace MechMorph.Engine.UI;
 
@@ -16,6 +16,7 @@ public sealed partial class InputField : Selectable, IPointerDownHandler, IDragH
     private float scrollX, caretX, selStartX, selEndX, laidOutWidth = -1;
     private bool measuresDirty = true;
     private float lastEditTime;
+    private TextStyle? measureStyle;
 
     /// <summary>Raised with the new text after every change, typed or set.</summary>
     public UiEvent<string> OnValueChanged { get; } = new();
@@ -41,10 +42,10 @@ public sealed partial class InputField : Selectable, IPointerDownHandler, IDragH
     public string Placeholder { get; set; } = "";
 
     public float FontSize { get; set; } = 34;
-    public Vector4 TextColor { get; set; } = new(0.96f, 0.96f, 0.98f, 1f);
-    public Vector4 PlaceholderColor { get; set; } = new(0.7f, 0.72f, 0.78f, 0.55f);
-    public Vector4 SelectionColor { get; set; } = new(0.96f, 0.65f, 0.14f, 0.45f);
-    public Vector4 CaretColor { get; set; } = new(0.96f, 0.65f, 0.14f, 1f);
+    public Rgba TextColor { get; set; } = Rgba.Hex(0xF4F5F8);
+    public Rgba PlaceholderColor { get; set; } = Rgba.Hex(0xA9AFBF, 150);
+    public Rgba SelectionColor { get; set; } = Rgba.Hex(0xF5A524, 110);
+    public Rgba CaretColor { get; set; } = Rgba.Hex(0xF5A524);
     /// <summary>Space between the rect's left/right edges and the text. Default 16.</summary>
     public float Padding { get; set; } = 16;
 
@@ -143,7 +144,7 @@ public sealed partial class InputField : Selectable, IPointerDownHandler, IDragH
         float bestDistance = MathF.Abs(x);
         for (int i = TextElements.Next(text, 0); i <= text.Length; i = TextElements.Next(text, i))
         {
-            float d = MathF.Abs(m.MeasureWidth(LineBefore(i), FontSize, false) - x);
+            float d = MathF.Abs(Width(m, i) - x);
             if (d < bestDistance) { bestDistance = d; best = i; }
             if (i == text.Length) break;
         }
@@ -156,11 +157,14 @@ public sealed partial class InputField : Selectable, IPointerDownHandler, IDragH
         measuresDirty = true;
     }
 
-    // The text of the caret's line up to index (multi-line fields measure within the line).
-    private ReadOnlySpan<char> LineBefore(int index)
+    // Width of the line's text up to index (multi-line fields measure within the line), reference units.
+    // Measuring allocates a substring, so it runs only after edits, caret moves and presses.
+    private float Width(ITextMeasurer m, int index)
     {
         int lineStart = index > 0 ? text.LastIndexOf('\n', index - 1) + 1 : 0;
-        return text.AsSpan(lineStart, index - lineStart);
+        if (index <= lineStart) return 0f;
+        if (measureStyle == null || measureStyle.Size != FontSize) measureStyle = new TextStyle { Size = FontSize };
+        return m.Measure(text.Substring(lineStart, index - lineStart), measureStyle).X;
     }
 
     private void Remeasure()
@@ -170,10 +174,10 @@ public sealed partial class InputField : Selectable, IPointerDownHandler, IDragH
         measuresDirty = false;
         laidOutWidth = inner;
         var m = Ui.TextMeasurer;
-        caretX = m.MeasureWidth(LineBefore(caret), FontSize, false);
-        selStartX = m.MeasureWidth(LineBefore(SelectionStart), FontSize, false);
-        selEndX = m.MeasureWidth(LineBefore(SelectionEnd), FontSize, false);
-        float total = m.MeasureWidth(LineBefore(LineEnd(caret)), FontSize, false);
+        caretX = Width(m, caret);
+        selStartX = Width(m, SelectionStart);
+        selEndX = Width(m, SelectionEnd);
+        float total = Width(m, LineEnd(caret));
         // Keep the caret in view, and never leave blank space at the right while text is hidden at the left.
         if (caretX - scrollX > inner) scrollX = caretX - inner;
         if (caretX < scrollX) scrollX = caretX;

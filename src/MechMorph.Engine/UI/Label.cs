@@ -1,8 +1,10 @@
 using System.Numerics;
+using MechMorph.Engine.Graphics2D;
 
 namespace MechMorph.Engine.UI;
 
-public enum TextAlign { Start, Center, End }
+/// <summary>Where text sits from the top to the bottom of its rect.</summary>
+public enum VerticalAlign { Top, Middle, Bottom }
 
 /// <summary>
 /// A text label: shaped with font fallback by the window backend, so every script and emoji shows.
@@ -20,8 +22,8 @@ public sealed class Label : UiGraphic
     /// <summary>Font size in reference units. Default 32.</summary>
     public float FontSize { get; set; } = 32;
     public bool Bold { get; set; }
-    public TextAlign HorizontalAlign { get; set; } = TextAlign.Center;
-    public TextAlign VerticalAlign { get; set; } = TextAlign.Center;
+    public TextAlign Align { get; set; } = TextAlign.Center;
+    public VerticalAlign VerticalAlign { get; set; } = VerticalAlign.Middle;
 
     /// <summary>Breaks lines at word boundaries to fit the rect's width. Default on.</summary>
     public bool Wrap { get; set; } = true;
@@ -35,11 +37,11 @@ public sealed class Label : UiGraphic
 
     /// <summary>Outline width in reference units; 0 draws none. Default 0.</summary>
     public float OutlineWidth { get; set; }
-    public Vector4 OutlineColor { get; set; } = new(0, 0, 0, 0.85f);
+    public Rgba OutlineColor { get; set; } = new(0, 0, 0, 220);
 
     /// <summary>Drop shadow offset in reference units (y down); zero draws none. Default none.</summary>
     public Vector2 ShadowOffset { get; set; }
-    public Vector4 ShadowColor { get; set; } = new(0, 0, 0, 0.6f);
+    public Rgba ShadowColor { get; set; } = new(0, 0, 0, 150);
 
     /// <summary>
     /// The font size to draw with, in reference units: <see cref="FontSize"/>, or with <see cref="AutoSize"/>
@@ -55,7 +57,7 @@ public sealed class Label : UiGraphic
         float min = MathF.Min(size, MathF.Max(1, MinFontSize));
         for (; size > min; size -= 1)
         {
-            var s = measurer.Measure(text, size, Bold);
+            var s = measurer.Measure(text, new TextStyle { Size = size, Bold = Bold });
             if (s.X <= maxW && s.Y <= maxH) return size;
         }
         return min;

@@ -1,9 +1,19 @@
 using MechMorph.Engine.Core;
 using System.Numerics;
+using MechMorph.Engine.Graphics2D;
 
 namespace MechMorph.Engine.UI;
 
 public enum SelectableState { Normal, Hovered, Pressed, Disabled }
+
+/// <summary>How a control shows its state on its graphic.</summary>
+public enum LookMode
+{
+    /// <summary>Multiplies the graphic's colour by the state's tint.</summary>
+    Tint,
+    /// <summary>Shows the state's sprite on the target image (the image's own sprite when a state has none).</summary>
+    SpriteSwap,
+}
 
 /// <summary>Tints multiplied onto a control's graphic in each state. Defaults: hover brightens, press darkens, disabled greys out.</summary>
 public struct StateTints
@@ -46,7 +56,16 @@ public abstract class Selectable : UiComponent
     /// <summary>The graphic that shows the state; the builder sets it, or the first image on the object is used.</summary>
     public UiGraphic? TargetGraphic { get; set; }
 
+    public LookMode Look { get; set; } = LookMode.Tint;
+
     public StateTints Tints { get; set; } = StateTints.Default;
+
+    /// <summary>Sprites for <see cref="LookMode.SpriteSwap"/>; null keeps the image's normal sprite in that state.</summary>
+    public Sprite? HoveredSprite { get; set; }
+    public Sprite? PressedSprite { get; set; }
+    public Sprite? DisabledSprite { get; set; }
+
+    private Sprite? normalSprite, shownSprite;
 
     /// <summary>Scale of the control while pressed (1 keeps it still). Default 0.95.</summary>
     public float PressedScale { get; set; } = 0.95f;
@@ -71,6 +90,20 @@ public abstract class Selectable : UiComponent
         Rect.Scale = 1f;
     }
 
+    private void SwapSprite(Image image)
+    {
+        // A sprite set by game code since the last swap becomes the new normal look.
+        if (!ReferenceEquals(image.Sprite, shownSprite)) normalSprite = image.Sprite;
+        var sprite = State switch
+        {
+            SelectableState.Hovered => HoveredSprite,
+            SelectableState.Pressed => PressedSprite,
+            SelectableState.Disabled => DisabledSprite,
+            _ => null,
+        } ?? normalSprite;
+        image.Sprite = shownSprite = sprite;
+    }
+
     private UiGraphic? Graphic => TargetGraphic.Exists() ? TargetGraphic : TargetGraphic = Object.GetComponent<Image>();
 
     private void ApplyLook(bool snap)
@@ -82,7 +115,8 @@ public abstract class Selectable : UiComponent
 
         float t = snap || FadeDuration <= 0 ? 1f : Math.Clamp(Clock.UnscaledDeltaTime / FadeDuration, 0f, 1f);
         var g = Graphic;
-        if (g != null) g.StateTint = Vector4.Lerp(g.StateTint, Tints.For(State), t);
+        if (g != null && Look == LookMode.Tint) g.StateTint = Vector4.Lerp(g.StateTint, Tints.For(State), t);
+        else if (g is Image image && Look == LookMode.SpriteSwap) SwapSprite(image);
         float targetScale = State == SelectableState.Pressed ? PressedScale : 1f;
         Rect.Scale += (targetScale - Rect.Scale) * t;
     }

@@ -59,6 +59,9 @@ public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler, IPoi
         set => Value = min + (max - min) * Math.Clamp(Finite(value, 0), 0f, 1f);
     }
 
+    // A slider that shrank under the finger would move its own track: it keeps its size when pressed.
+    public Slider() => PressedScale = 1f;
+
     public void SetValueWithoutNotify(float v) => Set(v, notify: false);
 
     protected internal override void OnCreated() => OnValueChanged.ErrorLog = Runtime.Log;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using MechMorph.Engine.Core;
+using MechMorph.Engine.Graphics2D;
 
 namespace MechMorph.Engine.UI;
 
@@ -19,7 +20,7 @@ public static class UiBuild
     }
 
     /// <summary>A plain or rounded rectangle; it catches pointers unless told otherwise.</summary>
-    public static Image Image(SceneObject parent, string name, Vector4 color, float cornerRadius = 0)
+    public static Image Image(SceneObject parent, string name, Rgba color, float cornerRadius = 0)
     {
         var o = parent.AddChild(name);
         o.Add(new UiRect());
@@ -39,20 +40,20 @@ public static class UiBuild
     {
         var o = parent.AddChild(name);
         o.Add(new UiRect());
-        return o.Add(new Label { Text = text, FontSize = fontSize, Color = UiTheme.Text, HorizontalAlign = align });
+        return o.Add(new Label { Text = text, FontSize = fontSize, Color = UiTheme.Text, Align = align });
     }
 
     /// <summary>
     /// A rounded button with a centred label in a child named "text" (dark text on light colours).
     /// Default colour: the amber action accent.
     /// </summary>
-    public static Button Button(SceneObject parent, string name, string text, Action? onClick = null, Vector4? color = null)
+    public static Button Button(SceneObject parent, string name, string text, Action? onClick = null, Rgba? color = null)
     {
         var fill = color ?? UiTheme.Accent;
         var img = Image(parent, name, fill, UiTheme.ControlRadius);
         img.Rect.Size = new Vector2(320, 96);
         var button = img.Object.Add(new Button { TargetGraphic = img });
-        bool light = 0.2126f * fill.X + 0.7152f * fill.Y + 0.0722f * fill.Z > 0.5f;
+        bool light = 0.2126f * fill.R + 0.7152f * fill.G + 0.0722f * fill.B > 128f;
         var label = Label(img.Object, "text", text, 36);
         label.Bold = true;
         label.Color = light ? UiTheme.AccentText : UiTheme.Text;
@@ -66,7 +67,7 @@ public static class UiBuild
     {
         var o = parent.AddChild(name);
         o.Add(new UiRect()).Size = new Vector2(480, 48);
-        o.Add(new Image { Color = new Vector4(0, 0, 0, 0) }); // catches pointers over the whole height
+        o.Add(new Image { Color = Rgba.Transparent }); // catches pointers over the whole height
         var track = Image(o, "Track", UiTheme.Well, 8);
         track.RaycastTarget = false;
         track.Rect.AnchorMin = new Vector2(0, 0.5f);
@@ -91,15 +92,15 @@ public static class UiBuild
     {
         var o = parent.AddChild(name);
         o.Add(new UiRect()).Size = new Vector2(420, 64);
-        o.Add(new Image { Color = new Vector4(0, 0, 0, 0) });
+        o.Add(new Image { Color = Rgba.Transparent });
         var box = Image(o, "Background", UiTheme.Well, 14);
         box.Rect.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(56, 56));
         box.BorderWidth = 2;
-        box.BorderColor = new Vector4(1, 1, 1, 0.25f);
+        box.BorderColor = new Rgba(255, 255, 255, 64);
         var check = Image(box.Object, "Checkmark", UiTheme.Accent, 9);
         check.Rect.Fill(10);
         check.RaycastTarget = false;
-        var label = Label(o, "Label", text, UiTheme.BodySize, TextAlign.Start);
+        var label = Label(o, "Label", text, UiTheme.BodySize, TextAlign.Left);
         label.Rect.AnchorMin = new Vector2(0, 0);
         label.Rect.AnchorMax = new Vector2(1, 1);
         label.Rect.Pivot = new Vector2(0, 0.5f);
@@ -136,7 +137,7 @@ public static class UiBuild
         var bg = Image(parent, name, UiTheme.Well, UiTheme.ControlRadius);
         bg.Rect.Size = new Vector2(520, 84);
         bg.BorderWidth = 2;
-        bg.BorderColor = new Vector4(1, 1, 1, 0.18f);
+        bg.BorderColor = new Rgba(255, 255, 255, 46);
         return bg.Object.Add(new InputField { Placeholder = placeholder, CharacterLimit = characterLimit, TargetGraphic = bg });
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using MechMorph.Engine.Core;
+using MechMorph.Engine.Graphics2D;
 
 namespace MechMorph.Engine.UI;
 
@@ -16,8 +17,8 @@ public abstract class UiComponent : Component
 /// <summary>Something drawn in a UI rect, with a colour and a flag for whether it catches pointers.</summary>
 public abstract class UiGraphic : UiComponent
 {
-    /// <summary>RGBA 0..1 as shown on screen (sRGB). Default opaque white.</summary>
-    public Vector4 Color { get; set; } = Vector4.One;
+    /// <summary>Default opaque white.</summary>
+    public Rgba Color { get; set; } = Rgba.White;
 
     /// <summary>
     /// Multiplied onto <see cref="Color"/> when drawn: the look a button or toggle gives its graphic.
@@ -28,5 +29,6 @@ public abstract class UiGraphic : UiComponent
     /// <summary>Whether pointers over this graphic hit its object (and stop there). Images default to true, labels to false.</summary>
     public bool RaycastTarget { get; set; } = true;
 
-    public Vector4 EffectiveColor => Color * StateTint;
+    /// <summary>The colour to draw: <see cref="Color"/> times <see cref="StateTint"/>, clamped.</summary>
+    public Rgba EffectiveColor => UiColor.Tint(Color, StateTint);
 }

@@ -1,4 +1,5 @@
 using MechMorph.Engine.Core;
+using MechMorph.Engine.Graphics2D;
 
 namespace MechMorph.Engine.UI;
 
