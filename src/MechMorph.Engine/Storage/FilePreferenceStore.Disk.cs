@@ -1,0 +1,200 @@
+using System.Globalization;
+
+namespace MechMorph.Engine.Storage;
+
+// The disk side: reading the file at start, setting a bad file aside, and the locked merge-and-replace write.
+public sealed partial class FilePreferenceStore
+{
+    /// <summary>After a Tick found another instance writing, try again this soon (seconds).</summary>
+    private const float BusyRetrySeconds = 0.25f;
+
+    private bool writeScheduled;
+    private float secondsUntilWrite;
+    // The file is missing or was set aside, so the next Save must write one even with no changes.
+    private bool fileNeedsRewrite;
+    private bool writeFailing;
+    private bool badFileReported;
+    private readonly HashSet<string> warnedMemoryOnly = new(StringComparer.Ordinal);
+
+    private enum ReadStatus { Ok, Missing, Bad }
+
+    private readonly record struct FileRead(ReadStatus Status, Dictionary<string, PreferenceValue>? Values, string? Problem);
+
+    private void Load()
+    {
+        FileWriteLock? held = null;
+        try
+        {
+            EnsureFolder();
+            held = FileWriteLock.TryAcquire(LockPath, TimeSpan.FromSeconds(SaveLockWait));
+        }
+        catch (Exception e)
+        {
+            log.Warning($"Preferences: the data folder {Folder} is not usable ({e.Message}); starting from defaults.");
+        }
+
+        using (held)
+        {
+            // Under the lock no writer is mid-write, so every temporary file left is from a killed one.
+            if (held != null) TryDeleteLeftovers();
+            var read = ReadFile();
+            switch (read.Status)
+            {
+                case ReadStatus.Ok:
+                    foreach (var (key, value) in read.Values!) values[key] = value;
+                    break;
+                case ReadStatus.Missing:
+                    fileNeedsRewrite = true;
+                    break;
+                default:
+                    fileNeedsRewrite = true;
+                    if (held != null) SetAside(read.Problem!, "started from defaults");
+                    else ReportBadFile($"Preferences file {FilePath} is unusable ({read.Problem}); started from defaults. It will be set aside at the next write.");
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Merges this process's changes into the file as it is now and replaces it atomically. Never throws.</summary>
+    private bool WriteBack(bool waitForLock)
+    {
+        try
+        {
+            EnsureFolder();
+            using var held = FileWriteLock.TryAcquire(LockPath, waitForLock ? TimeSpan.FromSeconds(SaveLockWait) : TimeSpan.Zero);
+            if (held == null)
+            {
+                if (waitForLock) return Fail("another running copy of the game kept the file locked");
+                secondsUntilWrite = BusyRetrySeconds;
+                return false;
+            }
+
+            TryDeleteLeftovers();
+            var read = ReadFile();
+            Dictionary<string, PreferenceValue> merged;
+            if (read.Status == ReadStatus.Ok) merged = read.Values!;
+            else
+            {
+                if (read.Status == ReadStatus.Bad) SetAside(read.Problem!, "this run's values replace it");
+                merged = new Dictionary<string, PreferenceValue>(values, StringComparer.Ordinal);
+            }
+            foreach (var (key, change) in changes)
+            {
+                if (change is { } value) merged[key] = value;
+                else merged.Remove(key);
+            }
+
+            var bytes = PreferenceFileFormat.Serialize(merged.Where(IsPersistable));
+            if (bytes.Length > PreferenceLimits.MaxFileBytes)
+                return Fail($"the values would take {bytes.Length} bytes, more than the {PreferenceLimits.MaxFileBytes} a preference file may hold");
+            AtomicFileWriter.Replace(FilePath, bytes, BeforeReplace);
+        }
+        catch (Exception e)
+        {
+            return Fail(e.Message);
+        }
+
+        changes.Clear();
+        fileNeedsRewrite = false;
+        writeScheduled = false;
+        if (writeFailing)
+        {
+            writeFailing = false;
+            log.Info($"Preferences written to {FilePath} again.");
+        }
+        return true;
+    }
+
+    private bool Fail(string reason)
+    {
+        writeScheduled = true;
+        secondsUntilWrite = WriteInterval;
+        if (!writeFailing)
+        {
+            writeFailing = true; // one warning per run of failures, not one per retry
+            log.Warning($"Could not write preferences to {FilePath}: {reason}. The previous file is untouched; retrying every {WriteInterval:0.#} s.");
+        }
+        return false;
+    }
+
+    private FileRead ReadFile()
+    {
+        try
+        {
+            if (Directory.Exists(FilePath)) return new(ReadStatus.Bad, null, "it is a folder, not a file");
+            if (!File.Exists(FilePath)) return new(ReadStatus.Missing, null, null);
+            using var stream = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read);
+            var bytes = ReadCapped(stream);
+            if (bytes == null) return new(ReadStatus.Bad, null, $"it is larger than {PreferenceLimits.MaxFileBytes} bytes");
+            return new(ReadStatus.Ok, PreferenceFileFormat.Parse(bytes), null);
+        }
+        catch (FileNotFoundException) { return new(ReadStatus.Missing, null, null); }
+        catch (PreferenceFileException e) { return new(ReadStatus.Bad, null, e.Message); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return new(ReadStatus.Bad, null, $"it cannot be read: {e.Message}"); }
+    }
+
+    /// <summary>The whole stream, or null past the size cap (read by hand: a special file may report no length and never end).</summary>
+    private static byte[]? ReadCapped(Stream stream)
+    {
+        var buffer = new MemoryStream();
+        var chunk = new byte[64 * 1024];
+        int n;
+        while ((n = stream.Read(chunk)) > 0)
+        {
+            buffer.Write(chunk, 0, n);
+            if (buffer.Length > PreferenceLimits.MaxFileBytes) return null;
+        }
+        return buffer.ToArray();
+    }
+
+    /// <summary>Moves a bad file (or folder) out of the way under a dated name, so nothing is lost and the next write can take its place.</summary>
+    private void SetAside(string problem, string outcome)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss.fff'Z'", CultureInfo.InvariantCulture);
+        string aside = FilePath + ".corrupt-" + stamp;
+        for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{FilePath}.corrupt-{stamp}-{n}";
+        try
+        {
+            if (Directory.Exists(FilePath)) Directory.Move(FilePath, aside);
+            else File.Move(FilePath, aside);
+            ReportBadFile($"Preferences file {FilePath} is unusable ({problem}); kept it as {Path.GetFileName(aside)} and {outcome}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ReportBadFile($"Preferences file {FilePath} is unusable ({problem}) and could not be set aside ({e.Message}); {outcome}.");
+        }
+    }
+
+    private void ReportBadFile(string message)
+    {
+        if (badFileReported) log.Info(message);
+        else log.Warning(message);
+        badFileReported = true;
+    }
+
+    private bool IsPersistable(KeyValuePair<string, PreferenceValue> entry)
+    {
+        string? why = PreferenceLimits.WhyNotPersistable(entry.Key, entry.Value);
+        if (why == null) return true;
+        if (warnedMemoryOnly.Add(entry.Key))
+        {
+            string shown = entry.Key.Length <= 40 ? entry.Key : entry.Key[..40] + "…";
+            log.Warning($"Preference \"{shown}\" is kept for this run only and not saved: {why}.");
+        }
+        return false;
+    }
+
+    private void EnsureFolder()
+    {
+        if (Directory.Exists(Folder)) return;
+        // Owner only: the folder also holds the lock file, and other users have no business in either.
+        if (UnixFileSystem.IsUnix) Directory.CreateDirectory(Folder, UnixFileSystem.OwnerOnlyFolder);
+        else Directory.CreateDirectory(Folder);
+    }
+
+    private void TryDeleteLeftovers()
+    {
+        try { AtomicFileWriter.DeleteLeftovers(FilePath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* harmless: leftovers are never read */ }
+    }
+}

@@ -1,0 +1,34 @@
+using MechMorph.Engine.Core;
+using MechMorph.Engine.Storage;
+
+namespace MechMorph.StoreWriter;
+
+/// <summary>
+/// Writes one consistent set of preferences per round, saves it, and prints the round number once
+/// the save is on disk; runs until killed. The storage tests kill it at random moments and then
+/// check that the file still reads cleanly and holds one whole round.
+/// Usage: MechMorph.StoreWriter DATA_DIR
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length != 1)
+        {
+            Console.Error.WriteLine("usage: MechMorph.StoreWriter DATA_DIR");
+            return 2;
+        }
+        var log = new Log();
+        log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
+        var store = new FilePreferenceStore(args[0], log);
+
+        for (int round = store.GetInt(RoundKeys.Round) + 1; ; round++)
+        {
+            RoundKeys.Write(store, round);
+            store.Save();
+            if (store.HasUnsavedChanges) return 1;
+            Console.Out.WriteLine(round);
+            Console.Out.Flush();
+        }
+    }
+}
