@@ -59,6 +59,11 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Sun shadows on or off while running.</summary>
     public bool Shadows { get => scene.ShadowsEnabled; set => scene.ShadowsEnabled = value; }
 
+    /// <summary>Seconds every frame counts instead of the measured time (reproducible screenshots and tests); null: real time.</summary>
+    public float? FixedDelta { get; set; }
+
+    internal SceneRenderer Scene => scene;
+
     /// <summary>Called every frame just before the runtime steps: poll input devices here.</summary>
     public Action? BeforeStep { get; set; }
 
@@ -91,7 +96,8 @@ public sealed class RaylibHost : IDisposable
         while (true)
         {
             bool closing = Raylib.WindowShouldClose();
-            float dt = timer.Next();
+            float measured = timer.Next();
+            float dt = FixedDelta is { } fixedDt && float.IsFinite(fixedDt) && fixedDt >= 0 ? fixedDt : measured;
             if (!closing)
             {
                 if (focus.Changed(Raylib.IsWindowFocused(), out bool paused)) runtime.SetPaused(paused);

@@ -1,0 +1,229 @@
+using System.Numerics;
+using MechMorph.Backend.Host;
+using MechMorph.Backend.Rendering;
+using MechMorph.Engine.Core;
+using MechMorph.Engine.Rendering;
+using SkiaSharp;
+using Xunit.Abstractions;
+
+namespace MechMorph.Tests.Rendering;
+
+/// <summary>The real window under a private Xvfb: what reaches the screen.</summary>
+[Collection("Window")]
+public sealed class WindowRenderingTests : IDisposable
+{
+    private readonly PrivateDisplay display;
+    private readonly ITestOutputHelper output;
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "mechmorph-render-" + Guid.NewGuid().ToString("N"));
+    private readonly Log log = new();
+    private readonly MemoryLogSink lines = new();
+
+    public WindowRenderingTests(PrivateDisplay display, ITestOutputHelper output)
+    {
+        this.display = display;
+        this.output = output;
+        log.AddSink(lines);
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+    }
+
+    private static readonly WindowSettings Small = new() { Width = 640, Height = 360, VSync = false };
+
+    private bool Skip()
+    {
+        if (display.Available) return false;
+        output.WriteLine(display.Reason);
+        return true;
+    }
+
+    [Fact]
+    public void Demo_ShowsSkyAboveLitGround_WithManyShades()
+    {
+        if (Skip()) return;
+        var runtime = Demo();
+        var shot = Path.Combine(folder, "nested", "demo.png");
+        using (var host = new RaylibHost(Small, log) { FixedDelta = 1 / 60f })
+        {
+            Assert.Equal(8, host.Run(runtime, maxFrames: 8, screenshotPath: shot));
+            Assert.True(host.Scene.OpaqueCount > 10);
+            Assert.True(host.Scene.TransparentCount >= 1);
+        }
+        runtime.Shutdown();
+
+        using var image = SKBitmap.Decode(shot);
+        Assert.Equal((640, 360), (image.Width, image.Height));
+        var sky = image.GetPixel(320, 4);
+        Assert.True(sky.Blue > sky.Red + 40, $"top of the frame should be blue sky, got {sky}");
+        var ground = image.GetPixel(40, 340);
+        Assert.True(ground.Red > ground.Blue + 30, $"bottom left should be sunlit sand, got {ground}");
+        Assert.True(DistinctColours(image) > 300, "a lit, fogged scene has many shades, not a flat fill");
+    }
+
+    [Fact]
+    public void Shadows_DarkenTheGroundBesideACaster_OnlyWhenOn()
+    {
+        if (Skip()) return;
+        // The sun shines along +X, so the tall box's shadow lies on the ground to its right, in full view.
+        int LumaAt(bool shadows)
+        {
+            var runtime = Yard(tallBox: true);
+            var shot = Path.Combine(folder, $"shadows-{shadows}.png");
+            var spot = runtime.FindComponent<Camera>()!.WorldToScreen(new Vector3(-2, 0, 0), 640, 360);
+            using (var host = new RaylibHost(Small with { Shadows = shadows }, log)) host.Run(runtime, maxFrames: 2, screenshotPath: shot);
+            using var image = SKBitmap.Decode(shot);
+            return Luma(image.GetPixel((int)spot.X, (int)spot.Y));
+        }
+        int off = LumaAt(false), on = LumaAt(true);
+        output.WriteLine($"ground luma beside the box: {off} unshadowed, {on} shadowed");
+        Assert.True(on < off * 0.75, "the tall box should throw a clear shadow");
+    }
+
+    [Fact]
+    public void Instances_AppearLitInTheFrame_OnlyWhenDrawn()
+    {
+        if (Skip()) return;
+        int Gold(bool withCoins)
+        {
+            var runtime = Yard();
+            var shot = Path.Combine(folder, $"coins-{withCoins}.png");
+            using (var host = new RaylibHost(Small with { Shadows = false }, log) { FixedDelta = 0 })
+            {
+                if (withCoins) host.AddPass(new RenderDemoCoins(count: 40, centre: Vector3.Zero));
+                host.Run(runtime, maxFrames: 3, screenshotPath: shot);
+                if (withCoins) Assert.Equal(1, host.Instances.DrawsThisFrame);
+            }
+            using var image = SKBitmap.Decode(shot);
+            int n = 0;
+            for (int y = 0; y < image.Height; y += 2)
+                for (int x = 0; x < image.Width; x += 2)
+                {
+                    var c = image.GetPixel(x, y);
+                    if (c.Red > 150 && c.Green > 100 && c.Blue < 80 && c.Red > c.Blue * 2) n++;
+                }
+            return n;
+        }
+        int without = Gold(false), with = Gold(true);
+        output.WriteLine($"gold pixels: {without} without coins, {with} with");
+        Assert.True(without < 20);
+        Assert.True(with > 400, "forty lit coins should cover a good patch of the frame");
+    }
+
+    [Fact]
+    public void Run_StopsWhenTheGameQuits_AndDrawsPassesByPhaseThenOrder()
+    {
+        if (Skip()) return;
+        var runtime = Yard();
+        runtime.CreateObject("quitter").Add<QuitOnFrame>().Frame = 4;
+        var calls = new List<string>();
+        using (var host = new RaylibHost(Small, log))
+        {
+            host.AddPass(new RecordingPass("screen", DrawPhase.Screen, 0, calls));
+            host.AddPass(new RecordingPass("world-late", DrawPhase.World, 5, calls));
+            host.AddPass(new RecordingPass("transparent", DrawPhase.WorldTransparent, -10, calls));
+            host.AddPass(new RecordingPass("world-early", DrawPhase.World, -5, calls));
+            host.AddPass(new RecordingPass("broken", DrawPhase.World, 0, calls, fail: true));
+            int frames = host.Run(runtime);
+            Assert.Equal(4, frames);
+            Assert.Equal((640, 360), (host.Width, host.Height));
+        }
+        Assert.Equal(new[] { "world-early", "broken", "world-late", "transparent", "screen" }, calls.Take(5));
+        Assert.Equal(4 * 5, calls.Count);
+        Assert.True(lines.Contains("RecordingPass failed"), "a throwing pass is logged and the frame goes on");
+    }
+
+    [Fact]
+    public void Meshes_UploadOnce_ReuploadWhenChanged_AndAreFreedWithTheWindow()
+    {
+        if (Skip()) return;
+        var runtime = Yard();
+        var box = runtime.FindByName("box")!.GetComponent<MeshRenderer>()!.Mesh!;
+        using (var host = new RaylibHost(Small with { Shadows = false }, log))
+        {
+            host.Run(runtime, maxFrames: 3);
+            int uploads = host.Scene.Meshes.UploadCount;
+            Assert.Equal(2, uploads); // ground and box, once each
+            box.Vertices = box.Vertices.Select(v => v * 2).ToArray();
+            box.MarkChanged();
+            host.Run(runtime, maxFrames: 2);
+            Assert.Equal(uploads + 1, host.Scene.Meshes.UploadCount);
+            Assert.NotNull(box.GpuHandle);
+        }
+        Assert.Null(box.GpuHandle);
+    }
+
+    [Fact]
+    public void Screenshot_ToAnUnwritablePath_LogsAnErrorInsteadOfThrowing()
+    {
+        if (Skip()) return;
+        Directory.CreateDirectory(folder);
+        var blocker = Path.Combine(folder, "a-file");
+        File.WriteAllText(blocker, "");
+        using (var host = new RaylibHost(Small, log)) host.Run(Yard(), maxFrames: 1, screenshotPath: Path.Combine(blocker, "shot.png"));
+        Assert.Contains(lines.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("screenshot"));
+    }
+
+    private static GameRuntime Demo()
+    {
+        var runtime = new GameRuntime(1);
+        runtime.Scenes.Register("demo", (Action<Scene>)RenderDemo.Build);
+        runtime.Scenes.LoadNow("demo");
+        return runtime;
+    }
+
+    /// <summary>Ground, one box, a camera looking down at the origin.</summary>
+    private static GameRuntime Yard(bool tallBox = false)
+    {
+        var runtime = new GameRuntime(1);
+        RenderWorld.Of(runtime).Lighting = new SceneLighting { SunDirection = Vector3.Normalize(new Vector3(1, -1, 0)) };
+        var ground = runtime.CreateObject("ground").Add<MeshRenderer>();
+        ground.Mesh = new MeshBuilder().Box(new Vector3(60, 1, 60), MeshBuilder.At(new Vector3(0, -0.5f, 0))).Build("ground");
+        ground.Material = new Material("grey", Material.Rgb(0x707070));
+        var box = runtime.CreateObject("box");
+        box.Transform.LocalPosition = new Vector3(-4, 0.5f, 0);
+        var r = box.Add<MeshRenderer>();
+        r.Mesh = new MeshBuilder().Box(tallBox ? new Vector3(1, 6, 1) : Vector3.One).Build("box");
+        r.Material = new Material("blue", Material.Rgb(0x3050A0));
+        var cam = runtime.CreateObject("camera");
+        cam.Transform.LocalPosition = new Vector3(0, 5, 6);
+        cam.Transform.LookAt(Vector3.Zero);
+        cam.Add<Camera>();
+        return runtime;
+    }
+
+    private static int DistinctColours(SKBitmap image)
+    {
+        var seen = new HashSet<uint>();
+        for (int y = 0; y < image.Height; y += 3)
+            for (int x = 0; x < image.Width; x += 3)
+                seen.Add((uint)image.GetPixel(x, y));
+        return seen.Count;
+    }
+
+    private static int Luma(SKColor c) => (c.Red * 3 + c.Green * 6 + c.Blue) / 10;
+
+    private sealed class QuitOnFrame : Component
+    {
+        public int Frame { get; set; }
+        private int seen;
+        protected internal override void OnFrame()
+        {
+            if (++seen >= Frame) Runtime.Quit();
+        }
+    }
+
+    private sealed class RecordingPass(string name, DrawPhase phase, int order, List<string> calls, bool fail = false) : IDrawPass
+    {
+        public DrawPhase Phase => phase;
+        public int Order => order;
+        public void Draw(DrawContext context)
+        {
+            calls.Add(name);
+            Assert.Equal(640, context.Width);
+            Assert.NotNull(context.Camera);
+            if (fail) throw new InvalidOperationException("broken on purpose");
+        }
+    }
+}
