@@ -1,4 +1,6 @@
 using MechMorph.App.Scripting;
+using MechMorph.Backend.Host;
+using MechMorph.Backend.Input;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Storage;
 using MechMorph.Game;
@@ -51,15 +53,38 @@ public static class GameApp
         // The script player goes first so what it presses is seen by the input system in the same frame.
         if (script != null) runtime.AddSystem(new InputScriptPlayer(runtime, script));
 
-        log.Info($"MechMorph starting in {start}, seed {options.Seed}, data in {dataDir}");
-        runtime.Scenes.LoadNow(start);
+        RaylibHost? window = null;
+        if (!options.Headless)
+        {
+            try
+            {
+                window = new RaylibHost(new WindowSettings
+                {
+                    Width = options.WindowWidth,
+                    Height = options.WindowHeight,
+                    Fullscreen = options.Fullscreen,
+                }, log);
+            }
+            catch (InvalidOperationException e)
+            {
+                Console.Error.WriteLine($"MechMorph: {e.Message} Try --headless.");
+                return 1;
+            }
+            runtime.AddSystem(new RaylibInputDevice(runtime));
+        }
         try
         {
-            HeadlessHost.Run(runtime, options.Frames);
+            GameServices.Install(runtime, options, window);
+            log.Info($"MechMorph starting in {start}, seed {options.Seed}, data in {dataDir}");
+            runtime.Scenes.LoadNow(start);
+            if (window != null) window.Run(runtime, options.Frames, options.ScreenshotPath);
+            else HeadlessHost.Run(runtime, options.Frames);
         }
         finally
         {
             runtime.Shutdown();
+            window?.Dispose();
+            GameServices.Dispose(runtime);
         }
         return 0;
     }

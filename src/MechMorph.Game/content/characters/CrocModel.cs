@@ -18,7 +18,7 @@ public static class CrocModel
     public const int TailSegments = 4;
     public static string Tail(int i) => "Tail" + i;
 
-    public const float BodyHeight = 0.75f;
+    public const float BodyHeight = 0.6f;
 
     public static SceneObject Build(SceneObject rig, CharacterStyle s)
     {
@@ -71,14 +71,25 @@ public static class CrocModel
             parent = seg;
         }
 
-        foreach (var (name, x, z) in new[] { (LegFL, -1f, -0.9f), (LegFR, 1f, -0.9f), (LegBL, -1f, 0.55f), (LegBR, 1f, 0.55f) })
+        // Short legs splayed out to the sides, like a crocodile's.
+        foreach (var (name, x, z) in new[] { (LegFL, -1f, 0.1f), (LegFR, 1f, 0.1f), (LegBL, -1f, 0.55f), (LegBR, 1f, 0.55f) })
         {
-            var leg = Joint(name.StartsWith("LegF", StringComparison.Ordinal) ? chest : body, name, new(x * 0.55f * b, -0.15f, name.StartsWith("LegF", StringComparison.Ordinal) ? 0.1f : z), Cached(k + "leg", () => new MeshBuilder()
-                .Box(new(0.26f, 0.5f, 0.3f), At(new(0, -0.2f, 0)), 1, bevel: 0.05f)
-                .Box(new(0.34f, 0.12f, 0.44f), At(new(0, -0.45f, -0.06f)), 4, bevel: 0.04f)
-                .Box(new(0.28f, 0.16f, 0.34f), At(new(0, 0.02f, 0)), 0, bevel: 0.04f)
+            bool front = name.StartsWith("LegF", StringComparison.Ordinal);
+            var leg = Joint(front ? chest : body, name, new(x * 0.5f * b, -0.12f, z));
+            leg.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, x * 0.45f);
+            leg.Add(new MeshRenderer
+            {
+                Mesh = Cached(k + "leg", () => new MeshBuilder()
+                    .Box(new(0.3f, 0.24f, 0.36f), At(new(0, 0.02f, 0)), 0, bevel: 0.05f)
+                    .Box(new(0.22f, 0.36f, 0.26f), At(new(0, -0.2f, 0)), 1, bevel: 0.04f)
+                    .Build()),
+                Materials = pal,
+            });
+            var foot = Joint(leg, name + "Foot", new(0, -0.4f, 0), Cached(k + "foot", () => new MeshBuilder()
+                .Box(new(0.36f, 0.1f, 0.46f), At(new(0, 0, -0.08f)), 4, bevel: 0.03f)
+                .Box(new(0.3f, 0.05f, 0.12f), At(new(0, 0.02f, -0.3f)), 3)
                 .Build()), pal);
-            _ = leg;
+            foot.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -x * 0.45f); // sole flat on the ground
         }
         return body;
     }

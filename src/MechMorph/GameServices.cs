@@ -1,0 +1,26 @@
+using MechMorph.Backend.Host;
+using MechMorph.Engine.Core;
+using MechMorph.Engine.Input;
+using MechMorph.Engine.Services;
+using MechMorph.Engine.UI;
+
+namespace MechMorph.App;
+
+/// <summary>The platform services and systems a run of the game needs, in the order they must step.</summary>
+public static class GameServices
+{
+    public static void Install(GameRuntime runtime, LaunchOptions options, RaylibHost? window)
+    {
+        runtime.Input();
+        UiSystem.Of(runtime);
+        var analytics = runtime.DataDirectory != null
+            ? new JsonLinesAnalytics(Path.Combine(runtime.DataDirectory, "analytics.jsonl"), runtime.Log)
+            : null;
+        runtime.SetService<IAnalyticsService>(analytics != null ? analytics : new MemoryAnalytics());
+        runtime.SetService(new LinkOpener(runtime.Log));
+        _ = options;
+        _ = window;
+    }
+
+    public static void Dispose(GameRuntime runtime) => (runtime.GetService<IAnalyticsService>() as IDisposable)?.Dispose();
+}
