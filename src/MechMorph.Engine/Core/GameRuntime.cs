@@ -8,7 +8,8 @@ namespace MechMorph.Engine.Core;
 /// Holds no window; a host (the window backend, or a headless test) calls <see cref="Step"/> once a frame.
 ///
 /// Frame order: systems' frame start; pending start steps; physics steps (components, then systems,
-/// then contacts); start steps again; frame updates; sequences; delayed calls; late updates;
+/// then contacts); start steps again; frame updates; sequences; delayed calls; systems' after-updates
+/// (animation); late updates;
 /// systems' frame end; destroys; scene swap.
 /// </summary>
 public sealed class GameRuntime
@@ -180,6 +181,7 @@ public sealed class GameRuntime
         Registry.RunFrames();
         Sequences.Tick();
         DelayedCalls.Tick();
+        for (int i = 0; i < systems.Count; i++) systems[i].AfterFrameUpdates();
         Registry.RunLateFrames();
         for (int i = 0; i < systems.Count; i++) systems[i].FrameEnd();
         Registry.FlushDestroys();

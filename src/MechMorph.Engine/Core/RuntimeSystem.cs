@@ -14,6 +14,8 @@ public abstract class RuntimeSystem
     public virtual void FrameStart() { }
     /// <summary>After the components' physics step, with the fixed step in scaled seconds.</summary>
     public virtual void PhysicsStep(float step) { }
+    /// <summary>After the frame updates, sequences and delayed calls, before the late updates (animation poses and root motion).</summary>
+    public virtual void AfterFrameUpdates() { }
     /// <summary>After every late-frame update (cameras, audio listener).</summary>
     public virtual void FrameEnd() { }
     /// <summary>After a new scene replaced the old one.</summary>
