@@ -39,9 +39,10 @@ public sealed class ClipBuilder
 
     /// <summary>Keys a joint's local rotation, in Euler degrees.</summary>
     public ClipBuilder Rotate(string joint, float time, Vector3 eulerDegrees, Ease ease = Ease.Smooth) =>
-        Rotate(joint, time, AnimationMath.Euler(eulerDegrees), ease);
+        Orientation(joint, time, AnimationMath.Euler(eulerDegrees), ease);
 
-    public ClipBuilder Rotate(string joint, float time, Quaternion rotation, Ease ease = Ease.Smooth)
+    /// <summary>Keys a joint's local rotation as a quaternion (poses computed in code, such as leg angles solved for a foot).</summary>
+    public ClipBuilder Orientation(string joint, float time, Quaternion rotation, Ease ease = Ease.Smooth)
     {
         Keys(joint).Rotation.Add(new(CheckTime(time), Quaternion.Normalize(rotation), ease));
         return this;
