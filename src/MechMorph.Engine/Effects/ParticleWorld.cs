@@ -1,0 +1,28 @@
+using MechMorph.Engine.Core;
+
+namespace MechMorph.Engine.Effects;
+
+/// <summary>The enabled particle systems and trails of a runtime, for the backend to draw.</summary>
+public sealed class ParticleWorld : RuntimeSystem
+{
+    private readonly List<ParticleSystem> systems = new();
+    private readonly List<TrailRenderer> trails = new();
+
+    private ParticleWorld(GameRuntime runtime) : base(runtime) { }
+
+    public static ParticleWorld Of(GameRuntime runtime) => runtime.GetOrAddSystem(static r => new ParticleWorld(r));
+
+    public IReadOnlyList<ParticleSystem> Systems => systems;
+    public IReadOnlyList<TrailRenderer> Trails => trails;
+
+    internal void Add(ParticleSystem s) { if (!systems.Contains(s)) systems.Add(s); }
+    internal void Remove(ParticleSystem s) => systems.Remove(s);
+    internal void Add(TrailRenderer t) { if (!trails.Contains(t)) trails.Add(t); }
+    internal void Remove(TrailRenderer t) => trails.Remove(t);
+
+    /// <summary>Live particles over every system (for diagnostics and benchmarks).</summary>
+    public int TotalParticles
+    {
+        get { int n = 0; foreach (var s in systems) n += s.AliveCount; return n; }
+    }
+}
