@@ -18,7 +18,7 @@ public static class GameApp
         string dataDir;
         try
         {
-            dataDir = DataFolder.Resolve(options.DataDirectory);
+            dataDir = DataDirectory.Resolve(options.DataDirectory);
             Directory.CreateDirectory(dataDir);
         }
         catch (Exception e)
@@ -39,7 +39,7 @@ public static class GameApp
             }
         }
 
-        var prefs = new MemoryPreferenceStore();
+        var prefs = new FilePreferenceStore(dataDir, log);
         var runtime = new GameRuntime(options.Seed, prefs, log) { DataDirectory = dataDir };
         GameScenes.RegisterAll(runtime);
 

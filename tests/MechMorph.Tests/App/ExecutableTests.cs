@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using SkiaSharp;
+using Xunit.Abstractions;
+
+namespace MechMorph.Tests.App;
+
+/// <summary>The game executable as a person starts it: options, exit codes, the window, the data folder.</summary>
+public sealed class ExecutableTests : IDisposable
+{
+    private readonly ITestOutputHelper output;
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "mechmorph-exe-" + Guid.NewGuid().ToString("N"));
+
+    public ExecutableTests(ITestOutputHelper output)
+    {
+        this.output = output;
+        Directory.CreateDirectory(folder);
+    }
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private static string GameDll => Path.Combine(AppContext.BaseDirectory, "MechMorph.dll");
+
+    private (int Code, string Out, string Err) Run(IEnumerable<string> args, bool window = false, int timeoutSeconds = 120)
+    {
+        var psi = new ProcessStartInfo(window ? "xvfb-run" : "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (window)
+        {
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) psi.ArgumentList.Add(a);
+            psi.Environment["LP_NUM_THREADS"] = "4";
+        }
+        psi.ArgumentList.Add(GameDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not exit in time");
+        }
+        output.WriteLine(stdout.Result);
+        output.WriteLine(stderr.Result);
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private static bool HasXvfb() => File.Exists("/usr/bin/xvfb-run");
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames")]
+    [InlineData("--frames", "0")]
+    [InlineData("--window", "10x10")]
+    [InlineData("--ads", "sometimes")]
+    [InlineData("--scene", "Nowhere", "--headless")]
+    public void BadOption_ExitsWithCode2_AndOneLine(params string[] args)
+    {
+        var (code, _, err) = Run(args.Append("--data-dir").Append(folder));
+        Assert.Equal(2, code);
+        Assert.Single(err.Trim().Split('\n'));
+    }
+
+    [Fact]
+    public void GarbageStore_IsSetAside_AndTheGameStartsAndWritesAReadableOne()
+    {
+        File.WriteAllText(Path.Combine(folder, "prefs.json"), "\u0000{not json at all");
+        var (code, _, _) = Run(new[] { "--headless", "--frames", "60", "--data-dir", folder });
+        Assert.Equal(0, code);
+        Assert.Single(Directory.GetFiles(folder, "prefs.json.corrupt-*"));
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, "prefs.json")));
+        Assert.Equal(System.Text.Json.JsonValueKind.Object, doc.RootElement.ValueKind);
+    }
+
+    [Fact]
+    public void Window_RendersTheTitleScreen_AndLeavesAStore()
+    {
+        if (!HasXvfb())
+        {
+            output.WriteLine("xvfb-run is not installed; window test skipped.");
+            return;
+        }
+        var shot = Path.Combine(folder, "title.png");
+        var (code, _, _) = Run(new[] { "--frames", "240", "--screenshot", shot, "--data-dir", folder, "--mute" }, window: true);
+        Assert.Equal(0, code);
+        Assert.True(File.Exists(Path.Combine(folder, "prefs.json")));
+        using var image = SKBitmap.Decode(shot);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+        var shades = new HashSet<uint>();
+        for (int y = 0; y < image.Height; y += 24)
+            for (int x = 0; x < image.Width; x += 24)
+                shades.Add((uint)image.GetPixel(x, y) & 0xF0F0F0F0);
+        Assert.True(shades.Count > 40, $"the title screen should not be flat; saw {shades.Count} shades");
+    }
+}
