@@ -61,6 +61,9 @@ public abstract class Collider : Component
     /// <summary>True for colliders that build their own triangle shapes (they do not take a centre transform).</summary>
     internal virtual bool IsTriangleMesh => false;
 
+    /// <summary>Set by colliders that always get a body of their own (the character mover's kinematic capsule).</summary>
+    internal virtual bool WantsOwnKinematicBody => false;
+
     /// <summary>Re-attaches with new settings; a no-op until the collider is live.</summary>
     protected void Rebuild()
     {

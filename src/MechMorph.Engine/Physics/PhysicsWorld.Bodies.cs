@@ -120,7 +120,7 @@ public sealed partial class PhysicsWorld
     {
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Collider c && c.Attached != null && c.Attached != host)
+            if (comps[i] is Collider c && c.Attached != null && c.Attached != host && !c.WantsOwnKinematicBody)
             {
                 Detach(c);
                 QueueAttach(c);
@@ -135,7 +135,7 @@ public sealed partial class PhysicsWorld
 
     private void Attach(Collider c)
     {
-        var rb = FindOwnerRigidbody(c.Object);
+        var rb = c.WantsOwnKinematicBody ? null : FindOwnerRigidbody(c.Object);
         var host = rb?.Body;
         var t = c.Transform;
         Vector3 scale = t.LossyScale;
@@ -171,7 +171,7 @@ public sealed partial class PhysicsWorld
             else c.Shapes.Add(new TransformedShape(shape, offset.ToJitter(), Matrix4x4.CreateFromQuaternion(relRot).ToJitter()));
         }
 
-        host ??= CreateBody(c.Object, null, BodyKind.Static);
+        host ??= CreateBody(c.Object, null, c.WantsOwnKinematicBody ? BodyKind.Kinematic : BodyKind.Static);
         foreach (var s in c.Shapes) shapeOwners[s.ShapeId] = c;
         host.Body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
         host.Colliders.Add(c);

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace MechMorph.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private int sweepMask;
+    private Collider? sweepIgnored;
+    private DynamicTree.SweepCastFilterPre? sweepFilter;
+
+    /// <summary>The layers that objects on <paramref name="layer"/> collide with, as a mask.</summary>
+    public int CollisionMaskOf(int layer) => (int)layerCollisions[layer & 31];
+
+    /// <summary>
+    /// Sweeps an upright capsule (centre, radius, half length of the straight part) along <paramref name="motion"/>
+    /// against solid colliders. <paramref name="fraction"/> is how much of the motion is free (0 when it starts inside something).
+    /// </summary>
+    internal bool SweepCapsule(Vector3 centre, float radius, float halfLength, Vector3 motion, int layerMask, Collider? ignore,
+        out Vector3 normal, out float fraction)
+    {
+        FlushPending();
+        sweepMask = layerMask;
+        sweepIgnored = ignore;
+        sweepFilter ??= AcceptsSweepCandidate;
+        var orientation = JQuaternion.Identity;
+        bool hit = world.DynamicTree.SweepCastCapsule(radius, halfLength, orientation, centre.ToJitter(), motion.ToJitter(), 1f,
+            sweepFilter, null, out _, out _, out _, out var n, out float lambda);
+        sweepIgnored = null;
+        normal = n.ToNumerics();
+        fraction = hit ? Math.Clamp(lambda, 0f, 1f) : 1f;
+        return hit;
+    }
+
+    /// <summary>
+    /// Pushes an upright capsule out of the solid colliders it overlaps (a few passes) and returns the
+    /// corrected centre, leaving a gap of <paramref name="skin"/> units (closer than that counts as touching); <paramref name="floorNormal"/> gets the most upward push normal met (zero if none).
+    /// </summary>
+    internal Vector3 Depenetrate(Vector3 centre, float radius, float halfLength, int layerMask, Collider? ignore, out Vector3 floorNormal, float skin = CharacterMover.SkinWidth)
+    {
+        FlushPending();
+        floorNormal = Vector3.Zero;
+        var capsule = SupportPrimitives.CreateCapsule(radius, halfLength);
+        var identity = JQuaternion.Identity;
+        for (int pass = 0; pass < 4; pass++)
+        {
+            float extent = radius + halfLength + skin;
+            var box = new JBoundingBox(new JVector(centre.X - radius - skin, centre.Y - extent, centre.Z - radius - skin), new JVector(centre.X + radius + skin, centre.Y + extent, centre.Z + radius + skin));
+            candidates.Clear();
+            var sink = new CandidateSink { List = candidates };
+            world.DynamicTree.Query(ref sink, box);
+            bool moved = false;
+            for (int i = 0; i < candidates.Count; i++)
+            {
+                if (candidates[i] is not RigidBodyShape shape || !shapeOwners.TryGetValue(shape.ShapeId, out var c)) continue;
+                if (ReferenceEquals(c, ignore) || c.IsTrigger || (layerMask & (1 << (c.Object.Layer & 31))) == 0) continue;
+                ref var data = ref shape.RigidBody.Data;
+                var jc = centre.ToJitter();
+                if (!NarrowPhase.Collision(capsule, shape, identity, data.Orientation, jc, data.Position,
+                        out _, out _, out var n, out float depth) || depth <= -skin) continue;
+                // The normal points from the capsule into the other shape: move the other way.
+                Vector3 push = -n.ToNumerics();
+                centre += push * (depth + skin);
+                if (push.Y > floorNormal.Y) floorNormal = push;
+                moved = true;
+            }
+            if (!moved) break;
+        }
+        return centre;
+    }
+
+    private bool AcceptsSweepCandidate(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape shape || !shapeOwners.TryGetValue(shape.ShapeId, out var c)) return false;
+        if (ReferenceEquals(c, sweepIgnored) || c.IsTrigger) return false;
+        return (sweepMask & (1 << (c.Object.Layer & 31))) != 0;
+    }
+}
