@@ -14,6 +14,7 @@ public sealed partial class PhysicsWorld
     private int rayMask;
     private bool rayTriggers;
     private Collider? rayIgnored;
+    private PhysicsBody? rayIgnoredBody;
     private DynamicTree.RayCastFilterPre? rayFilter;
 
     private struct CandidateSink : ISink<IDynamicTreeProxy>
@@ -70,6 +71,12 @@ public sealed partial class PhysicsWorld
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit,
         bool includeTriggers = false, Collider? ignore = null)
     {
+        return Raycast(origin, direction, maxDistance, layerMask, out hit, includeTriggers, ignore, null);
+    }
+
+    internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit,
+        bool includeTriggers, Collider? ignore, PhysicsBody? ignoreBody)
+    {
         hit = default;
         Rigidbody.Finite(origin, nameof(origin));
         Rigidbody.Finite(direction, nameof(direction));
@@ -81,11 +88,13 @@ public sealed partial class PhysicsWorld
         rayMask = layerMask;
         rayTriggers = includeTriggers;
         rayIgnored = ignore;
+        rayIgnoredBody = ignoreBody;
         rayFilter ??= AcceptsRayCandidate;
         var dir = (direction / length).ToJitter();
         float max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
         bool found = world.DynamicTree.RayCast(origin.ToJitter(), dir, max, rayFilter, null, out var proxy, out var normal, out float lambda);
         rayIgnored = null;
+        rayIgnoredBody = null;
         if (!found || proxy is not RigidBodyShape shape || !shapeOwners.TryGetValue(shape.ShapeId, out var c)) return false;
         hit = new RaycastHit(c, origin + direction / length * lambda, Vector3.Normalize(normal.ToNumerics()), lambda);
         return true;
@@ -95,6 +104,7 @@ public sealed partial class PhysicsWorld
     {
         if (proxy is not RigidBodyShape shape || !shapeOwners.TryGetValue(shape.ShapeId, out var c)) return false;
         if (ReferenceEquals(c, rayIgnored) || (c.IsTrigger && !rayTriggers)) return false;
+        if (rayIgnoredBody != null && ReferenceEquals(c.Attached, rayIgnoredBody)) return false;
         return (rayMask & (1 << (c.Object.Layer & 31))) != 0;
     }
 

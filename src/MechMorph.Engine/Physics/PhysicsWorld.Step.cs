@@ -5,6 +5,8 @@ namespace MechMorph.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    private readonly List<WheeledVehicle> vehicles = new();
+
     /// <summary>Steps counted since the world was made (for tests and diagnostics).</summary>
     public int StepCount { get; private set; }
 
@@ -13,6 +15,7 @@ public sealed partial class PhysicsWorld
         if (!(step > 0)) return;
         FlushPending();
         PushTransformsToBodies(step);
+        for (int i = 0; i < vehicles.Count; i++) vehicles[i].ApplyForces(this, step);
 
         bool multi = threadCount > 1;
         if (multi && JitterThreads.Instance.ThreadCount != threadCount) JitterThreads.Instance.ChangeThreadCount(threadCount);
@@ -25,6 +28,9 @@ public sealed partial class PhysicsWorld
         CollectTriggers();
         DeliverEvents();
     }
+
+    internal void AddVehicle(WheeledVehicle v) { if (!vehicles.Contains(v)) vehicles.Add(v); }
+    internal void RemoveVehicle(WheeledVehicle v) => vehicles.Remove(v);
 
     /// <summary>Kinematic bodies get the velocity that reaches their transform in one step; moved ones are teleported.</summary>
     private void PushTransformsToBodies(float dt)
