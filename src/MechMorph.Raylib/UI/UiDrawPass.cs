@@ -1,0 +1,186 @@
+using System.Numerics;
+using MechMorph.Backend.Rendering;
+using MechMorph.Engine.Core;
+using MechMorph.Engine.Graphics2D;
+using MechMorph.Engine.UI;
+using Raylib_cs;
+using Image = MechMorph.Engine.UI.Image;
+
+namespace MechMorph.Backend.UI;
+
+/// <summary>
+/// Draws every enabled canvas on top of the 3D view, lowest sort order first, each tree in hierarchy
+/// order (children over their parent, later siblings over earlier ones). Clipping rects become nested
+/// scissor rects. The layout is refreshed against the frame's size first, so what moved during the
+/// frame is drawn where it now is. Allocation-free per frame once text and picture textures are cached.
+/// </summary>
+public sealed class UiDrawPass : IDrawPass, IDisposable
+{
+    private const int MaxClipDepth = 16;
+    /// <summary>Opacity of the contents of a non-interactable control (its label, icon).</summary>
+    private const float DisabledContentOpacity = 0.6f;
+
+    private readonly UiShapeShader shapes;
+    private readonly ScreenRect[] clips = new ScreenRect[MaxClipDepth];
+    private int clipDepth;
+
+    public UiDrawPass(Log log) => shapes = new UiShapeShader(log);
+
+    public DrawPhase Phase => DrawPhase.Screen;
+    /// <summary>After other screen passes (HUD markers, minimap) so menus cover them; ad overlays use a higher order.</summary>
+    public int Order => 100;
+
+    internal IUiTextDrawer Text { get; set; } = new DefaultFontTextDrawer();
+
+    /// <summary>Draws sprites' pictures; null draws a sprite as its tint colour.</summary>
+    internal Func<Sprite, int, int, Texture2D?>? PictureTextures { get; set; }
+
+    public void Draw(DrawContext context)
+    {
+        var ui = UiSystem.Of(context.Runtime);
+        ui.SetScreenSize(context.Width, context.Height);
+        ui.Layout();
+        var canvases = ui.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (!canvas.IsActiveAndEnabled) continue;
+            clipDepth = 0;
+            DrawTree(canvas.Object, 1f);
+        }
+        Raylib.EndScissorMode();
+    }
+
+    private void DrawTree(SceneObject o, float opacity)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var rect = o.GetComponent<UiRect>();
+        var comps = o.Components;
+        float childOpacity = opacity;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.IsActiveAndEnabled) continue;
+            switch (c)
+            {
+                case Image image: DrawImage(image, opacity); break;
+                case Label label: DrawLabel(label, opacity); break;
+                case InputField field: DrawField(field, opacity); break;
+                case Selectable s when !s.Interactable: childOpacity = opacity * DisabledContentOpacity; break;
+            }
+        }
+
+        bool clip = rect != null && rect.ClipChildren && PushClip(rect.Rect);
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) DrawTree(t.GetChild(i).Object, childOpacity);
+        if (clip) PopClip();
+
+        var list = o.GetComponent<ScrollList>();
+        if (list != null && list.IsActiveAndEnabled && list.ShowScrollbar) DrawScrollbar(list, opacity);
+    }
+
+    private void DrawImage(Image image, float opacity)
+    {
+        var color = Fade(image.EffectiveColor, opacity);
+        if (color.A == 0 && image.BorderWidth <= 0) return; // invisible hit areas
+        var r = image.DrawRect;
+        float scale = image.Rect.ScaleFactor;
+        Texture2D? texture = null;
+        var sprite = image.Sprite;
+        if (sprite != null)
+        {
+            if (sprite.IsSolid) color = Fade(UiColor.Tint(sprite.Color, ToTint(image.EffectiveColor)), opacity);
+            else texture = PictureTextures?.Invoke(sprite, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        }
+        shapes.Draw(r, color, image.CornerRadius * scale, image.BorderWidth * scale, Fade(image.BorderColor, opacity),
+            image.FillMethod, image.FillAmount, image.FillReversed, texture);
+    }
+
+    private void DrawLabel(Label label, float opacity)
+    {
+        if (label.Text.Length == 0) return;
+        var rect = label.Rect;
+        bool clip = label.Clip && PushClip(rect.Rect);
+        Text.DrawLabel(label, rect.Rect, rect.ScaleFactor, opacity);
+        if (clip) PopClip();
+    }
+
+    private void DrawField(InputField field, float opacity)
+    {
+        var box = field.TextRect;
+        float scale = field.Rect.ScaleFactor;
+        float px = field.FontSize * scale;
+        float centerY = box.Y + box.Height * 0.5f;
+        bool focused = field.IsFocused;
+        if (focused)
+        {
+            var outline = field.Rect.Rect;
+            var radius = field.TargetGraphic is Image bg ? bg.CornerRadius * scale : 0;
+            shapes.Draw(outline, Rgba.Transparent, radius, 3 * scale, Fade(field.CaretColor, opacity));
+        }
+
+        bool clip = PushClip(box);
+        float x0 = box.X - field.ScrollX * scale;
+        if (field.Text.Length == 0)
+        {
+            if (!focused && field.Placeholder.Length > 0) Text.DrawLine(field.Placeholder, box.X, centerY, px, Fade(field.PlaceholderColor, opacity));
+        }
+        else
+        {
+            if (focused && field.HasSelection)
+            {
+                float a = x0 + field.SelectionStartX * scale, b = x0 + field.SelectionEndX * scale;
+                shapes.Draw(new ScreenRect(a, centerY - px * 0.65f, b - a, px * 1.3f), Fade(field.SelectionColor, opacity), 3 * scale, 0, default);
+            }
+            Text.DrawLine(field.Text, x0, centerY, px, Fade(field.TextColor, opacity));
+        }
+        if (field.CaretVisible)
+        {
+            float cx = x0 + field.CaretX * scale;
+            shapes.Draw(new ScreenRect(cx - scale, centerY - px * 0.6f, MathF.Max(2, 3 * scale), px * 1.2f), Fade(field.CaretColor, opacity), scale, 0, default);
+        }
+        if (clip) PopClip();
+    }
+
+    private void DrawScrollbar(ScrollList list, float opacity)
+    {
+        float view = list.ViewFraction;
+        if (view >= 1f) return;
+        var r = list.Rect.Rect;
+        float scale = list.Rect.ScaleFactor;
+        float w = 6 * scale, inset = 6 * scale;
+        float trackH = r.Height - 2 * inset;
+        float h = MathF.Max(trackH * view, 24 * scale);
+        float y = r.Y + inset + (trackH - h) * list.NormalizedPosition;
+        shapes.Draw(new ScreenRect(r.Right - inset - w, y, w, h), Fade(new Rgba(255, 255, 255, 90), opacity), w * 0.5f, 0, default);
+    }
+
+    private bool PushClip(ScreenRect r)
+    {
+        if (clipDepth >= MaxClipDepth) return false;
+        var clip = clipDepth > 0 ? clips[clipDepth - 1].Intersect(r) : r;
+        clips[clipDepth++] = clip;
+        Scissor(clip);
+        return true;
+    }
+
+    private void PopClip()
+    {
+        clipDepth--;
+        if (clipDepth > 0) Scissor(clips[clipDepth - 1]);
+        else Raylib.EndScissorMode();
+    }
+
+    private static void Scissor(ScreenRect r)
+    {
+        int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
+        int w = Math.Max(0, (int)MathF.Ceiling(r.Right) - x), h = Math.Max(0, (int)MathF.Ceiling(r.Bottom) - y);
+        Raylib.BeginScissorMode(x, y, w, h);
+    }
+
+    private static Rgba Fade(Rgba c, float opacity) => opacity >= 1f ? c : c.Faded(opacity);
+
+    private static Vector4 ToTint(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+
+    public void Dispose() => shapes.Dispose();
+}

@@ -1,0 +1,155 @@
+using System.Numerics;
+using MechMorph.Engine.Core;
+using MechMorph.Engine.Graphics2D;
+using MechMorph.Engine.UI;
+using Raylib_cs;
+
+namespace MechMorph.Backend.UI;
+
+/// <summary>
+/// Draws UI rectangles with a signed-distance shader: rounded corners and borders anti-aliased to
+/// the pixel whatever the multisampling, and the fills of <see cref="FillMethod"/> cut in the same
+/// pass (the radial one with a soft edge too). Every shape sets its own uniforms, so each one is its
+/// own small draw call; a screen of UI is a few hundred of them at most.
+/// </summary>
+internal sealed unsafe class UiShapeShader : IDisposable
+{
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string Fragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec2 size;          // the quad in pixels
+        uniform float radius;       // corner radius, pixels
+        uniform float border;       // border width, pixels (0: none)
+        uniform vec4 borderColor;
+        uniform int fillMode;       // 0 none, 1 horizontal, 2 vertical, 3 radial from 12 o'clock
+        uniform float fillAmount;
+        uniform int fillReversed;
+        out vec4 finalColor;
+
+        float roundedBox(vec2 p, vec2 halfSize, float r)
+        {
+            vec2 q = abs(p) - halfSize + r;
+            return length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r;
+        }
+
+        void main()
+        {
+            vec2 p = fragTexCoord * size;
+            vec2 c = p - size * 0.5;
+            float d = roundedBox(c, size * 0.5, radius);
+            float shape = clamp(0.5 - d, 0.0, 1.0);
+
+            float cover = 1.0;
+            if (fillMode == 1) {
+                float x = fillReversed == 1 ? size.x - p.x : p.x;
+                cover = clamp(fillAmount * size.x - x + 0.5, 0.0, 1.0);
+            } else if (fillMode == 2) {
+                float y = fillReversed == 1 ? p.y : size.y - p.y;
+                cover = clamp(fillAmount * size.y - y + 0.5, 0.0, 1.0);
+            } else if (fillMode == 3 && fillAmount < 1.0) {
+                float a = atan(fillReversed == 1 ? -c.x : c.x, -c.y);
+                if (a < 0.0) a += 6.28318531;
+                float len = max(length(c), 1.0);
+                cover = clamp((fillAmount * 6.28318531 - a) * len + 0.5, 0.0, 1.0)
+                      * clamp(a * len + 0.5, 0.0, 1.0);
+            }
+
+            vec4 fill = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+            fill.a *= cover;
+            vec4 col = fill;
+            if (border > 0.0) {
+                float inner = clamp(0.5 - (d + border), 0.0, 1.0);
+                vec4 b = borderColor;
+                b.a *= 1.0 - inner;
+                float a = b.a + fill.a * (1.0 - b.a);
+                col.rgb = (b.rgb * b.a + fill.rgb * fill.a * (1.0 - b.a)) / max(a, 1e-5);
+                col.a = a;
+            }
+            col.a *= shape;
+            finalColor = col;
+        }
+        """;
+
+    private readonly Shader shader;
+    private readonly int sizeLoc, radiusLoc, borderLoc, borderColorLoc, fillModeLoc, fillAmountLoc, fillReversedLoc;
+    private readonly Texture2D white;
+
+    public UiShapeShader(Log log)
+    {
+        shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        IsValid = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
+        if (!IsValid) log.Error("The UI shape shader failed to compile; UI panels draw as plain rectangles.");
+        sizeLoc = Raylib.GetShaderLocation(shader, "size");
+        radiusLoc = Raylib.GetShaderLocation(shader, "radius");
+        borderLoc = Raylib.GetShaderLocation(shader, "border");
+        borderColorLoc = Raylib.GetShaderLocation(shader, "borderColor");
+        fillModeLoc = Raylib.GetShaderLocation(shader, "fillMode");
+        fillAmountLoc = Raylib.GetShaderLocation(shader, "fillAmount");
+        fillReversedLoc = Raylib.GetShaderLocation(shader, "fillReversed");
+        white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    public bool IsValid { get; }
+
+    /// <summary>A plain, rounded, bordered or partly filled rectangle; pixels.</summary>
+    public void Draw(ScreenRect r, Rgba color, float radius, float border, Rgba borderColor,
+        FillMethod fill = FillMethod.None, float fillAmount = 1f, bool reversed = false, Texture2D? texture = null)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return;
+        var tex = texture ?? white;
+        var dest = new Rectangle(r.X, r.Y, r.Width, r.Height);
+        var src = new Rectangle(0, 0, tex.Width, tex.Height);
+        if (!IsValid)
+        {
+            Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0, ToColor(color));
+            return;
+        }
+        Rlgl.DrawRenderBatchActive(); // the previous shape must draw with its own uniforms
+        Raylib.BeginShaderMode(shader);
+        Rlgl.EnableShader(shader.Id); // uniforms go to the bound program; rlgl binds it only when the batch draws
+        var size = new Vector2(r.Width, r.Height);
+        float rad = Math.Clamp(radius, 0f, MathF.Min(r.Width, r.Height) * 0.5f);
+        float b = MathF.Max(0, border);
+        var bc = ToVector(borderColor);
+        int mode = fill switch { FillMethod.Horizontal => 1, FillMethod.Vertical => 2, FillMethod.Radial360 => 3, _ => 0 };
+        float amount = Math.Clamp(fillAmount, 0f, 1f);
+        int rev = reversed ? 1 : 0;
+        Rlgl.SetUniform(sizeLoc, &size, (int)ShaderUniformDataType.Vec2, 1);
+        Rlgl.SetUniform(radiusLoc, &rad, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.SetUniform(borderLoc, &b, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.SetUniform(borderColorLoc, &bc, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(fillModeLoc, &mode, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.SetUniform(fillAmountLoc, &amount, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.SetUniform(fillReversedLoc, &rev, (int)ShaderUniformDataType.Int, 1);
+        Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0, ToColor(color));
+        Raylib.EndShaderMode();
+    }
+
+    public static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
+
+    private static Vector4 ToVector(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+
+    public void Dispose()
+    {
+        if (IsValid) Raylib.UnloadShader(shader);
+    }
+}
