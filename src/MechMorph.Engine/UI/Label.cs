@@ -54,12 +54,20 @@ public sealed class Label : UiGraphic
         var rect = Rect;
         float scale = rect.ScaleFactor > 0 ? rect.ScaleFactor : 1f;
         float maxW = rect.Rect.Width / scale, maxH = rect.Rect.Height / scale;
+        // Measuring allocates styles: redo it only when the text, size or box changed.
+        if (ReferenceEquals(fitText, text) && fitFor == (size, maxW, maxH, Bold)) return fitResult;
+        fitText = text;
+        fitFor = (size, maxW, maxH, Bold);
         float min = MathF.Min(size, MathF.Max(1, MinFontSize));
         for (; size > min; size -= 1)
         {
             var s = measurer.Measure(text, new TextStyle { Size = size, Bold = Bold });
-            if (s.X <= maxW && s.Y <= maxH) return size;
+            if (s.X <= maxW && s.Y <= maxH) return fitResult = size;
         }
-        return min;
+        return fitResult = min;
     }
+
+    private string? fitText;
+    private (float Size, float W, float H, bool Bold) fitFor;
+    private float fitResult;
 }

@@ -1,19 +1,26 @@
 using MechMorph.Backend.Host;
+using MechMorph.Backend.Text;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.UI;
 
 namespace MechMorph.Backend.UI;
 
-/// <summary>Wires the UI to the window: device input, the clipboard and the drawing pass.</summary>
+/// <summary>Wires the UI to the window: device input, the clipboard, shaped text and the drawing pass.</summary>
 public static class UiBackend
 {
-    /// <summary>Call once after the window opened; returns the pass (the host keeps it; dispose it with the host).</summary>
-    public static UiDrawPass Install(GameRuntime runtime, RaylibHost host, bool readTouches = false)
+    /// <summary>
+    /// Call once after the window opened. Text comes from <paramref name="text"/> when given (shared with
+    /// other passes), else from a cache the pass owns. Dispose the returned pass before the window closes.
+    /// </summary>
+    public static UiDrawPass Install(GameRuntime runtime, RaylibHost host, TextTextures? text = null, bool readTouches = false)
     {
         var ui = UiSystem.Of(runtime);
         ui.InputSource = new RaylibUiInput(ui) { ReadTouches = readTouches };
         ui.Clipboard = new RaylibClipboard();
-        var pass = new UiDrawPass(runtime.Log);
+        bool owned = text == null;
+        text ??= new TextTextures(RaylibTextureStore.Instance, runtime.Log);
+        ui.TextMeasurer = text;
+        var pass = new UiDrawPass(runtime.Log, text, owned);
         host.AddPass(pass);
         return pass;
     }

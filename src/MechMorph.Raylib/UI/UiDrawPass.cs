@@ -1,5 +1,6 @@
 using System.Numerics;
 using MechMorph.Backend.Rendering;
+using MechMorph.Backend.Text;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Graphics2D;
 using MechMorph.Engine.UI;
@@ -24,7 +25,15 @@ public sealed class UiDrawPass : IDrawPass, IDisposable
     private readonly ScreenRect[] clips = new ScreenRect[MaxClipDepth];
     private int clipDepth;
 
-    public UiDrawPass(Log log) => shapes = new UiShapeShader(log);
+    private readonly TextTextures? ownedText;
+
+    /// <summary>Needs the window's GL context. Text draws through <paramref name="text"/>; with <paramref name="ownsText"/> the pass frees it on dispose.</summary>
+    public UiDrawPass(Log log, TextTextures? text = null, bool ownsText = false)
+    {
+        shapes = new UiShapeShader(log);
+        if (text != null) Text = new ShapedTextDrawer(text);
+        if (ownsText) ownedText = text;
+    }
 
     public DrawPhase Phase => DrawPhase.Screen;
     /// <summary>After other screen passes (HUD markers, minimap) so menus cover them; ad overlays use a higher order.</summary>
@@ -182,5 +191,9 @@ public sealed class UiDrawPass : IDrawPass, IDisposable
 
     private static Vector4 ToTint(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
 
-    public void Dispose() => shapes.Dispose();
+    public void Dispose()
+    {
+        shapes.Dispose();
+        ownedText?.Dispose();
+    }
 }

@@ -138,7 +138,8 @@ public static class UiSandboxScene
             var name = UiBuild.Label(row.Object, "NameText", names[i % names.Length], UiTheme.BodySize, TextAlign.Left);
             name.Rect.Fill();
             name.Rect.Position = new Vector2(40, 0);
-            name.Rect.Size = new Vector2(-100, 0);
+            name.Rect.Size = new Vector2(-150, 0);
+            name.Clip = true;
             var score = UiBuild.Label(row.Object, "TottelText", ((20 - i) * 130).ToString(), UiTheme.BodySize, TextAlign.Right);
             score.Rect.Fill().Size = new Vector2(-32, 0);
         }
