@@ -1,4 +1,5 @@
 using MechMorph.Backend.Host;
+using MechMorph.Backend.UI;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Input;
 using MechMorph.Engine.Services;
@@ -13,13 +14,13 @@ public static class GameServices
     {
         runtime.Input();
         UiSystem.Of(runtime);
+        if (window != null) UiBackend.Install(runtime, window);
         var analytics = runtime.DataDirectory != null
             ? new JsonLinesAnalytics(Path.Combine(runtime.DataDirectory, "analytics.jsonl"), runtime.Log)
             : null;
         runtime.SetService<IAnalyticsService>(analytics != null ? analytics : new MemoryAnalytics());
         runtime.SetService(new LinkOpener(runtime.Log));
         _ = options;
-        _ = window;
     }
 
     public static void Dispose(GameRuntime runtime) => (runtime.GetService<IAnalyticsService>() as IDisposable)?.Dispose();
