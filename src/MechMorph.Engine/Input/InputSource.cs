@@ -37,6 +37,7 @@ public sealed class InputSource
     internal void SetButton(int id, bool down)
     {
         Grow(ref held, ref heldLatched, id);
+        if (held[id] != down) owner.MarkDirty();
         held[id] = down;
         if (!down) heldLatched[id] = false;
     }
@@ -45,6 +46,7 @@ public sealed class InputSource
     {
         Grow(ref axes, ref axisLatched, id);
         value = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
+        if (axes[id] != value) owner.MarkDirty();
         axes[id] = value;
         if (value == 0f) axisLatched[id] = false;
     }
@@ -52,6 +54,7 @@ public sealed class InputSource
     /// <summary>Lets go of everything; a continuous feed keeps held controls latched until they are released.</summary>
     internal void ReleaseAll()
     {
+        owner.MarkDirty();
         for (int i = 0; i < held.Length; i++)
         {
             if (IsContinuous && held[i]) heldLatched[i] = true;

@@ -16,6 +16,8 @@ public sealed class PointerState
     private readonly bool[] buttons = new bool[3];
 
     public Vector2 MousePosition { get; set; }
+    /// <summary>Wheel notches this frame, away from the user positive.</summary>
+    public float Wheel { get; set; }
     /// <summary>False when no mouse is present (a touch screen), so UI can ignore the position.</summary>
     public bool HasMouse { get; set; } = true;
 

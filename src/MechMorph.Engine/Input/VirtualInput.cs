@@ -8,8 +8,9 @@ namespace MechMorph.Engine.Input;
 /// (<see cref="OnScreen"/>) and scripted input (<see cref="Script"/>). A button is held when any source
 /// holds it; an axis is the source value of largest magnitude.
 ///
-/// State is taken once per frame, at frame start (before any component runs), so every component
-/// of a frame sees the same values. Input given between frames shows in the next frame.
+/// State is taken at frame start (before any component runs). A source that changes during the frame
+/// (an on-screen control routed by the UI) shows at once; input given between frames shows in the next
+/// frame. Pressed/released-this-frame compare with the state at the end of the previous frame.
 /// Reach it as <c>runtime.Input()</c>.
 /// </summary>
 public sealed class VirtualInput : RuntimeSystem
@@ -19,9 +20,10 @@ public sealed class VirtualInput : RuntimeSystem
     private readonly HashSet<string> warnedNames = new(StringComparer.Ordinal);
     private readonly List<InputSource> sources = new();
     private readonly List<(IInputDevice Device, InputSource Source)> devices = new();
-    private bool[] held = new bool[16], wasHeld = new bool[16];
+    private bool[] held = new bool[16], wasHeld = new bool[16], endHeld = new bool[16];
     private float[] axes = new float[16];
     private int lastSnapshotFrame = -1;
+    private bool inFrame, dirty;
 
     private VirtualInput(GameRuntime runtime) : base(runtime)
     {
@@ -76,16 +78,16 @@ public sealed class VirtualInput : RuntimeSystem
     // ---- queries ------------------------------------------------------------------------
 
     /// <summary>True while the button is held.</summary>
-    public bool GetButton(string name) => Lookup(buttonIds, name, out int id) && id < held.Length && held[id];
+    public bool GetButton(string name) => Fresh() && Lookup(buttonIds, name, out int id) && id < held.Length && held[id];
 
     /// <summary>True in the frame the button went down.</summary>
-    public bool GetButtonDown(string name) => Lookup(buttonIds, name, out int id) && id < held.Length && held[id] && !wasHeld[id];
+    public bool GetButtonDown(string name) => Fresh() && Lookup(buttonIds, name, out int id) && id < held.Length && held[id] && !wasHeld[id];
 
     /// <summary>True in the frame the button came up (also after <see cref="ReleaseAll"/>).</summary>
-    public bool GetButtonUp(string name) => Lookup(buttonIds, name, out int id) && id < held.Length && !held[id] && wasHeld[id];
+    public bool GetButtonUp(string name) => Fresh() && Lookup(buttonIds, name, out int id) && id < held.Length && !held[id] && wasHeld[id];
 
     /// <summary>The axis value, -1..1; 0 for an axis nothing feeds.</summary>
-    public float GetAxis(string name) => Lookup(axisIds, name, out int id) && id < axes.Length ? axes[id] : 0f;
+    public float GetAxis(string name) => Fresh() && Lookup(axisIds, name, out int id) && id < axes.Length ? axes[id] : 0f;
 
     // ---- scripted input -----------------------------------------------------------------
 
@@ -94,14 +96,13 @@ public sealed class VirtualInput : RuntimeSystem
     public void SetAxis(string axis, float value) => Script.SetAxis(axis, value);
 
     /// <summary>
-    /// Releases every button and zeroes every axis of every source at once, this frame included
-    /// (released-this-frame reads true for what was held). Keys still physically held stay released
+    /// Releases every button and zeroes every axis of every source at once (released-this-frame then
+    /// reads true for what was held at the end of the previous frame). Keys still physically held stay released
     /// until they are let go, so nothing comes back held by itself.
     /// </summary>
     public void ReleaseAll()
     {
         foreach (var s in sources) s.ReleaseAll();
-        Array.Copy(held, wasHeld, held.Length);
         Array.Clear(held);
         Array.Clear(axes);
         AllReleased?.Invoke();
@@ -118,7 +119,28 @@ public sealed class VirtualInput : RuntimeSystem
             catch (Exception e) { Runtime.Log.Error($"Input device {device.GetType().Name} failed to poll: {e.Message}"); }
             ApplyBindings(device.State, source);
         }
-        Snapshot();
+        lastSnapshotFrame = Runtime.Clock.FrameCount;
+        EnsureSize(buttonIds.Count, axisIds.Count);
+        Array.Copy(endHeld, wasHeld, endHeld.Length);
+        Combine();
+        inFrame = true;
+    }
+
+    public override void FrameEnd()
+    {
+        Fresh();
+        Array.Copy(held, endHeld, held.Length);
+        inFrame = false;
+    }
+
+    internal void MarkDirty() => dirty = true;
+
+    // Within a frame a changed source is combined again on the next query; between frames the
+    // values stay as the frame left them.
+    private bool Fresh()
+    {
+        if (dirty && inFrame) Combine();
+        return true;
     }
 
     private void ApplyBindings(DeviceState state, InputSource source)
@@ -132,11 +154,10 @@ public sealed class VirtualInput : RuntimeSystem
         }
     }
 
-    private void Snapshot()
+    private void Combine()
     {
-        lastSnapshotFrame = Runtime.Clock.FrameCount;
+        dirty = false;
         EnsureSize(buttonIds.Count, axisIds.Count);
-        (wasHeld, held) = (held, wasHeld);
         for (int id = 0; id < buttonIds.Count; id++)
         {
             bool any = false;
@@ -165,6 +186,7 @@ public sealed class VirtualInput : RuntimeSystem
             int n = Math.Max(buttons, held.Length * 2);
             Array.Resize(ref held, n);
             Array.Resize(ref wasHeld, n);
+            Array.Resize(ref endHeld, n);
         }
         if (axisCount > axes.Length) Array.Resize(ref axes, Math.Max(axisCount, axes.Length * 2));
     }

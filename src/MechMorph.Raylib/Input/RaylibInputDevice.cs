@@ -32,10 +32,22 @@ public sealed class RaylibInputDevice : RuntimeSystem, IInputDevice
     /// </summary>
     public bool ReadTouches { get; set; }
 
+    private System.Numerics.Vector2 lastMouse = new(float.NaN);
+    private readonly bool[] lastButtons = new bool[3];
+
     public void Poll(PointerState pointers)
     {
-        pointers.MousePosition = Raylib.GetMousePosition();
-        for (int b = 0; b < 3; b++) pointers.SetMouseDown((EngineMouseButton)b, Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)b));
+        // The real mouse only overwrites what changed, so an input script can drive the pointer
+        // while the physical mouse sits still.
+        var mouse = Raylib.GetMousePosition();
+        if (mouse != lastMouse) pointers.MousePosition = lastMouse = mouse;
+        for (int b = 0; b < 3; b++)
+        {
+            bool down = Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)b);
+            if (down != lastButtons[b]) pointers.SetMouseDown((EngineMouseButton)b, lastButtons[b] = down);
+        }
+        pointers.HasMouse = Raylib.IsCursorOnScreen() || pointers.IsMouseDown(EngineMouseButton.Left);
+        pointers.Wheel = Raylib.GetMouseWheelMove();
         pointers.ClearTouches();
         if (ReadTouches)
         {

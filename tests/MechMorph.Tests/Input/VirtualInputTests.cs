@@ -65,11 +65,11 @@ public class VirtualInputTests
 
         input.ReleaseAll();
         Assert.False(input.GetButton(InputNames.FireBullets));
-        Assert.True(input.GetButtonUp(InputNames.FireMissile));
         Assert.Equal(0f, input.GetAxis(InputNames.Horizontal));
         Assert.Equal(0f, input.GetAxis(InputNames.Vertical));
 
         runtime.Step(Frame); // Space and D are still physically down
+        Assert.True(input.GetButtonUp(InputNames.FireMissile));
         Assert.False(input.GetButton(InputNames.FireBullets));
         Assert.False(input.GetButton(InputNames.FireMissile));
         Assert.Equal(0f, input.GetAxis(InputNames.Horizontal));
