@@ -52,7 +52,7 @@ public sealed class Template<T> : ObjectTemplate where T : Component
 
 public static class TemplateExtensions
 {
-    public static T Instantiate<T>(this GameRuntime runtime, Template<T> template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    public static T Spawn<T>(this GameRuntime runtime, Template<T> template, Vector3 position, Quaternion rotation, Transform? parent = null)
         where T : Component
     {
         var root = runtime.Instantiate((ObjectTemplate)template, position, rotation, parent);

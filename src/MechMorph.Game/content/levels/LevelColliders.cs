@@ -1,27 +1,42 @@
 using System.Numerics;
 using MechMorph.Engine.Core;
+using MechMorph.Engine.Physics;
+using MechMorph.Engine.Rendering;
 
 namespace MechMorph.Game.Content.Levels;
 
 /// <summary>The solid parts of a level: boxes for the ground, walls and buildings, a slope for each ramp.</summary>
 public static class LevelColliders
 {
+    private static readonly Dictionary<Vector3, Mesh> rampMeshes = new();
+
     public static void AddBox(SceneObject parent, Vector3 center, Vector3 size)
     {
         var o = parent.AddChild("Solid");
         o.Transform.LocalPosition = center;
         o.Layer = Layers.Ground;
-        // Collider added once the physics layer is in.
-        _ = size;
+        o.Add(new BoxCollider { Size = size });
     }
 
+    /// <summary>A wedge-shaped static collider, so characters walk up the slope instead of bumping a box.</summary>
     public static void AddRamp(SceneObject parent, Vector3 center, Vector3 size)
     {
         var o = parent.AddChild("Ramp");
         o.Transform.LocalPosition = center;
         o.Layer = Layers.Ground;
-        _ = size;
+        Mesh mesh;
+        lock (rampMeshes)
+        {
+            if (!rampMeshes.TryGetValue(size, out mesh!))
+                rampMeshes[size] = mesh = new MeshBuilder().Wedge(size).Build("ramp collider");
+        }
+        o.Add(new MeshCollider { Mesh = mesh });
     }
 
-    public static void AddPropCollider(SceneObject prop, PropModel model) => _ = model;
+    /// <summary>A prop stands as a box of its footprint, resting on the ground.</summary>
+    public static void AddPropCollider(SceneObject prop, PropModel model)
+    {
+        float bottom = prop.Transform.LocalPosition.Y;
+        prop.Add(new BoxCollider { Size = model.Size, Center = new Vector3(0, model.Size.Y * 0.5f - bottom, 0) });
+    }
 }
