@@ -15,6 +15,7 @@ public static class GameServices
         runtime.Input();
         UiSystem.Of(runtime);
         if (window != null) UiBackend.Install(runtime, window);
+        else UiSystem.Of(runtime).InputSource = new PointerStateFeed(runtime.Input().Pointers); // scripted drags reach the UI
         var analytics = runtime.DataDirectory != null
             ? new JsonLinesAnalytics(Path.Combine(runtime.DataDirectory, "analytics.jsonl"), runtime.Log)
             : null;

@@ -34,6 +34,9 @@ public sealed class RaylibUiInput : IUiInputSource
     /// </summary>
     public bool ReadTouches { get; set; }
 
+    /// <summary>Read the mouse and touches; off when they come from virtual input (<see cref="PointerStateFeed"/>). Default on.</summary>
+    public bool ReadPointers { get; set; } = true;
+
     public void Poll(UiInput input)
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
@@ -41,16 +44,18 @@ public sealed class RaylibUiInput : IUiInputSource
         int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
         var toRender = new Vector2((float)w / sw, (float)h / sh);
 
-        input.MousePosition = Raylib.GetMousePosition() * toRender;
-        input.MouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
-        input.MousePresent = Raylib.IsCursorOnScreen();
         input.Wheel += Raylib.GetMouseWheelMove();
-
-        input.ClearTouches();
-        if (ReadTouches)
+        if (ReadPointers)
         {
-            int n = Raylib.GetTouchPointCount();
-            for (int i = 0; i < n; i++) input.SetTouch(Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i) * toRender);
+            input.MousePosition = Raylib.GetMousePosition() * toRender;
+            input.MouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+            input.MousePresent = Raylib.IsCursorOnScreen();
+            input.ClearTouches();
+            if (ReadTouches)
+            {
+                int n = Raylib.GetTouchPointCount();
+                for (int i = 0; i < n; i++) input.SetTouch(Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i) * toRender);
+            }
         }
 
         input.Shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);

@@ -1,6 +1,7 @@
 using MechMorph.Backend.Host;
 using MechMorph.Backend.Text;
 using MechMorph.Engine.Core;
+using MechMorph.Engine.Input;
 using MechMorph.Engine.UI;
 
 namespace MechMorph.Backend.UI;
@@ -9,13 +10,17 @@ namespace MechMorph.Backend.UI;
 public static class UiBackend
 {
     /// <summary>
-    /// Call once after the window opened. Text comes from <paramref name="text"/> when given (shared with
+    /// Call once after the window opened. When the runtime has virtual input, the UI takes its mouse
+    /// and touches from there (one pointer truth for UI and on-screen controls); else from the window. Text comes from <paramref name="text"/> when given (shared with
     /// other passes), else from a cache the pass owns. Dispose the returned pass before the window closes.
     /// </summary>
     public static UiDrawPass Install(GameRuntime runtime, RaylibHost host, TextTextures? text = null, bool readTouches = false)
     {
         var ui = UiSystem.Of(runtime);
-        ui.InputSource = new RaylibUiInput(ui) { ReadTouches = readTouches };
+        var virtualInput = runtime.GetSystem<VirtualInput>();
+        ui.InputSource = virtualInput != null
+            ? new PointerStateFeed(virtualInput.Pointers, new RaylibUiInput(ui) { ReadPointers = false })
+            : new RaylibUiInput(ui) { ReadTouches = readTouches };
         ui.Clipboard = new RaylibClipboard();
         bool owned = text == null;
         text ??= new TextTextures(RaylibTextureStore.Instance, runtime.Log);

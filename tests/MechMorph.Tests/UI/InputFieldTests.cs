@@ -132,3 +132,45 @@ public class InputFieldTests
         Assert.Equal(6, field.CaretIndex);
     }
 }
+
+public class InputFieldFocusTests
+{
+    [Fact]
+    public void HiddenOrNonInteractableField_TakesNoTyping()
+    {
+        var rig = new UiRig();
+        var field = UiBuild.InputField(rig.Root, "Name");
+        rig.Step();
+        field.Focus();
+        field.Interactable = false;
+        rig.Type("abc");
+        Assert.Equal("", field.Text);
+
+        field.Interactable = true;
+        field.Focus();
+        field.Object.SetActive(false);
+        rig.Type("abc");
+        Assert.False(field.IsFocused);
+        Assert.Equal("", field.Text);
+    }
+
+    [Fact]
+    public void Escape_EndsTheEditKeepingTheText_AndLetsPanelsHaveEscapeAgain()
+    {
+        var rig = new UiRig();
+        int cancels = 0;
+        var panel = UiBuild.Panel(rig.Root, "Dialog").Object.Add(new UiPanel());
+        panel.CancelButton = UiBuild.Button(panel.Object, "Close", "Close", () => cancels++);
+        var field = UiBuild.InputField(panel.Object, "Name");
+        rig.Step();
+        field.Focus();
+
+        rig.Type("Zoë");
+        rig.Keys(UiKey.Escape);
+        Assert.False(field.IsFocused);
+        Assert.Equal("Zoë", field.Text);
+        Assert.Equal(0, cancels);
+        rig.Keys(UiKey.Escape);
+        Assert.Equal(1, cancels);
+    }
+}

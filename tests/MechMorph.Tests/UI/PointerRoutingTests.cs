@@ -20,28 +20,27 @@ public class PointerRoutingTests
     {
         var rig = new UiRig();
         var under = rig.Box("Under", 0, 0, 400, 400);
-        var over = rig.Box("Over", 100, 100, 400, 400);
-        var child = rig.Box("Child", 0, 0, 50, 50, parent: under.Object);
+        rig.Box("Over", 100, 100, 400, 400);
+        rig.Box("Child", 0, 0, 50, 50, parent: under.Object);
         rig.Step();
 
         Assert.Equal("Over", rig.Ui.HitTest(new Vector2(150, 150))!.Name);
         Assert.Equal("Child", rig.Ui.HitTest(new Vector2(20, 20))!.Name);
         Assert.Equal("Under", rig.Ui.HitTest(new Vector2(60, 60))!.Name);
         Assert.Null(rig.Ui.HitTest(new Vector2(1000, 1000)));
-        _ = over; _ = child;
     }
 
     [Fact]
     public void HitTest_SkipsInactiveObjects_NonTargets_AndDisabledCanvases_AndHonoursSortOrder()
     {
         var rig = new UiRig();
-        var back = rig.Box("Back", 0, 0, 400, 400);
+        rig.Box("Back", 0, 0, 400, 400);
         var hidden = rig.Box("Hidden", 0, 0, 400, 400);
         var glass = rig.Box("Glass", 0, 0, 400, 400);
         hidden.Object.SetActive(false);
         glass.RaycastTarget = false;
         var topCanvas = UiBuild.Canvas(rig.Host.Scene, "Top", sortOrder: 5);
-        var top = rig.Box("TopBox", 0, 0, 100, 100, parent: topCanvas.Object);
+        rig.Box("TopBox", 0, 0, 100, 100, parent: topCanvas.Object);
         rig.Step();
 
         Assert.Equal("TopBox", rig.Ui.HitTest(new Vector2(50, 50))!.Name);
@@ -52,7 +51,6 @@ public class PointerRoutingTests
         topCanvas.Enabled = false;
         rig.Step();
         Assert.Equal("Back", rig.Ui.HitTest(new Vector2(50, 50))!.Name);
-        _ = back; _ = top;
     }
 
     [Fact]
@@ -138,5 +136,39 @@ public class PointerRoutingTests
         rig.MouseUp();
 
         Assert.Equal(new[] { "down -1 10" }, rec.Events);
+    }
+}
+
+public class PointerStateFeedTests
+{
+    [Fact]
+    public void Feed_CopiesVirtualInputPointers_SoScriptedTouchesReachHandlers()
+    {
+        var rig = new UiRig();
+        var pointers = new MechMorph.Engine.Input.PointerState();
+        rig.Ui.InputSource = new PointerStateFeed(pointers);
+        var area = rig.Box("TouchField", 0, 0, 1920, 1080);
+        int downs = 0, ups = 0, lastId = 99;
+        area.Object.Add(new TouchProbe(e => { downs++; lastId = e.PointerId; }, _ => ups++));
+        rig.Step();
+
+        pointers.AddTouch(1, new Vector2(300, 300));
+        rig.Step();
+        Assert.Equal((1, 1), (downs, lastId));
+        Assert.Equal(new Vector2(300, 300), rig.Input.GetTouch(0).Position);
+
+        pointers.ClearTouches();
+        pointers.MousePosition = new Vector2(10, 10);
+        pointers.SetMouseDown(MechMorph.Engine.Input.MouseButton.Left, true);
+        rig.Step();
+        Assert.Equal((1, 2, UiInput.MouseLeftId), (ups, downs, lastId));
+        Assert.Equal(0, rig.Input.TouchCount);
+    }
+
+    private sealed class TouchProbe(Action<PointerEvent> down, Action<PointerEvent> up)
+        : MechMorph.Engine.Core.Component, IPointerDownHandler, IPointerUpHandler
+    {
+        public void OnPointerDown(PointerEvent e) => down(e);
+        public void OnPointerUp(PointerEvent e) => up(e);
     }
 }
