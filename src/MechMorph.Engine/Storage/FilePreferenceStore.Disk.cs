@@ -22,16 +22,14 @@ public sealed partial class FilePreferenceStore
 
     private void Load()
     {
-        FileWriteLock? held = null;
-        try
-        {
-            EnsureFolder();
-            held = FileWriteLock.TryAcquire(LockPath, TimeSpan.FromSeconds(SaveLockWait));
-        }
+        try { EnsureFolder(); }
         catch (Exception e)
         {
-            log.Warning($"Preferences: the data folder {Folder} is not usable ({e.Message}); starting from defaults.");
+            log.Warning($"Preferences: cannot create the data folder {Folder} ({e.Message}); starting from defaults.");
         }
+        FileWriteLock? held = null;
+        try { held = FileWriteLock.TryAcquire(LockPath, TimeSpan.FromSeconds(SaveLockWait)); }
+        catch (Exception) { /* a read-only folder can still be read; the first write says what is wrong */ }
 
         using (held)
         {

@@ -82,10 +82,13 @@ public sealed partial class FilePreferenceStore : IPreferenceStore
         MarkChanged();
     }
 
-    /// <summary>Writes this process's changes to the file now (waiting briefly for another instance's write).</summary>
+    /// <summary>
+    /// Writes this process's changes to the file now, waiting briefly for another instance's write;
+    /// also writes a file when none is there, so a quit always leaves a readable one.
+    /// </summary>
     public void Save()
     {
-        if (HasUnsavedChanges) WriteBack(waitForLock: true);
+        if (HasUnsavedChanges || !File.Exists(FilePath)) WriteBack(waitForLock: true);
     }
 
     public void Tick(float unscaledDelta)

@@ -4,7 +4,7 @@ using System.Text.Json;
 namespace MechMorph.Engine.Storage;
 
 /// <summary>The file could not be read as a preference file; the message says why.</summary>
-public sealed class PreferenceFileException(string message) : Exception(message);
+internal sealed class PreferenceFileException(string message) : Exception(message);
 
 /// <summary>
 /// The preference file's JSON shape, one section per value type:
@@ -12,7 +12,7 @@ public sealed class PreferenceFileException(string message) : Exception(message)
 /// Floats are written in their shortest exact round-trip form ("-0" included), independent of the
 /// machine's locale. Reading is strict: anything else is refused as a whole, never half-applied.
 /// </summary>
-public static class PreferenceFileFormat
+internal static class PreferenceFileFormat
 {
     public const int Version = 1;
 

@@ -56,6 +56,19 @@ public sealed class FilePreferenceStoreWriteBackTests : IDisposable
     }
 
     [Fact]
+    public void Save_WritesFileAgain_WhenItWasDeletedWhileRunning()
+    {
+        var (store, _) = folder.Open();
+        store.SetInt("Coins", 8);
+        store.Save();
+        File.Delete(folder.PrefsFile);
+
+        store.Save();
+
+        Assert.Equal(8, folder.Reopen().GetInt("Coins"));
+    }
+
+    [Fact]
     public void Runtime_WritesStore_AtPauseAndShutdown()
     {
         var (store, _) = folder.Open();
