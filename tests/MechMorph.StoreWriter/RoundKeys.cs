@@ -2,39 +2,43 @@ using MechMorph.Engine.Storage;
 
 namespace MechMorph.StoreWriter;
 
-/// <summary>The values of one round, derived from its number so a reader can tell a whole round from a mix.</summary>
-public static class RoundKeys
+/// <summary>
+/// The values of one round, derived from its number so a reader can tell a whole round from a mix.
+/// Each writer puts its keys under its own prefix, so two writers on one file can be told apart.
+/// </summary>
+public sealed class RoundKeys(string prefix)
 {
-    public const string Round = "round";
-    public const string Third = "third";
-    public const string Label = "label";
-    public const string EvenOnly = "even";
     public const int FillerCount = 50;
 
-    public static float ThirdOf(int round) => round / 3f;
-    public static string LabelOf(int round) => $"round {round} 🤖 e\u0301 𝄞";
-    public static string FillerKey(int i) => "filler" + i;
+    public string Round => prefix + "round";
+    private string Third => prefix + "third";
+    private string Label => prefix + "label";
+    private string EvenOnly => prefix + "even";
+    private string Filler(int i) => prefix + "filler" + i;
 
-    public static void Write(IPreferenceStore store, int round)
+    private static float ThirdOf(int round) => round / 3f;
+    private static string LabelOf(int round) => $"round {round} 🤖 e\u0301 𝄞";
+
+    public void Write(IPreferenceStore store, int round)
     {
         store.SetInt(Round, round);
         store.SetFloat(Third, ThirdOf(round));
         store.SetString(Label, LabelOf(round));
-        for (int i = 0; i < FillerCount; i++) store.SetInt(FillerKey(i), round + i);
+        for (int i = 0; i < FillerCount; i++) store.SetInt(Filler(i), round + i);
         if (round % 2 == 0) store.SetInt(EvenOnly, round);
         else store.DeleteKey(EvenOnly);
     }
 
     /// <summary>Null when the store holds exactly one round's values, else what is off.</summary>
-    public static string? CheckConsistent(IPreferenceStore store)
+    public string? CheckConsistent(IPreferenceStore store)
     {
         int round = store.GetInt(Round);
-        if (store.GetFloat(Third, float.NaN) != ThirdOf(round)) return $"third is {store.GetFloat(Third)} in round {round}";
-        if (store.GetString(Label) != LabelOf(round)) return $"label is \"{store.GetString(Label)}\" in round {round}";
+        if (store.GetFloat(Third, float.NaN) != ThirdOf(round)) return $"{Third} is {store.GetFloat(Third)} in round {round}";
+        if (store.GetString(Label) != LabelOf(round)) return $"{Label} is \"{store.GetString(Label)}\" in round {round}";
         for (int i = 0; i < FillerCount; i++)
-            if (store.GetInt(FillerKey(i), -1) != round + i) return $"{FillerKey(i)} is {store.GetInt(FillerKey(i), -1)} in round {round}";
-        if (store.HasKey(EvenOnly) != (round % 2 == 0)) return $"even is {(store.HasKey(EvenOnly) ? "present" : "absent")} in round {round}";
-        if (store.HasKey(EvenOnly) && store.GetInt(EvenOnly) != round) return $"even is {store.GetInt(EvenOnly)} in round {round}";
+            if (store.GetInt(Filler(i), -1) != round + i) return $"{Filler(i)} is {store.GetInt(Filler(i), -1)} in round {round}";
+        if (store.HasKey(EvenOnly) != (round % 2 == 0)) return $"{EvenOnly} is {(store.HasKey(EvenOnly) ? "present" : "absent")} in round {round}";
+        if (store.HasKey(EvenOnly) && store.GetInt(EvenOnly) != round) return $"{EvenOnly} is {store.GetInt(EvenOnly)} in round {round}";
         return null;
     }
 }

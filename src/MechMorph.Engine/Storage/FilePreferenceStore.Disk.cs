@@ -28,7 +28,7 @@ public sealed partial class FilePreferenceStore
             log.Warning($"Preferences: cannot create the data folder {Folder} ({e.Message}); starting from defaults.");
         }
         FileWriteLock? held = null;
-        try { held = FileWriteLock.TryAcquire(LockPath, TimeSpan.FromSeconds(SaveLockWait)); }
+        try { held = FileWriteLock.TryAcquire(LockPath, TimeSpan.FromSeconds(LockWaitSeconds)); }
         catch (Exception) { /* a read-only folder can still be read; the first write says what is wrong */ }
 
         using (held)
@@ -59,7 +59,7 @@ public sealed partial class FilePreferenceStore
         try
         {
             EnsureFolder();
-            using var held = FileWriteLock.TryAcquire(LockPath, waitForLock ? TimeSpan.FromSeconds(SaveLockWait) : TimeSpan.Zero);
+            using var held = FileWriteLock.TryAcquire(LockPath, waitForLock ? TimeSpan.FromSeconds(LockWaitSeconds) : TimeSpan.Zero);
             if (held == null)
             {
                 if (waitForLock) return Fail("another running copy of the game kept the file locked");
@@ -110,7 +110,7 @@ public sealed partial class FilePreferenceStore
         if (!writeFailing)
         {
             writeFailing = true; // one warning per run of failures, not one per retry
-            log.Warning($"Could not write preferences to {FilePath}: {reason}. The previous file is untouched; retrying every {WriteInterval:0.#} s.");
+            log.Warning($"Could not write preferences to {FilePath}: {reason.TrimEnd('.')}. The previous file is untouched; retrying every {WriteInterval:0.#} s.");
         }
         return false;
     }

@@ -46,11 +46,11 @@ public sealed partial class FilePreferenceStore : IPreferenceStore
     public string FilePath { get; }
     public string LockPath { get; }
 
-    /// <summary>Real seconds between a change and its write-back from <see cref="Tick"/>; also the retry delay after a failed write.</summary>
-    public float WriteInterval { get; init; } = 2f;
+    /// <summary>Real seconds between a change and its write-back from <see cref="Tick"/>; also the retry delay after a failed write. Default 2.</summary>
+    public float WriteInterval { get; set; } = 2f;
 
-    /// <summary>Longest a <see cref="Save"/> waits for another instance's write to finish (seconds).</summary>
-    public float SaveLockWait { get; init; } = 1f;
+    /// <summary>Longest the start and a <see cref="Save"/> wait for another instance's write to finish (seconds).</summary>
+    private const float LockWaitSeconds = 1f;
 
     /// <summary>True while a change, or a missing or set-aside file, still has to reach the disk.</summary>
     public bool HasUnsavedChanges => changes.Count > 0 || fileNeedsRewrite;
