@@ -1,6 +1,24 @@
+using MechMorph.Bench.Rendering;
+
 namespace MechMorph.Bench;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    /// <summary>Benchmarks by name; each prints its figures next to a baseline measured in the same run.</summary>
+    private static readonly Dictionary<string, Action> Benchmarks = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["render-draw"] = SceneDrawBench.Run,
+        ["render-instanced"] = InstancedDrawBench.Run,
+    };
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0 || !Benchmarks.TryGetValue(args[0], out var run))
+        {
+            Console.Error.WriteLine($"usage: MechMorph.Bench <name>; names: {string.Join(", ", Benchmarks.Keys.Order())}");
+            return args.Length == 0 ? 0 : 2;
+        }
+        run();
+        return 0;
+    }
 }

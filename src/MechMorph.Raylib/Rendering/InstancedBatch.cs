@@ -70,7 +70,7 @@ public sealed unsafe class InstancedBatch : IDisposable
             Rlgl.SetVertexAttributeDivisor(loc, 1);
         }
         foreach (var (first, count) in gpu.Ranges)
-            if (count > 0) Rlgl.DrawVertexArrayInstanced(first, count, worlds.Length);
+            if (count > 0) gpu.DrawInstanced(first, count, worlds.Length);
         // Leave the mesh's vertex array as per-object draws expect it.
         for (uint row = 0; row < 4; row++) Rlgl.DisableVertexAttribute(FirstRowLocation + row);
         Rlgl.DisableVertexBuffer();

@@ -41,6 +41,10 @@ internal sealed unsafe class LitShader : IDisposable
 
     public void Enable() => Rlgl.EnableShader(Id);
 
+    /// <summary>The raylib handle (benchmarks hand it to raylib's own mesh drawing).</summary>
+    internal Shader Raw => shader;
+    internal int Location(string name) => Raylib.GetShaderLocation(shader, name);
+
     /// <summary>Per-frame values; the shader must be enabled.</summary>
     public void SetFrame(in FrameSetup f)
     {

@@ -42,6 +42,7 @@ internal sealed class SceneRenderer : IDisposable
     public GpuMeshCache Meshes { get; }
     public InstancedBatch Instances { get; }
     internal LitShader InstancedShader { get; }
+    internal LitShader Lit => lit;
 
     /// <summary>Sun shadows from a depth map; off falls back to unshadowed sunlight.</summary>
     public bool ShadowsEnabled
@@ -154,7 +155,7 @@ internal sealed class SceneRenderer : IDisposable
             depth.SetModel(item.World);
             if (item.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
             Rlgl.EnableVertexArray(item.Gpu.VertexArray);
-            Rlgl.DrawVertexArray(item.First, item.Count);
+            item.Gpu.Draw(item.First, item.Count);
             if (item.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
         }
         Rlgl.DisableVertexArray();
@@ -224,7 +225,7 @@ internal sealed class SceneRenderer : IDisposable
             }
             lit.SetModel(item.World);
             Rlgl.EnableVertexArray(item.Gpu.VertexArray);
-            Rlgl.DrawVertexArray(item.First, item.Count);
+            item.Gpu.Draw(item.First, item.Count);
         }
         if (lastMaterial != null) RestoreMaterialState(lastMaterial);
         Rlgl.DisableVertexArray();
