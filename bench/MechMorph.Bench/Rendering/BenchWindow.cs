@@ -7,7 +7,8 @@ using Raylib_cs;
 namespace MechMorph.Bench.Rendering;
 
 /// <summary>
-/// A real window for draw benchmarks (run under Xvfb with LP_NUM_THREADS pinned). Each timed
+/// A real 1280x720 window for draw benchmarks (run under Xvfb with LP_NUM_THREADS pinned), without
+/// MSAA and shadows so the figures are about submitting draws. Each timed
 /// frame: clear, time the submitting code only, then flush raylib's batch and glFinish outside the
 /// timed part, so every frame starts with an idle GPU and no earlier work leaks into the next figure.
 /// </summary>
@@ -19,7 +20,7 @@ internal sealed class BenchWindow : IDisposable
             Console.WriteLine("note: LP_NUM_THREADS is not set; software-renderer figures vary with the thread count.");
         var log = new Log();
         log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
-        Host = new RaylibHost(new WindowSettings { Width = 1280, Height = 720, VSync = false, Shadows = false }, log);
+        Host = new RaylibHost(new WindowSettings { Width = 1280, Height = 720, VSync = false, Shadows = false, Msaa = 0 }, log);
     }
 
     public RaylibHost Host { get; }

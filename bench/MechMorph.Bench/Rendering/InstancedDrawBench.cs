@@ -65,7 +65,7 @@ internal static class InstancedDrawBench
         OneByOne();
         Instanced();
         var (single, batched) = BenchWindow.Alternate(OneByOne, Instanced);
-        BenchWindow.Report($"render-instanced: {Count} copies of a {mesh.TriangleCount}-triangle mesh, 1280x720",
+        BenchWindow.Report($"render-instanced: {Count} copies of a {mesh.TriangleCount}-triangle mesh, 1280x720, no MSAA",
             "one by one (MeshRenderers)", single, "instanced (persistent buffer)", batched, goal: 0.25);
 
         // The software renderer shades, clips and bins every vertex on the submitting thread, which

@@ -69,7 +69,7 @@ internal static class SceneDrawBench
 
         Ours(); // first upload outside the timings
         var (bare, ours) = BenchWindow.Alternate(Bare, Ours);
-        BenchWindow.Report($"render-draw: {Count} props, {triangles} triangles, 1280x720, shadows off",
+        BenchWindow.Report($"render-draw: {Count} props, {triangles} triangles, 1280x720, shadows off, no MSAA",
             "bare raylib DrawMesh loop", bare, "scene objects + MeshRenderers", ours, goal: 1.2);
         foreach (var m in rlMeshes) Raylib_cs.Raylib.UnloadMesh(m);
     }
