@@ -34,7 +34,7 @@ public sealed class MinimapController : Component
     public float SizePixels { get; set; } = 280f;
     /// <summary>Gap to the screen edges in pixels at 1080 lines. Default 28.</summary>
     public float MarginPixels { get; set; } = 28f;
-    public Rgba Background { get; set; } = new(14, 18, 26, 175);
+    public Rgba Background { get; set; } = new(14, 18, 26, 200);
     public Rgba Border { get; set; } = new(255, 255, 255, 46);
     /// <summary>Colour of the followed object's own arrow at the centre.</summary>
     public Rgba PlayerColor { get; set; } = new(255, 184, 28);

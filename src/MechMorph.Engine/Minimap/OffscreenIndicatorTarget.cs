@@ -10,8 +10,8 @@ namespace MechMorph.Engine.Minimap;
 public sealed class OffscreenIndicatorTarget : Component
 {
     public Rgba Color { get; set; } = new(235, 64, 52);
-    /// <summary>Arrow length in pixels at 1080 lines. Default 30.</summary>
-    public float Size { get; set; } = 30f;
+    /// <summary>Arrow length in pixels at 1080 lines. Default 44.</summary>
+    public float Size { get; set; } = 44f;
     /// <summary>Added to the object's position, metres (aim at a chest, not the feet). Default 1.5 m up.</summary>
     public System.Numerics.Vector3 Offset { get; set; } = new(0, 1.5f, 0);
 
