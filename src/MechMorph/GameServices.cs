@@ -1,9 +1,12 @@
+using MechMorph.Backend.Audio;
 using MechMorph.Backend.Host;
 using MechMorph.Backend.UI;
+using MechMorph.Engine.Audio;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Input;
 using MechMorph.Engine.Services;
 using MechMorph.Engine.UI;
+using MechMorph.Game.Content.Sounds;
 
 namespace MechMorph.App;
 
@@ -21,6 +24,10 @@ public static class GameServices
             : null;
         runtime.SetService<IAnalyticsService>(analytics != null ? analytics : new MemoryAnalytics());
         runtime.SetService(new LinkOpener(runtime.Log));
+        // Sound only with a window; headless runs and --mute get the silent output that still keeps time.
+        runtime.SetService<IAudioOutput>(window != null ? RaylibAudio.CreateOutput(runtime.Log, options.Mute) : new NullAudioOutput());
+        runtime.Audio();
+        GameSounds.BeginLoad(); // synthesised on worker threads while the splash is up
         _ = options;
     }
 

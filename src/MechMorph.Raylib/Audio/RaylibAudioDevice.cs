@@ -24,7 +24,11 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     public bool Open(SoftwareMixer mixer)
     {
         if (open) return true;
+        // A machine without a sound card should cost one line in our log, not a screen of native chatter.
+        NativeAudioChatter.Silence();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning); // the window host's level
         if (!Raylib.IsAudioDeviceReady()) return false;
         Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
         stream = Raylib.LoadAudioStream(AudioClip.SampleRate, 32, 2);
@@ -75,4 +79,30 @@ public static class RaylibAudio
     /// <summary>The mixer on Raylib's device; the null output when <paramref name="mute"/> is set or there is no sound device (one log line).</summary>
     public static MechMorph.Engine.Audio.IAudioOutput CreateOutput(MechMorph.Engine.Core.Log log, bool mute) =>
         MixerAudioOutput.Create(new RaylibAudioDevice(), log, mute);
+}
+
+/// <summary>On Linux, ALSA prints its own errors to the terminal when it finds no card; this turns them off.</summary>
+internal static unsafe class NativeAudioChatter
+{
+    private static bool done;
+
+    public static void Silence()
+    {
+        if (done || !OperatingSystem.IsLinux()) return;
+        done = true;
+        try
+        {
+            if (!NativeLibrary.TryLoad("libasound.so.2", out var alsa)) return;
+            if (!NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var setHandler)) return;
+            ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<byte*, int, byte*, int, byte*, void>, int>)setHandler)(&Ignore);
+        }
+        catch (Exception)
+        {
+            // Only cosmetic: without it ALSA is merely noisy.
+        }
+    }
+
+    // ALSA's handler is variadic; the extra arguments are the caller's to clean up, so ignoring them is safe.
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void Ignore(byte* file, int line, byte* function, int error, byte* format) { }
 }

@@ -18,7 +18,7 @@ internal static class Instruments
         {
             float t = SoundBuffer.TimeOf(i);
             float f = Sweep.Exponential(t, 160f, 48f, 0.06f);
-            float s = osc.Next(f) * Envelopes.Hit(t, 0.001f, 0.13f) + click.White() * Envelopes.Decay(t, 0.002f) * 0.3f;
+            float s = osc.Next(f) * Envelopes.Hit(t, 0.001f, 0.13f) + click.White() * Envelopes.Hit(t, 0.0005f, 0.002f) * 0.3f;
             b.AddWrapped(start + i, Shaper.Saturate(s, 1.5f) * gain);
         }
     }
