@@ -13,7 +13,7 @@ namespace MechMorph.Backend.Host;
 ///
 /// A frame: measure real time since the last; <see cref="BeforeStep"/> (input devices read the
 /// events raylib polled at the end of the previous frame); <c>runtime.Step(dt)</c>; then draw:
-/// sun shadow map, sky, opaque scene meshes, <see cref="DrawPhase.World"/> passes, transparent scene
+/// sun shadow map, opaque scene meshes, the sky (where nothing covers it), <see cref="DrawPhase.World"/> passes, transparent scene
 /// meshes, <see cref="DrawPhase.WorldTransparent"/> passes (all inside the 3D view), then
 /// <see cref="DrawPhase.Screen"/> passes in screen pixels.
 ///
@@ -127,9 +127,9 @@ public sealed class RaylibHost : IDisposable
         scene.DrawShadows(w, h);
         var fog = world.Lighting.EffectiveFogColor;
         Raylib.ClearBackground(new Color(Encode(fog.X), Encode(fog.Y), Encode(fog.Z), (byte)255));
-        scene.DrawSky();
         scene.Begin3D();
         scene.DrawOpaque();
+        scene.DrawSky();
         DrawPasses(DrawPhase.World, context);
         scene.DrawTransparent();
         DrawPasses(DrawPhase.WorldTransparent, context);

@@ -15,7 +15,7 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int model, normalMatrix, viewProjection, lightViewProjection;
     private readonly int baseColor, emission, gloss, unlit;
     private readonly int toSun, sunColor, ambientSky, ambientGround, fogColor, fogRange, cameraPosition;
-    private readonly int shadowsOn, shadowMap, shadowTexel;
+    private readonly int shadowsOn, shadowMap, shadowTexel, shadowNormalOffset;
 
     public LitShader(bool instanced, bool depthOnly, Log log)
     {
@@ -30,7 +30,7 @@ internal sealed unsafe class LitShader : IDisposable
         baseColor = L("baseColor"); emission = L("emission"); gloss = L("gloss"); unlit = L("unlit");
         toSun = L("toSun"); sunColor = L("sunColor"); ambientSky = L("ambientSky"); ambientGround = L("ambientGround");
         fogColor = L("fogColor"); fogRange = L("fogRange"); cameraPosition = L("cameraPosition");
-        shadowsOn = L("shadowsOn"); shadowMap = L("shadowMap"); shadowTexel = L("shadowTexel");
+        shadowsOn = L("shadowsOn"); shadowMap = L("shadowMap"); shadowTexel = L("shadowTexel"); shadowNormalOffset = L("shadowNormalOffset");
     }
 
     /// <summary>Texture unit of the shadow map, clear of the units raylib's batch uses.</summary>
@@ -72,6 +72,8 @@ internal sealed unsafe class LitShader : IDisposable
             Rlgl.SetUniform(shadowMap, &slot, (int)ShaderUniformDataType.Int, 1);
             var texel = new Vector2(1f / f.ShadowSize);
             Rlgl.SetUniform(shadowTexel, &texel, (int)ShaderUniformDataType.Vec2, 1);
+            float offset = 1.5f * f.ShadowWorldTexel;
+            Rlgl.SetUniform(shadowNormalOffset, &offset, (int)ShaderUniformDataType.Float, 1);
         }
     }
 
@@ -118,4 +120,6 @@ internal readonly struct FrameSetup
     /// <summary>0 when shadows are off.</summary>
     public uint ShadowTexture { get; init; }
     public int ShadowSize { get; init; }
+    /// <summary>World units one shadow-map texel covers.</summary>
+    public float ShadowWorldTexel { get; init; }
 }

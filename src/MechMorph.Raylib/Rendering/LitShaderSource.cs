@@ -23,6 +23,7 @@ internal static class LitShaderSource
         #endif
         uniform mat4 viewProjection;
         uniform mat4 lightViewProjection;
+        uniform float shadowNormalOffset; // world units, about 1.5 shadow texels
 
         out vec3 worldPosition;
         out vec3 worldNormal;
@@ -40,7 +41,8 @@ internal static class LitShaderSource
             worldPosition = world.xyz;
             worldNormal = mat3(normalMatrix) * vertexNormal;
             tint = vertexColor;
-            lightSpace = lightViewProjection * world;
+            // Look the shadow up a little off the surface, against self-shadowing stripes.
+            lightSpace = lightViewProjection * vec4(world.xyz + normalize(worldNormal) * shadowNormalOffset, 1.0);
             gl_Position = viewProjection * world;
         }
         """;
@@ -76,7 +78,7 @@ internal static class LitShaderSource
             vec3 p = lightSpace.xyz / lightSpace.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             // Slope-scaled bias against acne on faces turned away from the sun.
-            float bias = 0.0015 + 0.004 * (1.0 - clamp(dot(n, toSun), 0.0, 1.0));
+            float bias = 0.0008 + 0.002 * (1.0 - clamp(dot(n, toSun), 0.0, 1.0));
             float lit = 0.0;
             // 2x2 taps at half-texel offsets: softened edges at four lookups.
             for (int i = 0; i < 4; i++)

@@ -61,7 +61,7 @@ public static class RenderDemo
             Add(scene, $"Barrel {n}", barrel, p, barrelRed, steel);
 
         var ramp = new MeshBuilder().Wedge(new Vector3(4, 1.6f, 6)).Build("ramp");
-        Add(scene, "Ramp", ramp, new Vector3(6.5f, 0.8f, -2), concrete);
+        Add(scene, "Ramp", ramp, new Vector3(6.5f, 0.8f, -2), Mat("ramp", 0x7D776E, gloss: 0.1f));
 
         var tower = new MeshBuilder()
             .Box(new Vector3(3, 8, 3), MeshBuilder.At(new Vector3(0, 4, 0)), bevel: 0.2f)

@@ -134,6 +134,7 @@ internal sealed class SceneRenderer : IDisposable
             LightViewProjection = lightViewProjection,
             ShadowTexture = shadows?.Texture ?? 0,
             ShadowSize = shadows?.Size ?? 1,
+            ShadowWorldTexel = shadows != null ? 2f * shadows.Radius / shadows.Size : 0f,
         };
         Instances.BeginFrame();
     }

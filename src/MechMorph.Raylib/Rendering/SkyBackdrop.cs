@@ -8,7 +8,8 @@ namespace MechMorph.Backend.Rendering;
 /// <summary>
 /// The sky behind everything: one screen-filling triangle whose pixels look up the view ray and
 /// blend horizon to top, with a soft sun disc. Below the horizon it fades into the fog colour, so
-/// the ground's far edge melts into the sky.
+/// the ground's far edge melts into the sky. Drawn after opaque geometry at the far plane with the
+/// depth test on, so only pixels nothing covers pay for the sky (it matters on software renderers).
 /// </summary>
 internal sealed unsafe class SkyBackdrop : IDisposable
 {
@@ -16,7 +17,7 @@ internal sealed unsafe class SkyBackdrop : IDisposable
         #version 330
         layout(location = 0) in vec2 vertexPosition;
         out vec2 ndc;
-        void main() { ndc = vertexPosition; gl_Position = vec4(vertexPosition, 0.0, 1.0); }
+        void main() { ndc = vertexPosition; gl_Position = vec4(vertexPosition, 1.0, 1.0); } // z = w: the far plane
         """;
 
     private const string FragmentSource = """
@@ -75,7 +76,8 @@ internal sealed unsafe class SkyBackdrop : IDisposable
     {
         if (!IsValid) return;
         Matrix4x4.Invert(viewProjection, out var inverse);
-        Rlgl.DisableDepthTest();
+        // Depth test on (less-or-equal against the cleared far plane), no depth writes.
+        Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.EnableShader(shader.Id);
         Rlgl.SetUniformMatrix(inverseViewProjection, Matrix4x4.Transpose(inverse));
@@ -91,7 +93,6 @@ internal sealed unsafe class SkyBackdrop : IDisposable
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         Rlgl.EnableDepthMask();
-        Rlgl.EnableDepthTest();
     }
 
     private static void Set3(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
