@@ -137,8 +137,10 @@ public static class UiSandboxScene
             rank.Rect.Fill().Size = new Vector2(-32, 0);
             var name = UiBuild.Label(row.Object, "NameText", names[i % names.Length], UiTheme.BodySize, TextAlign.Left);
             name.Rect.Fill();
-            name.Rect.Position = new Vector2(40, 0);
-            name.Rect.Size = new Vector2(-150, 0);
+            name.Rect.Pivot = new Vector2(0, 0.5f);
+            name.Rect.Position = new Vector2(72, 0); // after the rank, short of the score
+            name.Rect.Size = new Vector2(-72 - 130, 0);
+            name.Wrap = false;
             name.Clip = true;
             var score = UiBuild.Label(row.Object, "TottelText", ((20 - i) * 130).ToString(), UiTheme.BodySize, TextAlign.Right);
             score.Rect.Fill().Size = new Vector2(-32, 0);
