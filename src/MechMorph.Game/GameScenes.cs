@@ -11,5 +11,6 @@ public static class GameScenes
     {
         runtime.Scenes.Register(SceneNames.Splash, SplashScene.Build);
         runtime.Scenes.Register(SceneNames.MainMenu, TitleScene.Build);
+        runtime.Scenes.Register(SceneNames.Gameplay, GameplayScene.Build);
     }
 }

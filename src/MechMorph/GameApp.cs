@@ -82,11 +82,18 @@ public static class GameApp
         }
         finally
         {
+            if (options.ReportPath != null) TryWriteReport(runtime, options.ReportPath);
             runtime.Shutdown();
             window?.Dispose();
             GameServices.Dispose(runtime);
         }
         return 0;
+    }
+
+    private static void TryWriteReport(GameRuntime runtime, string path)
+    {
+        try { GameReport.Write(runtime, path); }
+        catch (Exception e) { runtime.Log.Error($"Could not write the report to {path}: {e.Message}"); }
     }
 
     private static void ApplyMatchChoices(LaunchOptions options, GameRuntime runtime)

@@ -1,5 +1,6 @@
 using MechMorph.Backend.Audio;
 using MechMorph.Backend.Host;
+using MechMorph.Backend.Effects;
 using MechMorph.Backend.UI;
 using MechMorph.Engine.Audio;
 using MechMorph.Engine.Core;
@@ -17,7 +18,11 @@ public static class GameServices
     {
         runtime.Input();
         UiSystem.Of(runtime);
-        if (window != null) UiBackend.Install(runtime, window);
+        if (window != null)
+        {
+            UiBackend.Install(runtime, window);
+            window.AddPass(new ParticleDrawPass());
+        }
         else UiSystem.Of(runtime).InputSource = new PointerStateFeed(runtime.Input().Pointers); // scripted drags reach the UI
         var analytics = runtime.DataDirectory != null
             ? new JsonLinesAnalytics(Path.Combine(runtime.DataDirectory, "analytics.jsonl"), runtime.Log)

@@ -211,7 +211,7 @@ public sealed class VirtualInput : RuntimeSystem
         if (name != null && ids.TryGetValue(name, out id)) return true;
         id = -1;
         if (warnedNames.Add(name ?? "<null>"))
-            Runtime.Log.Warning($"Virtual input '{name}' is not bound or fed by anything yet; it reads as released.");
+            Runtime.Log.Info($"Virtual input '{name}' is not bound or fed by anything yet; it reads as released.");
         return false;
     }
 }

@@ -55,7 +55,7 @@ public sealed partial class PhysicsWorld
             for (int i = 0; i < candidates.Count; i++)
             {
                 if (candidates[i] is not RigidBodyShape shape || !shapeOwners.TryGetValue(shape.ShapeId, out var c)) continue;
-                if (ReferenceEquals(c, ignore) || c.IsTrigger || (layerMask & (1 << (c.Object.Layer & 31))) == 0) continue;
+                if (SameOwner(c, ignore) || c.IsTrigger || (layerMask & (1 << (c.Object.Layer & 31))) == 0) continue;
                 ref var data = ref shape.RigidBody.Data;
                 var jc = centre.ToJitter();
                 if (!NarrowPhase.Collision(capsule, shape, identity, data.Orientation, jc, data.Position,
@@ -71,10 +71,14 @@ public sealed partial class PhysicsWorld
         return centre;
     }
 
+    // A mover never collides with the other colliders of its own object (a croc's body box, say).
+    private static bool SameOwner(Collider c, Collider? ignore) =>
+        ignore != null && (ReferenceEquals(c, ignore) || ReferenceEquals(c.Object, ignore.Object));
+
     private bool AcceptsSweepCandidate(IDynamicTreeProxy proxy)
     {
         if (proxy is not RigidBodyShape shape || !shapeOwners.TryGetValue(shape.ShapeId, out var c)) return false;
-        if (ReferenceEquals(c, sweepIgnored) || c.IsTrigger) return false;
+        if (SameOwner(c, sweepIgnored) || c.IsTrigger) return false;
         return (sweepMask & (1 << (c.Object.Layer & 31))) != 0;
     }
 }

@@ -50,8 +50,10 @@ public class ThirdPersonCharacter : Component, IRootMotionReceiver
         if (move.Length() > 1f) move = Vector3.Normalize(move);
         var local = Transform.InverseTransformDirection(move);
         // Our forward is -Z: the turn is positive to the right and the forward amount along -Z.
-        m_TurnAmount = MathF.Atan2(local.X, -local.Z);
-        m_ForwardAmount = -local.Z;
+        // (0 - z keeps a zero move at +0, so no input means no turn rather than atan2(0, -0) = pi.)
+        float forward = 0f - local.Z;
+        m_TurnAmount = MathF.Atan2(local.X, forward);
+        m_ForwardAmount = forward;
         ApplyExtraTurnRotation();
         UpdateAnimator(move);
     }

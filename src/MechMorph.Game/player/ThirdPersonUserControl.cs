@@ -22,10 +22,15 @@ public class ThirdPersonUserControl : Component
 
     public Vector3 DesiredMove => m_Move;
 
+    /// <summary>Tag of the scene's main camera, the one the stick is relative to.</summary>
+    public const string MainCameraTag = "MainCamera";
+
     protected override void OnCreated()
     {
-        if (m_Cam == null) m_Cam = RenderWorld.Of(Runtime).ActiveCamera?.Transform;
+        if (m_Cam == null) m_Cam = MainCamera();
     }
+
+    private Transform? MainCamera() => Runtime.FindWithTag(MainCameraTag)?.Transform ?? RenderWorld.Of(Runtime).ActiveCamera?.Transform;
 
     protected override void OnStart() => m_Character = GetComponent<ThirdPersonCharacter>();
 
@@ -36,7 +41,7 @@ public class ThirdPersonUserControl : Component
         var input = Runtime.Input();
         float h = takeHorizontalInput ? input.GetAxis(InputNames.Horizontal) : 0f;
         float v = input.GetAxis(InputNames.Vertical);
-        if (!m_Cam.Exists()) m_Cam = RenderWorld.Of(Runtime).ActiveCamera?.Transform;
+        if (!m_Cam.Exists()) m_Cam = MainCamera();
         if (m_Cam.Exists())
         {
             var f = m_Cam!.Forward;

@@ -1,0 +1,178 @@
+using System.Numerics;
+using MechMorph.Engine.Core;
+using MechMorph.Engine.Graphics2D;
+using MechMorph.Engine.Input;
+using MechMorph.Engine.UI;
+using MechMorph.Game.Match;
+using MechMorph.Game.MatchUi;
+
+namespace MechMorph.Game.Content.Hud;
+
+/// <summary>The HUD objects the match manager and the character templates are wired to.</summary>
+public sealed class MatchHudParts
+{
+    public required Canvas Canvas { get; init; }
+    public required Slider HealthBar { get; init; }
+    public required FixedTouchField DragArea { get; init; }
+    public required SceneObject RobotControls { get; init; }
+    public required SceneObject CrocControls { get; init; }
+    public required SceneObject StompButton { get; init; }
+    public required SceneObject SweepButton { get; init; }
+    public required Button ToCrocButton { get; init; }
+    public required Button ToRobotButton { get; init; }
+    public required SceneObject IntroBanner { get; init; }
+    public required Label IntroTitle { get; init; }
+    public required UIManager Manager { get; init; }
+}
+
+/// <summary>
+/// The match HUD: health bar top left, pause top right, the stick bottom left, the fire and attack
+/// buttons bottom right (one set per form), a drag area behind everything that turns the character,
+/// and a key legend along the bottom edge. The centre stays free for the action.
+/// </summary>
+public static class MatchHud
+{
+    public static MatchHudParts Build(Scene scene, Func<GameManager?> manager)
+    {
+        var canvas = UiBuild.Canvas(scene, "HUD", sortOrder: 10);
+        canvas.Enabled = false; // the match manager enables it at match start
+        var root = canvas.Object;
+        var ui = root.Add<UIManager>();
+
+        // Behind everything: the drag area that turns the character.
+        var dragImage = UiBuild.Image(root, "DragArea", Rgba.Transparent);
+        dragImage.Rect.Fill();
+        var drag = dragImage.Object.Add<FixedTouchField>();
+
+        // Health, top left.
+        var healthPanel = UiBuild.Panel(root, "HealthPanel");
+        PlaceUp(healthPanel.Rect, new Vector2(0, 1), new Vector2(36, -36), new Vector2(560, 92));
+        var heart = UiBuild.Image(healthPanel.Object, "Heart", UiTheme.Danger, 20);
+        PlaceUp(heart.Rect, new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(44, 44));
+        heart.RaycastTarget = false;
+        var health = UiBuild.Slider(healthPanel.Object, "HealthSlider", 0, 100, 100);
+        PlaceUp(health.Rect, new Vector2(0, 0.5f), new Vector2(88, 0), new Vector2(440, 40));
+        health.Interactable = false;
+        RecolorSlider(health, UiTheme.Reward);
+
+        var pause = UiBuild.Button(root, "PauseButton", "II", null, UiTheme.Neutral);
+        PlaceUp(pause.Rect, new Vector2(1, 1), new Vector2(-36, -36), new Vector2(96, 96));
+
+        // Stick, bottom left.
+        var stickBase = UiBuild.Image(root, "Stick", new Rgba(255, 255, 255, 28), 150);
+        PlaceUp(stickBase.Rect, new Vector2(0, 0), new Vector2(80, 80), new Vector2(300, 300));
+        stickBase.BorderWidth = 3;
+        stickBase.BorderColor = new Rgba(255, 255, 255, 60);
+        var knob = UiBuild.Image(stickBase.Object, "Knob", new Rgba(255, 255, 255, 120), 62);
+        knob.Rect.Size = new Vector2(124, 124);
+        knob.RaycastTarget = false;
+        stickBase.Object.Add(new OnScreenStick { Knob = knob.Rect, MovementRange = 110 });
+
+        var shortcuts = root.Add<HudKeyboardShortcuts>();
+        var robot = ControlSet(root, "RobotControls");
+        var croc = ControlSet(root, "CrocControls");
+        croc.SetActive(false);
+
+        HoldButton(robot, "FireButton", "FIRE", InputNames.FireBullets, new Vector2(-70, 70), 200, UiTheme.Danger);
+        HoldButton(robot, "MissileButton", "MSL", InputNames.FireMissile, new Vector2(-300, 90), 140, UiTheme.Accent);
+        var kick = Attack(robot, "KickButton", "KICK", new Vector2(-90, 300), () => manager()?.KickButtonClick());
+        var whack = Attack(robot, "WhackButton", "WHACK", new Vector2(-250, 270), () => manager()?.WhackButtonClick());
+        var stomp = Attack(robot, "StompButton", "STOMP", new Vector2(-460, 90), () => manager()?.StompButtonClick());
+        AddCooldownOverlay(stomp);
+        var toCroc = Attack(robot, "ToCrocButton", "CROC", new Vector2(-420, 260), () => manager()?.Transformation(0), UiTheme.Reward);
+
+        HoldButton(croc, "CrocFireButton", "FIRE", InputNames.FireBullets, new Vector2(-70, 70), 200, UiTheme.Danger);
+        HoldButton(croc, "CrocMissileButton", "MSL", InputNames.FireMissile, new Vector2(-300, 90), 140, UiTheme.Accent);
+        var sweep = Attack(croc, "SweepButton", "SWEEP", new Vector2(-460, 90), () => manager()?.SweepButtonClick());
+        AddCooldownOverlay(sweep);
+        var charge = Attack(croc, "ChargeButton", "CHARGE", new Vector2(-90, 300), () => manager()?.ChargeButtonClick());
+        var flame = Attack(croc, "FlameButton", "FLAME", new Vector2(-250, 270), () => manager()?.FlameButtonClick());
+        var toRobot = Attack(croc, "ToRobotButton", "ROBOT", new Vector2(-420, 260), () => manager()?.Transformation(1), UiTheme.Reward);
+
+        shortcuts.Add(InputNames.Transform, toCroc);
+        shortcuts.Add(InputNames.Transform, toRobot);
+        shortcuts.Add(InputNames.Kick, kick);
+        shortcuts.Add(InputNames.Whack, whack);
+        shortcuts.Add(InputNames.Stomp, stomp);
+        shortcuts.Add(InputNames.Sweep, sweep);
+        shortcuts.Add(InputNames.Charge, charge);
+        shortcuts.Add(InputNames.Flame, flame);
+        shortcuts.Add(InputNames.Pause, pause);
+
+        var legend = UiBuild.Label(root, "KeyLegend",
+            "WASD move · drag / right stick turn · LMB fire · RMB missile · T transform · Q kick · E whack · R stomp · F sweep · C charge · G flame",
+            22);
+        legend.Color = UiTheme.MutedText;
+        PlaceUp(legend.Rect, new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(1400, 34));
+        legend.RaycastTarget = false;
+
+        var banner = UiBuild.Panel(root, "IntroBanner");
+        PlaceUp(banner.Rect, new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(760, 150));
+        banner.RaycastTarget = false;
+        var title = UiBuild.Label(banner.Object, "Title", "", UiTheme.TitleSize);
+        title.Bold = true;
+        title.Rect.Fill(12);
+        title.RaycastTarget = false;
+
+        return new MatchHudParts
+        {
+            Canvas = canvas, HealthBar = health, DragArea = drag, RobotControls = robot, CrocControls = croc,
+            StompButton = stomp.Object, SweepButton = sweep.Object, ToCrocButton = toCroc, ToRobotButton = toRobot,
+            IntroBanner = banner.Object, IntroTitle = title, Manager = ui,
+        };
+    }
+
+    /// <summary>Places a rect at a corner given with y pointing up (anchor (1,0) is bottom right), as HUD layouts read best.</summary>
+    private static void PlaceUp(UiRect rect, Vector2 anchor, Vector2 position, Vector2 size) =>
+        rect.Place(new Vector2(anchor.X, 1 - anchor.Y), new Vector2(position.X, -position.Y), size);
+
+    private static SceneObject ControlSet(SceneObject root, string name)
+    {
+        var set = root.AddChild(name);
+        set.Add(new UiRect()).Fill();
+        return set;
+    }
+
+    private static Button Attack(SceneObject set, string name, string text, Vector2 fromBottomRight, Action click, Rgba? color = null)
+    {
+        var b = UiBuild.Button(set, name, text, click, color ?? UiTheme.Neutral);
+        PlaceUp(b.Rect, new Vector2(1, 0), fromBottomRight, new Vector2(150, 150));
+        var img = b.Object.GetComponent<Image>();
+        if (img != null) img.CornerRadius = 75;
+        var label = b.Object.Transform.GetChild(0).Object.GetComponent<Label>();
+        if (label != null) label.FontSize = 28;
+        return b;
+    }
+
+    /// <summary>The cooldown overlay: the button's second child, a dark radial fill that rises while the attack recharges.</summary>
+    private static void AddCooldownOverlay(Button button)
+    {
+        var overlay = UiBuild.Image(button.Object, "Cooldown", new Rgba(10, 12, 18, 170), 75);
+        overlay.Rect.Fill();
+        overlay.RaycastTarget = false;
+        overlay.FillMethod = FillMethod.Radial360;
+        overlay.FillAmount = 0;
+        overlay.Object.SetActive(false);
+    }
+
+    private static void HoldButton(SceneObject set, string name, string text, string virtualButton, Vector2 fromBottomRight, float size, Rgba color)
+    {
+        var img = UiBuild.Image(set, name, color.WithAlpha(210), size / 2);
+        PlaceUp(img.Rect, new Vector2(1, 0), fromBottomRight, new Vector2(size, size));
+        img.BorderWidth = 4;
+        img.BorderColor = new Rgba(255, 255, 255, 90);
+        var label = UiBuild.Label(img.Object, "text", text, size * 0.2f);
+        label.Bold = true;
+        label.Rect.Fill();
+        label.RaycastTarget = false;
+        img.Object.Add(new OnScreenButton { ButtonName = virtualButton });
+    }
+
+    private static void RecolorSlider(Slider slider, Rgba fill)
+    {
+        var f = slider.FillRect?.Object.GetComponent<Image>();
+        if (f != null) f.Color = fill;
+        var handle = slider.HandleRect?.Object;
+        handle?.SetActive(false);
+    }
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using MechMorph.Engine.Audio;
+using MechMorph.Engine.Cameras;
+using MechMorph.Engine.Core;
+using MechMorph.Engine.Rendering;
+using MechMorph.Game.Common;
+using MechMorph.Game.Content.Characters;
+using MechMorph.Game.Content.Effects;
+using MechMorph.Game.Content.Enemies;
+using MechMorph.Game.Content.Hud;
+using MechMorph.Game.Content.Levels;
+using MechMorph.Game.Match;
+using MechMorph.Game.Player;
+
+namespace MechMorph.Game.Content.Scenes;
+
+/// <summary>
+/// The gameplay scene: the match manager configured with every character, level and enemy template,
+/// the follow and intro cameras, the HUD, the ten levels and the open world (all held inactive until
+/// the match manager shows the one being played).
+/// </summary>
+public static class GameplayScene
+{
+    /// <summary>Enemy spawn points per level; enough for the largest wave a level can draw.</summary>
+    public const int LevelSpawnPoints = 14;
+    /// <summary>Open-world spawn points; they bound the enemies of all waves together.</summary>
+    public const int OpenWorldSpawnPoints = 160;
+
+    public static IEnumerable<object?> Build(Scene scene)
+    {
+        var runtime = scene.Runtime;
+
+        // The match manager first, so the enemies it spawns at start exist when the intro camera looks for one.
+        var managerObject = scene.Create("GameManager");
+        var gm = new GameManager();
+        GameManager? Manager() => gm.Exists() ? gm : null;
+
+        var hud = MatchHud.Build(scene, Manager);
+        yield return null;
+
+        // Cameras: the main camera follows the live virtual camera; the intro camera sits above it while on.
+        var mainCamera = scene.Create("Main Camera");
+        mainCamera.Tag = ThirdPersonUserControl.MainCameraTag;
+        var camera = mainCamera.Add(new Camera { FieldOfView = 55 });
+        var shake = mainCamera.Add<ShakeObject>();
+        CameraDirector.Of(runtime).Output = camera;
+        var followObject = scene.Create("Follow Camera");
+        var follow = followObject.Add(new VirtualCamera { Distance = 7.5f, Height = 3.2f, LookOffset = new Vector3(0, 0.6f, 0), Priority = 10 });
+        followObject.Add(new CameraNoise());
+        // 15 degrees per pixel per second: a 300-pixel drag at 60 frames a second turns the robot 75 degrees.
+        var smooth = followObject.Add(new SmoothFollow { touchField = hud.DragArea, VirtualCamera = follow, cameraAngleSpeed = 15f });
+        shake.VirtualCamera = follow;
+
+        var introObject = scene.Create("Intro Camera");
+        introObject.Add(new Camera { FieldOfView = 50, Depth = 10 });
+        introObject.Add(new camraPath { offset = new Vector3(5f, 3.5f, 7f) });
+
+        var links = new CharacterSceneLinks
+        {
+            StompButton = hud.StompButton,
+            SweepButton = hud.SweepButton,
+            MuzzleFlash = EffectPresets.MuzzleFlash(),
+            MissileFlash = EffectPresets.MuzzleFlash(),
+            StompEffect = EffectPresets.Explosion(),
+            SweepWave = EffectPresets.Sparks(),
+        };
+        var players = new List<PlayerInfo>();
+        foreach (var style in CharacterStyles.All)
+            players.Add(new PlayerInfo { player = CharacterTemplates.Create(style, links), playerRobotControls = hud.RobotControls, playerOtherControls = hud.CrocControls });
+
+        var levels = new List<LevelInfo>();
+        for (int i = 0; i < LevelThemes.Levels.Length; i++)
+        {
+            var theme = LevelThemes.Levels[i];
+            var built = LevelBuilder.Build(scene, theme, $"Level {i + 1} {theme.Name}", LevelSpawnPoints);
+            built.Root.SetActive(false);
+            levels.Add(new LevelInfo
+            {
+                levelObject = built.Root,
+                enemeisSpawnPoints = built.EnemySpawns,
+                playersSpawnPoints = built.PlayerSpawns,
+                minEnemiesToSpawn = theme.MinEnemies,
+                maxEnemiesToSpawn = theme.MaxEnemies,
+                camraOFFtime = theme.IntroSeconds,
+            });
+            yield return null;
+        }
+        var open = LevelBuilder.Build(scene, LevelThemes.OpenWorld, "Open World", OpenWorldSpawnPoints);
+        open.Root.SetActive(false);
+        yield return null;
+
+        int shown = Math.Clamp(CommonInfo.levelToLoad, 0, levels.Count - 1);
+        hud.IntroTitle.Text = CommonInfo.openWorldLevel ? "OPEN WORLD" : $"LEVEL {shown + 1} · {LevelThemes.Levels[shown].Name.ToUpperInvariant()}";
+
+        gm.players = players;
+        gm.enemeis = EnemyTemplates.All();
+        gm.levels = levels;
+        gm.obejectsToToggleAtStart = new List<SceneObject> { hud.IntroBanner };
+        gm.smoothFollow = smooth;
+        gm.blast = EffectPresets.Explosion();
+        gm.HealthSlider = hud.HealthBar;
+        gm.playerHealth = 100f;
+        gm.mainCanvas = hud.Canvas.Object;
+        gm.camraForCamraPath = introObject;
+        gm.miniEnmySpown = LevelThemes.OpenWorld.MinEnemies;
+        gm.maxiEnmaySpown = LevelThemes.OpenWorld.MaxEnemies;
+        gm.openWordEnmiesSpownPoints = open.EnemySpawns;
+        gm.openWordPlayerSpownPoints = open.PlayerSpawns;
+        gm.openWordLevel = open.Root;
+        managerObject.Add<AudioSource>();
+        managerObject.Add(gm);
+    }
+}

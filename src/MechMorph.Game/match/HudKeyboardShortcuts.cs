@@ -1,0 +1,30 @@
+using MechMorph.Engine.Core;
+using MechMorph.Engine.Input;
+using MechMorph.Engine.UI;
+
+namespace MechMorph.Game.Match;
+
+/// <summary>
+/// Keyboard and gamepad presses of the HUD's buttons: a bound virtual button clicks the on-screen
+/// button of the same action, so shortcuts obey the same rules (hidden during a morph, not
+/// interactable during a cooldown). Several buttons may share an action (the two transform buttons);
+/// the first active one is clicked.
+/// </summary>
+public class HudKeyboardShortcuts : Component
+{
+    private readonly List<(string Input, Button Target)> shortcuts = new();
+
+    public void Add(string virtualButton, Button target) => shortcuts.Add((virtualButton, target));
+
+    protected override void OnFrame()
+    {
+        var input = Runtime.Input();
+        string? done = null;
+        for (int i = 0; i < shortcuts.Count; i++)
+        {
+            var (name, button) = shortcuts[i];
+            if (name == done || !input.GetButtonDown(name)) continue;
+            if (button.Click()) done = name;
+        }
+    }
+}
