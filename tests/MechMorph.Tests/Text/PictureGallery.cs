@@ -1,0 +1,43 @@
+using MechMorph.Backend.Pictures;
+using MechMorph.Backend.Text;
+using MechMorph.Engine.Graphics2D;
+using MechMorph.Game.Content.Pictures;
+
+namespace MechMorph.Tests.Text;
+
+/// <summary>
+/// Every picture of the game rasterizes at its design aspect with ink; with MECHMORPH_GALLERY set,
+/// contact sheets go to that folder for a person to look at.
+/// </summary>
+public class PictureGallery
+{
+    private static readonly PictureRasterizer Rasterizer = new(new TextLayoutEngine(FontSet.Shared));
+
+    public static TheoryData<string> Sets() => new() { "icons", "avatars", "backgrounds", "rewards", "logo" };
+
+    private static (IEnumerable<Picture> Pictures, int Height, int Columns) Set(string name) => name switch
+    {
+        "icons" => (Icons.All.Concat(ControlIcons.All), 96, 10),
+        _ => throw new ArgumentException(name),
+    };
+
+    [Theory]
+    [MemberData(nameof(Sets))]
+    public void EveryPicture_RastersWithInk_AtItsAspect(string set)
+    {
+        var (pictures, height, columns) = Set(set);
+        var sheet = new GallerySheet(columns);
+        var small = new GallerySheet(columns * 2);
+        foreach (var picture in pictures)
+        {
+            int width = (int)MathF.Round(height * picture.Aspect);
+            var image = Rasterizer.Render(picture, width, height);
+            Assert.Equal((width, height), (image.Width, image.Height));
+            Assert.True(image.CountOpaque(200) > width * height / 20, $"{picture.Name} is nearly empty");
+            sheet.Add(image);
+            small.Add(Rasterizer.Render(picture, Math.Max(1, width / 3), height / 3));
+        }
+        TextGallery.Save(sheet.Compose(), $"{set}.png");
+        TextGallery.Save(small.Compose(), $"{set}-small.png");
+    }
+}
