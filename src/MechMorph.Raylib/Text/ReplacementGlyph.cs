@@ -17,7 +17,7 @@ internal static class ReplacementGlyph
         float stroke = baseStroke + extraWidth;
         float left = cell.Left + size * 0.07f, right = cell.Right - size * 0.07f;
         float bottom = cell.Bottom - (cell.Height - size) * 0.5f - size * 0.18f;
-        float top = bottom - size * 0.74f;
+        float top = bottom - size * 0.7f;
         var box = new SKRect(left, top, right, bottom);
 
         using var outline = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = stroke, Color = paint.Color,

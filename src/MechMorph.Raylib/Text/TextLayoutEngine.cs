@@ -17,7 +17,7 @@ internal sealed class TextLayoutEngine : IDisposable
     /// <summary>Sizes above this (pixels) are drawn at this size.</summary>
     public const float MaxFontSize = 1024f;
     /// <summary>Advance of the replacement box, in em.</summary>
-    public const float ReplacementAdvance = 0.62f;
+    public const float ReplacementAdvance = 0.7f;
 
     private readonly FontSet fonts;
     private readonly RunShaper shaper = new();

@@ -18,6 +18,10 @@ public class PictureGallery
     private static (IEnumerable<Picture> Pictures, int Height, int Columns) Set(string name) => name switch
     {
         "icons" => (Icons.All.Concat(ControlIcons.All), 96, 10),
+        "avatars" => (Avatars.All, 128, 6),
+        "backgrounds" => (LevelBackgrounds.All, 180, 3),
+        "rewards" => (RewardIcons.All, 128, 7),
+        "logo" => (new[] { TitleLogo.Picture }, 180, 1),
         _ => throw new ArgumentException(name),
     };
 
@@ -38,6 +42,8 @@ public class PictureGallery
             small.Add(Rasterizer.Render(picture, Math.Max(1, width / 3), height / 3));
         }
         TextGallery.Save(sheet.Compose(), $"{set}.png");
+        if (Environment.GetEnvironmentVariable("MECHMORPH_GALLERY_ONE") is { } one && pictures.FirstOrDefault(p => p.Name == one) is { } pick)
+            TextGallery.Save(Rasterizer.Render(pick, (int)(512 * pick.Aspect), 512), "one.png");
         TextGallery.Save(small.Compose(), $"{set}-small.png");
     }
 }

@@ -26,6 +26,29 @@ public class TextGallery
         Save(sheet.Compose(), "text-names.png");
     }
 
+    [Fact]
+    public void StyleSample_RendersWrappedOutlinedAndReplacementText()
+    {
+        var engine = new TextLayoutEngine(FontSet.Shared);
+        var samples = new (string Text, TextStyle Style)[]
+        {
+            ("Broken: [\uD800] [\u0007] [\uFFFF] end", new TextStyle { Size = 24 }),
+            ("A\uD800b\u0301", new TextStyle { Size = 96 }),
+            ("You got 250 coins! Come back tomorrow for an even bigger reward.",
+                new TextStyle { Size = 26, Bold = true, Align = TextAlign.Center, WrapWidth = 360, Color = Rgba.Hex(0xFFB020),
+                    OutlineWidth = 3, OutlineColor = Rgba.Hex(0x1B1F2E) }),
+            ("level : 30", new TextStyle { Size = 40, Bold = true, Italic = true, ShadowOffset = new(0, 3), ShadowBlur = 3 }),
+        };
+        var sheet = new GallerySheet(columns: 1);
+        foreach (var (text, style) in samples)
+        {
+            var bitmap = TextRasterizer.Render(engine.Layout(System.Text.RegularExpressions.Regex.Unescape(text), style), style);
+            Assert.True(bitmap.Image.CountOpaque(64) > 50, text);
+            sheet.Add(bitmap.Image);
+        }
+        Save(sheet.Compose(), "text-styles.png");
+    }
+
     internal static void Save(PixelImage image, string file)
     {
         if (Folder == null || image.IsEmpty) return;
