@@ -21,7 +21,8 @@ public sealed partial class Animator
         {
             var layer = layers[l];
             float weight = l == 0 ? 1f : layer.Weight;
-            if (weight <= 0) continue;
+            // A switched-off layer still evaluates while it fades, so a snapshot taken to interrupt it is current.
+            if (weight <= 0 && !layer.InTransition) continue;
             bool additive = l > 0 && layer.Definition.Blend == LayerBlend.Additive;
             bool overBelow = l > 0 && !additive;
 
