@@ -210,8 +210,10 @@ public sealed class VirtualInput : RuntimeSystem
     {
         if (name != null && ids.TryGetValue(name, out id)) return true;
         id = -1;
+        // A name in the bindings table is known even before a device (or a script) first feeds it.
+        if (name != null && Bindings.Find(name) != null) return false;
         if (warnedNames.Add(name ?? "<null>"))
-            Runtime.Log.Info($"Virtual input '{name}' is not bound or fed by anything yet; it reads as released.");
+            Runtime.Log.Warning($"Virtual input '{name}' is not bound or fed by anything yet; it reads as released.");
         return false;
     }
 }
