@@ -155,6 +155,45 @@ public sealed class WindowRenderingTests : IDisposable
     }
 
     [Fact]
+    public void Frames_AllocateNothing_OnceTheSceneIsUploaded()
+    {
+        if (Skip()) return;
+        var runtime = Demo();
+        using var host = new RaylibHost(Small, log) { FixedDelta = 1 / 60f };
+        host.AddPass(new RenderDemoCoins());
+        host.Run(runtime, maxFrames: 5);
+        long Allocated(int frames)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Run(runtime, maxFrames: frames);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        long few = Allocated(5), many = Allocated(45);
+        output.WriteLine($"allocated: {few} bytes over 5 frames, {many} over 45");
+        // Run itself allocates a little once; forty more frames must add nothing.
+        Assert.True(many - few < 512, $"steady frames allocate: {many - few} bytes over 40 frames");
+    }
+
+    [Fact]
+    public void Meshes_NotDrawnForAWhile_AreFreed()
+    {
+        if (Skip()) return;
+        var runtime = Yard();
+        var box = runtime.FindByName("box")!;
+        using var host = new RaylibHost(Small with { Shadows = false }, log);
+        host.Scene.Meshes.EvictAfterFrames = 60;
+        host.Run(runtime, maxFrames: 2);
+        Assert.Equal(2, host.Scene.Meshes.LiveCount);
+        box.SetActive(false);
+        host.Run(runtime, maxFrames: 130);
+        Assert.Equal(1, host.Scene.Meshes.LiveCount);
+        Assert.Null(box.GetComponent<MeshRenderer>()!.Mesh!.GpuHandle);
+        box.SetActive(true);
+        host.Run(runtime, maxFrames: 1);
+        Assert.Equal(2, host.Scene.Meshes.LiveCount);
+    }
+
+    [Fact]
     public void Screenshot_ToAnUnwritablePath_LogsAnErrorInsteadOfThrowing()
     {
         if (Skip()) return;
