@@ -45,6 +45,17 @@ internal static class InstancedDrawBench
 
         void OneByOne()
         {
+            scene.AutoInstanceThreshold = 0;
+            scene.Prepare(world, w, h);
+            scene.Begin3D();
+            scene.DrawOpaque();
+            scene.End3D();
+            scene.EndFrame();
+        }
+
+        void Grouped()
+        {
+            scene.AutoInstanceThreshold = 24;
             scene.Prepare(world, w, h);
             scene.Begin3D();
             scene.DrawOpaque();
@@ -76,6 +87,9 @@ internal static class InstancedDrawBench
         BenchWindow.Disable(RasterizerDiscard);
         BenchWindow.Report("  the same with rasteriser discard (vertex shading + draw calls only)",
             "one by one", singleVs, "instanced", batchedVs, goal: 0.25);
+        var (single2, grouped) = BenchWindow.Alternate(OneByOne, Grouped, frames: 150);
+        BenchWindow.Report("  MeshRenderers grouped automatically (same mesh and material, 24 or more)",
+            "one by one", single2, "auto-grouped", grouped, goal: 0.25);
         double perDraw = (BenchWindow.Percentile(single, 0.5) - BenchWindow.Percentile(batched, 0.5)) / Count * 1000.0;
         Console.WriteLine($"  per-copy cost instancing removes: {perDraw:F2} us");
     }

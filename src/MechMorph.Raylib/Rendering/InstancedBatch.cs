@@ -11,7 +11,7 @@ namespace MechMorph.Backend.Rendering;
 /// Draws many copies of one mesh and material in one call, lit like every scene surface (shatter
 /// pieces, coins, bullets). Call <see cref="Draw"/> from a pass in the World or WorldTransparent
 /// phase (reach it through <see cref="DrawContext.Instances"/>). Matrices are the copies' world
-/// transforms (System.Numerics, as <c>Transform.LocalToWorld</c>); rotation and uniform scale light correctly.
+/// transforms (System.Numerics, as <c>Transform.LocalToWorld</c>), any affine transform.
 ///
 /// The matrices go into one persistent GPU buffer that lives as long as the window: each draw
 /// writes behind the previous one within a frame (no rewriting data the GPU may still read), and
@@ -46,7 +46,12 @@ public sealed unsafe class InstancedBatch : IDisposable
         if (worlds.IsEmpty || mesh == null || material == null || !scene.InFrame) return;
         var gpu = scene.Meshes.Get(mesh);
         if (gpu.VertexCount == 0) return;
+        DrawRanges(gpu, 0, gpu.Ranges.Length, material, worlds);
+    }
 
+    /// <summary>Draws submeshes [firstSubmesh, firstSubmesh + submeshCount) of an uploaded mesh.</summary>
+    internal void DrawRanges(GpuMesh gpu, int firstSubmesh, int submeshCount, Material material, ReadOnlySpan<Matrix4x4> worlds)
+    {
         Reserve(worlds.Length);
         int offsetBytes = used * MatrixBytes;
         fixed (Matrix4x4* src = worlds)
@@ -69,8 +74,11 @@ public sealed unsafe class InstancedBatch : IDisposable
             Rlgl.EnableVertexAttribute(loc);
             Rlgl.SetVertexAttributeDivisor(loc, 1);
         }
-        foreach (var (first, count) in gpu.Ranges)
+        for (int s = firstSubmesh; s < firstSubmesh + submeshCount; s++)
+        {
+            var (first, count) = gpu.Ranges[s];
             if (count > 0) gpu.DrawInstanced(first, count, worlds.Length);
+        }
         // Leave the mesh's vertex array as per-object draws expect it.
         for (uint row = 0; row < 4; row++) Rlgl.DisableVertexAttribute(FirstRowLocation + row);
         Rlgl.DisableVertexBuffer();

@@ -34,8 +34,11 @@ internal static class LitShaderSource
         {
         #ifdef INSTANCED
             mat4 model = mat4(instanceRow0, instanceRow1, instanceRow2, instanceRow3);
-            // Fine for rotation and uniform scale, which is what instanced pieces use.
-            mat4 normalMatrix = model;
+            // The cofactor matrix is the inverse transpose up to a scale (and the sign of the
+            // determinant, for mirrors): right normals under any scale for three cross products.
+            vec3 c0 = model[0].xyz, c1 = model[1].xyz, c2 = model[2].xyz;
+            mat3 cofactor = mat3(cross(c1, c2), cross(c2, c0), cross(c0, c1));
+            mat4 normalMatrix = mat4(cofactor * sign(dot(c0, cross(c1, c2))));
         #endif
             vec4 world = model * vec4(vertexPosition, 1.0);
             worldPosition = world.xyz;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Rendering;
 using Raylib_cs;
@@ -21,6 +22,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<DrawItem> opaque = new();
     private readonly List<DrawItem> transparent = new();
     private readonly BackToFront backToFront = new();
+    private readonly ByMeshAndMaterial byMeshAndMaterial = new();
+    private Matrix4x4[] groupWorlds = new Matrix4x4[256];
     private readonly Material fallbackMaterial = new("missing material", new Vector4(0.6f, 0.6f, 0.6f, 1f));
     private ShadowMap? shadows;
     private FrameSetup frame;
@@ -105,7 +108,7 @@ internal sealed class SceneRenderer : IDisposable
                 var (first, count) = gpu.Ranges[s];
                 if (count == 0) continue;
                 var material = r.MaterialFor(s) ?? fallbackMaterial;
-                var item = new DrawItem(gpu, worldMatrix, material, first, count, r.CastShadows);
+                var item = new DrawItem(gpu, s, worldMatrix, material, first, count, r.CastShadows);
                 if (material.Transparent)
                 {
                     item.Distance = Vector3.DistanceSquared(Vector3.Transform(gpu.BoundsCentre, worldMatrix), eye);
@@ -193,30 +196,73 @@ internal sealed class SceneRenderer : IDisposable
         InFrame = false;
     }
 
+    /// <summary>
+    /// Renderers sharing a mesh and material draw as one instanced call when at least this many
+    /// are in view (default 24; 0 turns grouping off).
+    /// </summary>
+    public int AutoInstanceThreshold { get; set; } = 24;
+    public int AutoInstancedGroups { get; private set; }
+
     public void DrawOpaque()
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        DrawList(opaque);
+        AutoInstancedGroups = 0;
+        if (AutoInstanceThreshold <= 0 || opaque.Count < AutoInstanceThreshold)
+        {
+            DrawList(opaque, 0, opaque.Count);
+        }
+        else
+        {
+            // Runs of one mesh range and material: long runs go instanced, the rest one by one.
+            opaque.Sort(byMeshAndMaterial);
+            int start = 0, i = 0;
+            while (i < opaque.Count)
+            {
+                int j = i + 1;
+                while (j < opaque.Count && SameBatch(opaque[i], opaque[j])) j++;
+                if (j - i >= AutoInstanceThreshold)
+                {
+                    DrawList(opaque, start, i);
+                    DrawGroup(i, j);
+                    start = j;
+                }
+                i = j;
+            }
+            DrawList(opaque, start, opaque.Count);
+        }
         Rlgl.EnableColorBlend();
     }
+
+    private void DrawGroup(int from, int to)
+    {
+        if (groupWorlds.Length < to - from) groupWorlds = new Matrix4x4[Math.Max(to - from, groupWorlds.Length * 2)];
+        for (int k = from; k < to; k++) groupWorlds[k - from] = opaque[k].World;
+        var item = opaque[from];
+        Instances.DrawRanges(item.Gpu, item.Submesh, 1, item.Material, groupWorlds.AsSpan(0, to - from));
+        AutoInstancedGroups++;
+    }
+
+    private static bool SameBatch(in DrawItem a, in DrawItem b) =>
+        ReferenceEquals(a.Gpu, b.Gpu) && a.First == b.First && ReferenceEquals(a.Material, b.Material);
 
     public void DrawTransparent()
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        DrawList(transparent);
+        DrawList(transparent, 0, transparent.Count);
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawList(List<DrawItem> items)
+    private void DrawList(List<DrawItem> items, int from, int to)
     {
-        if (items.Count == 0) return;
+        if (from >= to) return;
         lit.Enable();
         ApplyFrame(lit);
         lastMaterial = null;
-        foreach (var item in items)
+        for (int i = from; i < to; i++)
         {
+            var item = items[i];
             if (!ReferenceEquals(item.Material, lastMaterial))
             {
                 if (lastMaterial != null) RestoreMaterialState(lastMaterial);
@@ -267,14 +313,27 @@ internal sealed class SceneRenderer : IDisposable
         depth.Dispose();
     }
 
-    private struct DrawItem(GpuMesh gpu, Matrix4x4 world, Material material, int first, int count, bool castsShadow)
+    private struct DrawItem(GpuMesh gpu, int submesh, Matrix4x4 world, Material material, int first, int count, bool castsShadow)
     {
         public readonly GpuMesh Gpu = gpu;
+        public readonly int Submesh = submesh;
         public readonly Matrix4x4 World = world;
         public readonly Material Material = material;
         public readonly int First = first, Count = count;
         public readonly bool CastsShadow = castsShadow;
         public float Distance;
+    }
+
+    private sealed class ByMeshAndMaterial : IComparer<DrawItem>
+    {
+        public int Compare(DrawItem a, DrawItem b)
+        {
+            int c = a.Gpu.VertexArray.CompareTo(b.Gpu.VertexArray);
+            if (c != 0) return c;
+            c = a.First.CompareTo(b.First);
+            if (c != 0) return c;
+            return RuntimeHelpers.GetHashCode(a.Material).CompareTo(RuntimeHelpers.GetHashCode(b.Material));
+        }
     }
 
     private sealed class BackToFront : IComparer<DrawItem>

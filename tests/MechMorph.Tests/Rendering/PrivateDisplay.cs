@@ -21,7 +21,8 @@ public sealed class PrivateDisplay : IDisposable
             return;
         }
         // -displayfd 1: Xvfb picks a free display and prints its number once it accepts clients.
-        var start = new ProcessStartInfo(exe, "-displayfd 1 -screen 0 1280x720x24 -nolisten tcp")
+        // -noreset: no server reset when the last window closes, which would refuse the next test's window.
+        var start = new ProcessStartInfo(exe, "-displayfd 1 -noreset -screen 0 1280x720x24 -nolisten tcp")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

@@ -112,6 +112,49 @@ public sealed class WindowRenderingTests : IDisposable
     }
 
     [Fact]
+    public void AutoGrouping_DrawsTheSameFrameAsOneByOne_EvenForStretchedMirroredCopies()
+    {
+        if (Skip()) return;
+        SKBitmap Render(int threshold, out int groups)
+        {
+            var runtime = Yard();
+            var mesh = new MeshBuilder().Box(Vector3.One, bevel: 0.1f).Build("piece");
+            var material = new Material("piece", Material.Rgb(0xC06030)) { Gloss = 0.6f };
+            for (int i = 0; i < 40; i++)
+            {
+                var o = runtime.CreateObject($"piece {i}");
+                o.Transform.LocalPosition = new Vector3(i % 8 - 3.5f, 0.6f, i / 8 - 2f);
+                o.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(i * 0.5f, i * 0.3f, 0);
+                // Stretched, and every third one mirrored: normals must survive both.
+                o.Transform.LocalScale = new Vector3(i % 3 == 0 ? -0.5f : 0.5f, 0.25f, 0.7f);
+                var r = o.Add<MeshRenderer>();
+                r.Mesh = mesh;
+                r.Material = material;
+            }
+            var shot = Path.Combine(folder, $"group-{threshold}.png");
+            using (var host = new RaylibHost(Small with { Msaa = 0 }, log))
+            {
+                host.Scene.AutoInstanceThreshold = threshold;
+                host.Run(runtime, maxFrames: 2, screenshotPath: shot);
+                groups = host.Scene.AutoInstancedGroups;
+            }
+            return SKBitmap.Decode(shot);
+        }
+        using var single = Render(0, out int none);
+        using var grouped = Render(24, out int some);
+        Assert.Equal((0, 1), (none, some));
+        int differing = 0;
+        for (int y = 0; y < single.Height; y++)
+            for (int x = 0; x < single.Width; x++)
+            {
+                SKColor a = single.GetPixel(x, y), b = grouped.GetPixel(x, y);
+                if (Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue) > 6) differing++;
+            }
+        output.WriteLine($"{differing} pixels differ");
+        Assert.True(differing < 50, $"{differing} pixels differ between grouped and single draws");
+    }
+
+    [Fact]
     public void Run_StopsWhenTheGameQuits_AndDrawsPassesByPhaseThenOrder()
     {
         if (Skip()) return;
