@@ -1,3 +1,4 @@
+using MechMorph.Bench.Audio;
 using MechMorph.Bench.Rendering;
 
 namespace MechMorph.Bench;
@@ -9,6 +10,8 @@ public static class Program
     {
         ["render-draw"] = SceneDrawBench.Run,
         ["render-instanced"] = InstancedDrawBench.Run,
+        ["audio-build"] = AudioBench.Build,
+        ["audio-mix"] = AudioBench.Mix,
     };
 
     public static int Main(string[] args)

@@ -9,6 +9,12 @@ public static class Reverb
     private static readonly int[] CombDelays = { 1116, 1188, 1277, 1356 };
     private static readonly int[] AllPassDelays = { 556, 441 };
     private const int StereoSpread = 23;
+    /// <summary>Seconds until a recirculating delay has fallen by 60 dB, plus a margin.</summary>
+    internal static float TailSeconds(float delaySeconds, float feedback)
+    {
+        float dbPerRound = -20f * MathF.Log10(Math.Clamp(feedback, 0.01f, 0.995f));
+        return delaySeconds * 60f / dbPerRound + 0.5f;
+    }
 
     /// <param name="room">0..1: how long the tail lasts.</param>
     /// <param name="damping">0..1: how quickly the highs die in the tail.</param>
@@ -36,11 +42,14 @@ public static class Reverb
         for (int a = 0; a < passes.Length; a++) passes[a] = new float[AllPassDelays[a] + spread];
 
         var dry = (float[])data.Clone();
-        int passesOverData = wrap ? 2 : 1;
-        for (int pass = 0; pass < passesOverData; pass++)
+        // For a loop, first run the filters over the end of the buffer only: the tail that rings into
+        // the start has died out within a few seconds, so a full second pass would be wasted work.
+        float combSeconds = CombDelays[0] / (float)SoundBuffer.Rate;
+        int primeFrom = wrap ? Math.Max(0, dry.Length - SoundBuffer.FrameOf(TailSeconds(combSeconds, feedback))) : dry.Length;
+        for (int pass = wrap ? 0 : 1; pass < 2; pass++)
         {
-            bool write = pass == passesOverData - 1;
-            for (int i = 0; i < dry.Length; i++)
+            bool write = pass == 1;
+            for (int i = write ? 0 : primeFrom; i < dry.Length; i++)
             {
                 float input = dry[i] * 0.15f, sum = 0f;
                 for (int c = 0; c < combs.Length; c++)
@@ -91,9 +100,11 @@ public static class Echo
         float fb = Math.Clamp(feedback, 0f, 0.95f);
         int pos = 0;
         var dry = wrap ? (float[])data.Clone() : data;
+        // A loop primes the delay with its own end, long enough for the repeats to die away.
+        int primeFrom = wrap ? Math.Max(0, data.Length - SoundBuffer.FrameOf(Reverb.TailSeconds(delaySeconds, fb))) : data.Length;
         for (int pass = wrap ? 0 : 1; pass < 2; pass++)
         {
-            for (int i = 0; i < data.Length; i++)
+            for (int i = pass == 0 ? primeFrom : 0; i < data.Length; i++)
             {
                 float delayed = line[pos];
                 line[pos] = tone.LowPass(dry[i] + delayed * fb, lowPass);

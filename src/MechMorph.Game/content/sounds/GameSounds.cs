@@ -54,7 +54,9 @@ public sealed partial class GameSounds
         var clips = new AudioClip[Recipes.Length];
         var characterClips = new AudioClip[n * 3];
         // The long ones (music, morphs) first, so they do not start last and hold up the whole build.
-        Parallel.For(0, Recipes.Length + n * 3, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, job =>
+        // One core is left to the game's own thread, which keeps drawing the splash meanwhile.
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
+        Parallel.For(0, Recipes.Length + n * 3, options, job =>
         {
             if (job < n * 3) characterClips[job] = BuildCharacterClip(job / n, job % n);
             else

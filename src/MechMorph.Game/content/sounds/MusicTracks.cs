@@ -39,18 +39,24 @@ internal static class MusicTracks
         N(15, 0, 3, 88),
     };
 
+    private const int Bars = 16;
+
     /// <summary>Menu theme: 16 bars at 128 beats per minute, exactly 30 s, stereo.</summary>
     public static SoundBuffer MenuTheme()
     {
-        const float bpm = 128f;
-        float beat = 60f / bpm;
-        var drums = Stem(b =>
+        float beat = 60f / 128f;
+        var b = Mixdown(Bars * 4 * beat, s => MenuDrums(s, beat), s => MenuBass(s, beat), s => MenuPads(s, beat), s => MenuLead(s, beat));
+        Echo.Apply(b, delaySeconds: beat * 0.75f, feedback: 0.3f, wet: 0.18f, lowPass: 3000f, wrap: true);
+        return Reverb.Apply(b, 0.6f, 0.5f, 0.22f, wrap: true);
+    }
+
+    // Kick on 1 and 3 (plus the "and" of 3 in the chorus), snare on 2 and 4, hats on eighths, a tom fill every fourth bar.
+    private static void MenuDrums(SoundBuffer b, float beat)
+    {
+        for (int bar = 0; bar < Bars; bar++)
         {
-          for (int bar = 0; bar < 16; bar++)
-          {
             float t0 = bar * 4 * beat;
             bool chorus = bar >= 8;
-            // Drums: kick on 1 and 3 (plus the "and" of 3 in the chorus), snare on 2 and 4, hats on eighths.
             Instruments.Kick(b, t0, 0.9f);
             Instruments.Kick(b, t0 + 2 * beat, 0.9f);
             if (chorus) Instruments.Kick(b, t0 + 2.5f * beat, 0.6f);
@@ -60,51 +66,46 @@ internal static class MusicTracks
                 Instruments.Hat(b, t0 + e * beat / 2, e % 2 == 0 ? 0.16f : 0.1f, open: chorus && e % 2 == 1);
             if (bar % 4 == 3)
                 for (int k = 0; k < 3; k++) Instruments.Tom(b, t0 + (3 + k / 3f) * beat, 140f - 25f * k, 0.35f, -0.3f + 0.3f * k);
-          }
-        });
-        var band = Stem(b =>
+        }
+    }
+
+    // Driving eighths on the root, jumping an octave on the offbeats in the chorus.
+    private static void MenuBass(SoundBuffer b, float beat)
+    {
+        for (int bar = 0; bar < Bars; bar++)
         {
-          for (int bar = 0; bar < 16; bar++)
-          {
-            float t0 = bar * 4 * beat;
             bool chorus = bar >= 8;
             var chord = MenuChords[bar];
-            // Bass: driving eighths on the root, jumping an octave on the offbeats.
             for (int e = 0; e < 8; e++)
             {
                 float root = chord.Root + (e % 2 == 1 && chorus ? 12 : 0);
-                Instruments.Bass(b, t0 + e * beat / 2, beat * 0.4f, Sweep.Midi(root), 0.42f, brightness: chorus ? 1f : 0.7f);
+                Instruments.Bass(b, bar * 4 * beat + e * beat / 2, beat * 0.4f, Sweep.Midi(root), 0.42f, brightness: chorus ? 1f : 0.7f);
             }
-          }
-        });
-        var pads = Stem(b =>
+        }
+    }
+
+    // The chord held across each bar.
+    private static void MenuPads(SoundBuffer b, float beat)
+    {
+        for (int bar = 0; bar < Bars; bar++)
         {
-          for (int bar = 0; bar < 16; bar++)
-          {
             var chord = MenuChords[bar];
-            // Pad holds the chord across the bar.
             for (int k = 0; k < chord.Triad.Length; k++)
                 Instruments.Pad(b, bar * 4 * beat, 4 * beat * 0.95f, Sweep.Midi(chord.Triad[k]), bar >= 8 ? 0.16f : 0.2f, -0.5f + 0.5f * k);
-          }
-        });
-        var lead = Stem(b =>
+        }
+    }
+
+    // The melody, and in the chorus an arpeggio of sixteenth plucks swinging across the stereo field.
+    private static void MenuLead(SoundBuffer b, float beat)
+    {
+        for (int bar = 8; bar < Bars; bar++)
         {
-          for (int bar = 8; bar < 16; bar++)
-          {
-            float t0 = bar * 4 * beat;
             var chord = MenuChords[bar];
-            bool chorus = true;
-            // Chorus arpeggio of sixteenth plucks, an octave up, swinging across the stereo field.
-            if (chorus)
-                for (int s = 0; s < 16; s++)
-                    Instruments.Pluck(b, t0 + s * beat / 4, Sweep.Midi(chord.Triad[s % 3] + 12 + (s % 6 >= 3 ? 12 : 0)), 0.09f, MathF.Sin(s * 0.8f) * 0.6f);
-          }
-          foreach (var n in MenuMelody)
-              Instruments.Lead(b, n.Beat * beat, n.Beats * beat * 0.9f, Sweep.Midi(n.Midi), 0.22f, 0.05f);
-        });
-        var b = Mixdown(16 * 4 * beat, drums, band, pads, lead);
-        Echo.Apply(b, delaySeconds: beat * 0.75f, feedback: 0.3f, wet: 0.18f, lowPass: 3000f, wrap: true);
-        return Reverb.Apply(b, 0.6f, 0.5f, 0.22f, wrap: true);
+            for (int s = 0; s < 16; s++)
+                Instruments.Pluck(b, bar * 4 * beat + s * beat / 4, Sweep.Midi(chord.Triad[s % 3] + 12 + (s % 6 >= 3 ? 12 : 0)), 0.09f, MathF.Sin(s * 0.8f) * 0.6f);
+        }
+        foreach (var n in MenuMelody)
+            Instruments.Lead(b, n.Beat * beat, n.Beats * beat * 0.9f, Sweep.Midi(n.Midi), 0.22f, 0.05f);
     }
 
     // D minor, tense: i i VI VII | i i iv V, then the same with the riff up an octave.
@@ -115,73 +116,72 @@ internal static class MusicTracks
     private static readonly Chord A = new(45, new float[] { 57, 61, 64 });
     private static readonly Chord[] GameplayChords = { Dm, Dm, Bb, Cg, Dm, Dm, Gm, A, Dm, Dm, Bb, Cg, Gm, Gm, A, A };
 
+    private static readonly float[] GameplayRiff = { 0, 12, 7, 0, 10, 7, 12, 3 }; // semitones over the chord's root, eighth notes
+
     /// <summary>Gameplay theme: 16 bars at 120 beats per minute, 32 s; kept sparse so the fight sounds sit on top.</summary>
     public static SoundBuffer GameplayTheme()
     {
-        const float bpm = 120f;
-        float beat = 60f / bpm;
-        float[] riff = { 0, 12, 7, 0, 10, 7, 12, 3 }; // semitones over the chord's root, eighth notes
-        var drums = Stem(b =>
+        float beat = 60f / 120f;
+        var b = Mixdown(Bars * 4 * beat, s => GameplayDrums(s, beat), s => GameplayBass(s, beat), s => GameplayPads(s, beat), s => GameplayLead(s, beat));
+        Echo.Apply(b, delaySeconds: beat * 0.5f, feedback: 0.25f, wet: 0.14f, lowPass: 2500f, wrap: true);
+        return Reverb.Apply(b, 0.55f, 0.55f, 0.2f, wrap: true);
+    }
+
+    // Half-time groove: kick on 1 and the "and" of 2, snare on 3, sixteenth hats, a tom fill every eighth bar.
+    private static void GameplayDrums(SoundBuffer b, float beat)
+    {
+        for (int bar = 0; bar < Bars; bar++)
         {
-          for (int bar = 0; bar < 16; bar++)
-          {
             float t0 = bar * 4 * beat;
-            bool second = bar >= 8;
-            // Half-time groove: kick on 1 and the "and" of 2, snare on 3, sixteenth hats.
             Instruments.Kick(b, t0, 0.85f);
             Instruments.Kick(b, t0 + 1.5f * beat, 0.6f);
-            if (second) Instruments.Kick(b, t0 + 3.5f * beat, 0.5f);
+            if (bar >= 8) Instruments.Kick(b, t0 + 3.5f * beat, 0.5f);
             Instruments.Snare(b, t0 + 2 * beat, 0.45f);
             for (int s = 0; s < 16; s++)
                 Instruments.Hat(b, t0 + s * beat / 4, s % 4 == 0 ? 0.12f : 0.06f, pan: 0.35f);
             if (bar % 8 == 7)
                 for (int k = 0; k < 4; k++) Instruments.Tom(b, t0 + (2 + k * 0.5f) * beat, 130f - 20f * k, 0.4f, 0.4f - 0.25f * k);
-          }
-        });
-        var bass = Stem(b =>
+        }
+    }
+
+    // Pulsing sixteenths on the root, a little brighter on each beat.
+    private static void GameplayBass(SoundBuffer b, float beat)
+    {
+        for (int bar = 0; bar < Bars; bar++)
         {
-          for (int bar = 0; bar < 16; bar++)
-          {
-            float t0 = bar * 4 * beat;
             var chord = GameplayChords[bar];
-            // Pulsing sixteenth bass on the root.
             for (int s = 0; s < 16; s++)
-                Instruments.Bass(b, t0 + s * beat / 4, beat * 0.18f, Sweep.Midi(chord.Root + 12), 0.3f, brightness: 0.35f + 0.3f * (s % 4 == 0 ? 1 : 0));
-          }
-        });
-        var pads = Stem(b =>
+                Instruments.Bass(b, bar * 4 * beat + s * beat / 4, beat * 0.18f, Sweep.Midi(chord.Root + 12), 0.3f, brightness: s % 4 == 0 ? 0.65f : 0.35f);
+        }
+    }
+
+    private static void GameplayPads(SoundBuffer b, float beat)
+    {
+        for (int bar = 0; bar < Bars; bar++)
         {
-          for (int bar = 0; bar < 16; bar++)
-          {
             var chord = GameplayChords[bar];
             for (int k = 0; k < chord.Triad.Length; k++)
                 Instruments.Pad(b, bar * 4 * beat, 4 * beat * 0.95f, Sweep.Midi(chord.Triad[k] - 12), 0.14f, -0.5f + 0.5f * k, cutoff: 900f);
-          }
-        });
-        var lead = Stem(b =>
+        }
+    }
+
+    // The plucked riff, an octave higher in the second half, where long lead notes call over it.
+    private static void GameplayLead(SoundBuffer b, float beat)
+    {
+        for (int bar = 0; bar < Bars; bar++)
         {
-          for (int bar = 0; bar < 16; bar++)
-          {
             float t0 = bar * 4 * beat;
             bool second = bar >= 8;
             var chord = GameplayChords[bar];
-            // The riff: plucked eighths over the chord's root, an octave higher in the second half.
             for (int e = 0; e < 8; e++)
-                Instruments.Pluck(b, t0 + e * beat / 2, Sweep.Midi(chord.Root + 24 + riff[e] + (second ? 12 : 0)), second ? 0.12f : 0.15f, e % 2 == 0 ? -0.35f : 0.35f);
-            // A few long lead notes in the second half, a call over the riff.
+                Instruments.Pluck(b, t0 + e * beat / 2, Sweep.Midi(chord.Root + 24 + GameplayRiff[e] + (second ? 12 : 0)), second ? 0.12f : 0.15f, e % 2 == 0 ? -0.35f : 0.35f);
             if (second && bar % 2 == 0)
                 Instruments.Lead(b, t0, 3.5f * beat, Sweep.Midi(chord.Triad[2] + 12), 0.14f, 0.1f);
-          }
-        });
-        var b = Mixdown(16 * 4 * beat, drums, bass, pads, lead);
-        Echo.Apply(b, delaySeconds: beat * 0.5f, feedback: 0.25f, wet: 0.14f, lowPass: 2500f, wrap: true);
-        return Reverb.Apply(b, 0.55f, 0.55f, 0.2f, wrap: true);
+        }
     }
 
     // Parts of a track render in parallel into their own buffers, then are summed:
     // the music is by far the longest build and would otherwise hold up the whole catalogue.
-    private static Action<SoundBuffer> Stem(Action<SoundBuffer> render) => render;
-
     private static SoundBuffer Mixdown(float seconds, params Action<SoundBuffer>[] stems)
     {
         var buffers = new SoundBuffer[stems.Length];
