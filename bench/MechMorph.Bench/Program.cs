@@ -1,4 +1,5 @@
 using MechMorph.Bench.Audio;
+using MechMorph.Bench.Physics;
 using MechMorph.Bench.Rendering;
 
 namespace MechMorph.Bench;
@@ -12,6 +13,10 @@ public static class Program
         ["render-instanced"] = InstancedDrawBench.Run,
         ["audio-build"] = AudioBench.Build,
         ["audio-mix"] = AudioBench.Mix,
+        ["physics-combat"] = PhysicsBenchmarks.CombatStep,
+        ["physics-threads"] = PhysicsBenchmarks.ThreadScaling,
+        ["physics-overlap"] = PhysicsBenchmarks.Overlap,
+        ["physics-shatter"] = PhysicsBenchmarks.Shatter,
     };
 
     public static int Main(string[] args)

@@ -16,6 +16,21 @@ internal sealed class PairFilter : IBroadPhaseFilter
 
     public PairFilter(PhysicsWorld world) => this.world = world;
 
+    /// <summary>
+    /// The tree's own pair filter, asked once when two boxes start to overlap (not every step): pairs
+    /// the layer matrix rules out never become potential pairs at all. This is what keeps a shatter of
+    /// thousands of overlapping Particle pieces cheap. Also keeps Jitter2's rule that shapes of one
+    /// body never meet. A layer change affects pairs formed afterwards; <see cref="Filter"/> still
+    /// checks every step.
+    /// </summary>
+    public bool AcceptsTreePair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
+        if (a.RigidBody == b.RigidBody) return false;
+        if (!world.TryGetCollider(a, out var ca) || !world.TryGetCollider(b, out var cb)) return true;
+        return world.LayersCollide(ca.Object.Layer, cb.Object.Layer);
+    }
+
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return false;

@@ -10,6 +10,7 @@ namespace MechMorph.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<IDynamicTreeProxy> candidates = new(64);
+    private int[] queryStack = new int[256];
     private int queryStamp;
     private int rayMask;
     private bool rayTriggers;
@@ -41,21 +42,29 @@ public sealed partial class PhysicsWorld
         results.Clear();
         FlushPending();
 
-        var jc = center.ToJitter();
         var box = new JBoundingBox(new JVector(center.X - radius, center.Y - radius, center.Z - radius), new JVector(center.X + radius, center.Y + radius, center.Z + radius));
-        candidates.Clear();
-        var sink = new CandidateSink { List = candidates };
-        world.DynamicTree.Query(ref sink, box);
-
         int stamp = ++queryStamp;
-        var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-5f));
-        var identity = JQuaternion.Identity;
-        for (int i = 0; i < candidates.Count; i++)
+        var tree = world.DynamicTree;
+        var nodes = tree.Nodes;
+        int top = 0;
+        if (tree.Root >= 0) queryStack[top++] = tree.Root;
+        while (top > 0)
         {
-            if (candidates[i] is not RigidBodyShape shape || !shapeOwners.TryGetValue(shape.ShapeId, out var c)) continue;
+            ref readonly var node = ref nodes[queryStack[--top]];
+            if (node.ExpandedBox.Disjoint(box)) continue;
+            if (!node.IsLeaf)
+            {
+                if (top + 2 > queryStack.Length) Array.Resize(ref queryStack, queryStack.Length * 2);
+                queryStack[top++] = node.Left;
+                queryStack[top++] = node.Right;
+                continue;
+            }
+            // Tree boxes are fattened for moving bodies: check the shape's own box first.
+            if (node.Proxy is not RigidBodyShape shape || JBoundingBox.Disjoint(shape.WorldBoundingBox, box)) continue;
+            if (!shapeOwners.TryGetValue(shape.ShapeId, out var c)) continue;
             if (c.QueryStamp == stamp || (layerMask & (1 << (c.Object.Layer & 31))) == 0 || (c.IsTrigger && !includeTriggers)) continue;
             ref var data = ref shape.RigidBody.Data;
-            if (!NarrowPhase.Overlap(sphere, shape, identity, data.Orientation, jc, data.Position)) continue;
+            if (!SphereOverlap.Test(shape, data.Position, data.Orientation, center, radius)) continue;
             c.QueryStamp = stamp;
             results.Add(c);
         }

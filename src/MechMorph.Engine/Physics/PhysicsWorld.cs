@@ -20,7 +20,9 @@ public sealed partial class PhysicsWorld : RuntimeSystem
     public PhysicsWorld(GameRuntime runtime) : base(runtime)
     {
         world = new World { SubstepCount = 2 };
-        world.BroadPhaseFilter = new PairFilter(this);
+        var filter = new PairFilter(this);
+        world.BroadPhaseFilter = filter;
+        world.DynamicTree.Filter = filter.AcceptsTreePair;
         Array.Fill(layerCollisions, uint.MaxValue);
         // Shatter pieces pass through each other: they are many, small, and spawn overlapping.
         SetLayersCollide(Layers.Particle, Layers.Particle, false);
