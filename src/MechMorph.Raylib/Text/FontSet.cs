@@ -5,7 +5,8 @@ namespace MechMorph.Backend.Text;
 /// <summary>
 /// Finds a font for every grapheme through the system's fonts (fontconfig): the style's family
 /// first, then what fontconfig suggests for the character, then every font used so far.
-/// Answers are cached, so steady play asks fontconfig nothing. Main thread only.
+/// Answers are cached, so steady play asks fontconfig nothing. One instance serves every text
+/// cache; its look-ups take a lock so galleries and tests may lay text out on other threads.
 /// </summary>
 internal sealed class FontSet : IDisposable
 {
@@ -18,6 +19,7 @@ internal sealed class FontSet : IDisposable
     private readonly Dictionary<(string? Family, bool Bold, bool Italic), TextFace> primaries = new();
     private readonly Dictionary<(int Codepoint, SKFontStyleWeight Weight, SKFontStyleSlant Slant), TextFace?> suggestions = new();
     private readonly List<TextFace> fallbacks = new();
+    private readonly object gate = new();
     private TextFace? emoji;
     private bool emojiLooked;
 
@@ -26,6 +28,20 @@ internal sealed class FontSet : IDisposable
 
     /// <summary>The face a style asks for; never null (Skia's built-in default at worst).</summary>
     public TextFace Primary(string? family, bool bold, bool italic)
+    {
+        lock (gate) return PrimaryLocked(family, bold, italic);
+    }
+
+    /// <summary>
+    /// The face that draws a whole grapheme, or null when no installed font has its base character
+    /// (it is then drawn as the replacement box).
+    /// </summary>
+    public TextFace? ForCluster(TextFace primary, ReadOnlySpan<char> cluster)
+    {
+        lock (gate) return ForClusterLocked(primary, cluster);
+    }
+
+    private TextFace PrimaryLocked(string? family, bool bold, bool italic)
     {
         if (primaries.TryGetValue((family, bold, italic), out var face)) return face;
         var style = new SKFontStyle(bold ? SKFontStyleWeight.Bold : SKFontStyleWeight.Normal, SKFontStyleWidth.Normal,
@@ -43,11 +59,7 @@ internal sealed class FontSet : IDisposable
         return face;
     }
 
-    /// <summary>
-    /// The face that draws a whole grapheme, or null when no installed font has its base character
-    /// (it is then drawn as the replacement box).
-    /// </summary>
-    public TextFace? ForCluster(TextFace primary, ReadOnlySpan<char> cluster)
+    private TextFace? ForClusterLocked(TextFace primary, ReadOnlySpan<char> cluster)
     {
         Span<int> cps = stackalloc int[32];
         int n = GraphemeScanner.Codepoints(cluster, cps);
@@ -60,6 +72,9 @@ internal sealed class FontSet : IDisposable
 
         var suggested = Suggest(primary, baseCp);
         if (suggested != null && CoversAll(suggested, needed)) return suggested;
+        // The base may be common and a mark rare (enclosing circles, Zalgo marks): ask for the mark too.
+        int missing = FirstMissing(primary, needed);
+        if (missing != baseCp && missing != 0 && Suggest(primary, missing) is { } forMark && CoversAll(forMark, needed)) return forMark;
         foreach (var f in fallbacks)
             if (CoversAll(f, needed)) return f;
 
@@ -72,6 +87,11 @@ internal sealed class FontSet : IDisposable
     }
 
     public void Dispose()
+    {
+        lock (gate) DisposeLocked();
+    }
+
+    private void DisposeLocked()
     {
         foreach (var f in facesByKey.Values) f.Dispose();
         facesByKey.Clear();
@@ -123,6 +143,13 @@ internal sealed class FontSet : IDisposable
             facesByKey[key] = face = new TextFace(typeface, isColor);
         }
         return face;
+    }
+
+    private static int FirstMissing(TextFace face, ReadOnlySpan<int> cps)
+    {
+        foreach (int cp in cps)
+            if (!GraphemeScanner.IsIgnorableForCoverage(cp) && !face.Covers(cp)) return cp;
+        return 0;
     }
 
     private static bool CoversAll(TextFace face, ReadOnlySpan<int> cps)

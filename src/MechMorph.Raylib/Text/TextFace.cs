@@ -50,9 +50,12 @@ internal sealed class TextFace : IDisposable
 
     public bool Covers(int codepoint)
     {
-        if (!coverage.TryGetValue(codepoint, out bool has))
-            coverage[codepoint] = has = Typeface.ContainsGlyph(codepoint);
-        return has;
+        lock (coverage)
+        {
+            if (!coverage.TryGetValue(codepoint, out bool has))
+                coverage[codepoint] = has = Typeface.ContainsGlyph(codepoint);
+            return has;
+        }
     }
 
     public void Dispose()

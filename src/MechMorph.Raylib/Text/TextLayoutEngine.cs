@@ -77,9 +77,10 @@ internal sealed class TextLayoutEngine : IDisposable
                     if (face == null) { c.Kind = ClusterKind.Replacement; clusters[i] = c; }
                     break;
                 case ClusterKind.Space:
-                    // Spaces join the run they sit in, so a word's run is not split by them.
-                    face = previous != null && previous.Covers(c.BaseCodepoint) ? previous
-                        : primary.Covers(c.BaseCodepoint) ? primary
+                    // Spaces come from the style's font so gaps look alike whatever the words' fonts
+                    // (a colour emoji font's space is twice as wide).
+                    face = primary.Covers(c.BaseCodepoint) ? primary
+                        : previous != null && previous.Covers(c.BaseCodepoint) ? previous
                         : fonts.ForCluster(primary, text.AsSpan(c.Start, c.Length));
                     if (face == null) { c.Kind = ClusterKind.Replacement; clusters[i] = c; }
                     break;

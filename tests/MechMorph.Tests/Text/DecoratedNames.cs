@@ -18,5 +18,7 @@ public static class DecoratedNames
         ("ornaments", "★☆✪❦☠♛✞❤ ☾"),
         ("combining marks", "S̷n̷i̷p̷e̷r̷ Z̴̧͝a̵l̶g̸o̵ D͟e͟a͟d͟"),
         ("beyond the BMP", "𝕯𝖆𝖗𝖐 𝓖𝓸𝓵𝓭𝓮𝓷 𝔊𝔬𝔡 💀🔥"),
+        ("rare marks", "A\u0489 B\u20DD C\u20E0 d\u1DC4 e\uFE20\uFE21 ҈ x\u1AB2"),
+        ("emoji sequences", "👨‍👩‍👧 🇫🇷 1️⃣ 👍🏽 ❤️ ☠️"),
     };
 }

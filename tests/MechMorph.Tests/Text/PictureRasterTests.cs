@@ -140,5 +140,9 @@ public class PictureRasterTests
         Assert.Equal(new[] { 2u }, store.Freed);
         Assert.Equal(0u, cache.Get(coin, 0, 64).Id);
         Assert.Equal(0u, cache.Get(Sprite.Solid(Red), 64, 64).Id);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 1000; frame++) cache.Get(coin, 64, 64);
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread()); // a hit allocates nothing
     }
 }

@@ -87,6 +87,24 @@ public class TextTexturesTests
         Assert.True(store.Images[0].CountOpaque(128) > 40);
     }
 
+    [Fact]
+    public void Get_AllocatesNothing_WhenItHits()
+    {
+        var cache = new TextTextures(new CountingStore());
+        var style = Style with { Bold = true, WrapWidth = 200 };
+        const string name = "S\u0337n\u0337i\u0337p\u0337e\u0337r\u0337 \U0001F480";
+        cache.Get(name, style);
+        cache.Measure(name, style);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 1000; frame++)
+        {
+            cache.Get(name, style);
+            cache.Measure(name, style);
+        }
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(1, cache.RenderCount);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData(null)]
