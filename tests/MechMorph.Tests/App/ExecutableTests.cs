@@ -95,4 +95,34 @@ public sealed class ExecutableTests : IDisposable
                 shades.Add((uint)image.GetPixel(x, y) & 0xF0F0F0F0);
         Assert.True(shades.Count > 40, $"the title screen should not be flat; saw {shades.Count} shades");
     }
+
+    [Fact]
+    public void ScriptedMatch_WalksTurnsAndMorphsBothWays_AndReportsTheRobotElsewhere()
+    {
+        var script = Path.Combine(folder, "walk.txt");
+        File.WriteAllText(script, """
+            # walk, turn with a drag, morph to the croc and back
+            0.5 axis Vertical 1
+            2.5 axis Vertical 0
+            3 drag 600 500 900 500 0.5
+            4 key T
+            10.5 axis Vertical 1
+            11.5 axis Vertical 0
+            12 key T
+            18.5 quit
+            """);
+        var report = Path.Combine(folder, "report.json");
+        var (code, _, _) = Run(new[] { "--headless", "--scene", "Gameplay", "--level", "0", "--seed", "4",
+            "--input-script", script, "--report", report, "--data-dir", folder });
+        Assert.Equal(0, code);
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report));
+        var r = doc.RootElement;
+        Assert.Equal("Robot", r.GetProperty("activeForm").GetString());
+        Assert.Equal("level", r.GetProperty("mode").GetString());
+        var p = r.GetProperty("position");
+        float x = p[0].GetSingle(), z = p[2].GetSingle();
+        // The level's first player spawn is near (x 0 +/- 4, z 32); the robot must have moved well away.
+        Assert.True(MathF.Abs(z - 32) > 5 || MathF.Abs(x) > 8, $"robot still near its spawn: {x}, {z}");
+        Assert.Contains("Level0", File.ReadAllText(Path.Combine(folder, "analytics.jsonl")));
+    }
 }
