@@ -1,5 +1,6 @@
 using MechMorph.Engine.Core;
 using MechMorph.Game.Common;
+using MechMorph.Game.Content.Sandbox;
 using MechMorph.Game.Content.Scenes;
 
 namespace MechMorph.Game;
@@ -12,5 +13,6 @@ public static class GameScenes
         runtime.Scenes.Register(SceneNames.Splash, SplashScene.Build);
         runtime.Scenes.Register(SceneNames.MainMenu, TitleScene.Build);
         runtime.Scenes.Register(SceneNames.Gameplay, GameplayScene.Build);
+        runtime.Scenes.Register(SceneNames.Sandbox, PhysicsSandboxScene.Build);
     }
 }

@@ -1,6 +1,7 @@
 using MechMorph.Backend.Audio;
 using MechMorph.Backend.Host;
 using MechMorph.Backend.Effects;
+using MechMorph.Backend.Minimap;
 using MechMorph.Backend.UI;
 using MechMorph.Engine.Audio;
 using MechMorph.Engine.Core;
@@ -22,6 +23,8 @@ public static class GameServices
         {
             UiBackend.Install(runtime, window);
             window.AddPass(new ParticleDrawPass());
+            window.AddPass(new MinimapDrawPass());
+            window.AddPass(new OffscreenIndicatorDrawPass());
         }
         else UiSystem.Of(runtime).InputSource = new PointerStateFeed(runtime.Input().Pointers); // scripted drags reach the UI
         var analytics = runtime.DataDirectory != null

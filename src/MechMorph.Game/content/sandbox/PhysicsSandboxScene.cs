@@ -162,7 +162,7 @@ public static class PhysicsSandboxScene
     private static SceneObject BuildTriggerLamp(Scene scene, Palette m)
     {
         var pad = scene.Create("Trigger Pad");
-        pad.Transform.Position = new Vector3(6, 0, -4);
+        pad.Transform.Position = new Vector3(3, 0, -3);
         Visual(pad, "Plate", new MeshBuilder().Box(new Vector3(3, 0.06f, 3), bevel: 0.02f).Build("pad"), new Vector3(0, 0.03f, 0), m.Pad);
         Visual(pad, "Post", new MeshBuilder().Cylinder(0.08f, 2.6f, 8).Build("post"), new Vector3(1.7f, 1.3f, -1.7f), m.Steel);
         Visual(pad, "Bulb", new MeshBuilder().Sphere(0.32f, 10, 8).Build("bulb"), new Vector3(1.7f, 2.75f, -1.7f), m.Bulb);
@@ -178,7 +178,7 @@ public static class PhysicsSandboxScene
         });
         var volume = pad.AddChild("Volume");
         volume.Layer = Layers.Trigger;
-        volume.Transform.LocalPosition = new Vector3(0, 1, 0);
+        volume.Transform.LocalPosition = new Vector3(0, 1.1f, 0); // just clear of the ground, which would light it at once
         volume.Add(new BoxCollider { Size = new Vector3(3, 2, 3), IsTrigger = true });
         volume.Add(new Rigidbody { IsKinematic = true });
         volume.Add(new TriggerLamp { Bulb = m.Bulb, Sparkle = sparkle });

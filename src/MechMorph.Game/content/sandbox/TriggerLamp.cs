@@ -20,6 +20,7 @@ internal sealed class TriggerLamp : Component
     protected override void OnTriggerEnter(Component otherCollider)
     {
         TimesEntered++;
+        Runtime.Log.Info($"Sandbox lamp: '{otherCollider.Name}' entered");
         glow = 1f;
         Sparkle?.Play();
     }
