@@ -87,7 +87,9 @@ public abstract class Selectable : UiComponent
         State = SelectableState.Normal;
         var g = Graphic;
         if (g != null) g.StateTint = Tints.Normal;
-        Rect.Scale = 1f;
+        // Also runs while the object is being destroyed: touch the rect only if it is still there.
+        var rect = Object.GetComponent<UiRect>();
+        if (rect != null) rect.Scale = 1f;
     }
 
     private void SwapSprite(Image image)

@@ -9,6 +9,7 @@ public abstract class UiComponent : Component
 {
     private UiRect? rect;
 
+    /// <summary>The object's rect; one is added the first time it is asked for if the object has none.</summary>
     public UiRect Rect => rect is not null && !rect.IsDestroyed ? rect : rect = Object.UiRect();
 
     protected UiSystem Ui => UiSystem.Of(Runtime);

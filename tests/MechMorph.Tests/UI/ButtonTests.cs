@@ -146,3 +146,26 @@ public class ButtonTests
         Assert.Equal(new[] { "ok", "cancel", "back ok" }, calls);
     }
 }
+
+public class UiLifetimeTests
+{
+    [Fact]
+    public void DestroyingAPressedButton_DeliversNoClick_WhenThePointerLiftsLater()
+    {
+        var rig = new UiRig();
+        var button = UiBuild.Button(rig.Root, "Buy", "Buy");
+        button.Rect.Place(System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(200, 100));
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        rig.Step();
+        var o = button.Object;
+
+        rig.MouseDown(new System.Numerics.Vector2(50, 50));
+        rig.Runtime.Destroy(o);
+        rig.Step();
+        rig.MouseUp();
+
+        Assert.Equal(0, clicks);
+        Assert.True(o.IsDestroyed);
+    }
+}
