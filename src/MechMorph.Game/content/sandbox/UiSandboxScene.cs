@@ -36,6 +36,15 @@ public static class UiSandboxScene
         var title = UiBuild.Label(p, "Title", "Interface sandbox", UiTheme.TitleSize, TextAlign.Left);
         title.Bold = true;
         title.Rect.Place(Vector2.Zero, new Vector2(56, 40), new Vector2(900, 80));
+        title.ShadowOffset = new Vector2(0, 4);
+
+        var reward = UiBuild.Label(p, "RewardText", "+500 ★", 60, TextAlign.Left);
+        reward.Bold = true;
+        reward.Color = UiTheme.Reward;
+        reward.OutlineWidth = 4;
+        reward.OutlineColor = Rgba.Hex(0x0B2416);
+        reward.ShadowOffset = new Vector2(0, 5);
+        reward.Rect.Place(Vector2.Zero, new Vector2(56, 650), new Vector2(360, 90));
 
         BuildButtons(p);
         BuildFills(p);
