@@ -1,3 +1,4 @@
+using MechMorph.Bench.Animation;
 using MechMorph.Bench.Audio;
 using MechMorph.Bench.Physics;
 using MechMorph.Bench.Rendering;
@@ -9,6 +10,7 @@ public static class Program
     /// <summary>Benchmarks by name; each prints its figures next to a baseline measured in the same run.</summary>
     private static readonly Dictionary<string, Action> Benchmarks = new(StringComparer.OrdinalIgnoreCase)
     {
+        ["animator"] = AnimatorBench.Run,
         ["render-draw"] = SceneDrawBench.Run,
         ["render-instanced"] = InstancedDrawBench.Run,
         ["audio-build"] = AudioBench.Build,
