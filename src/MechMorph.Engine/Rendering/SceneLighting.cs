@@ -18,6 +18,12 @@ public sealed class SceneLighting
     public float FogStart { get; set; } = 60f;
     public float FogEnd { get; set; } = 260f;
 
+    /// <summary>
+    /// Half the side of the square around the view's focus that gets sun shadows, world units
+    /// (default 28). Smaller is sharper: a menu stage can use 8.
+    /// </summary>
+    public float ShadowRadius { get; set; } = 28f;
+
     public Vector3 EffectiveFogColor => FogColor ?? SkyHorizon;
 
     public SceneLighting Clone() => (SceneLighting)MemberwiseClone();

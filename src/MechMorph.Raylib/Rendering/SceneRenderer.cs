@@ -123,6 +123,7 @@ internal sealed class SceneRenderer : IDisposable
         Matrix4x4 lightViewProjection = Matrix4x4.Identity;
         if (shadows != null)
         {
+            shadows.Radius = float.IsFinite(lighting.ShadowRadius) ? Math.Clamp(lighting.ShadowRadius, 2f, 500f) : 28f;
             // Centre the map a little ahead of the eye, where the action is.
             Matrix4x4.Invert(View, out var cameraWorld);
             var forward = -new Vector3(cameraWorld.M31, cameraWorld.M32, cameraWorld.M33);

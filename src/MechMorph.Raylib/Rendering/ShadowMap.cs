@@ -28,7 +28,7 @@ internal sealed class ShadowMap : IDisposable
     public int Size { get; }
     public uint Texture { get; }
     public bool IsValid { get; }
-    /// <summary>Half the side of the square the map covers, world units (default 28).</summary>
+    /// <summary>Half the side of the square the map covers, world units (default 28; the scene's lighting sets it each frame).</summary>
     public float Radius { get; set; } = 28f;
     public Matrix4x4 ViewProjection { get; private set; } = Matrix4x4.Identity;
 

@@ -155,6 +155,54 @@ public sealed class WindowRenderingTests : IDisposable
     }
 
     [Fact]
+    public void Transparent_BlendsBackToFront_WhateverOrderTheRenderersCameIn()
+    {
+        if (Skip()) return;
+        var runtime = Yard();
+        // The near pane is enabled first, so drawing in arrival order would put the far one on top.
+        Pane(runtime, "near", new Vector3(0, 1, 2), new Vector4(1, 0, 0, 0.5f));
+        Pane(runtime, "far", new Vector3(0, 1, -1), new Vector4(0, 0, 1, 0.5f));
+        var spot = runtime.FindComponent<Camera>()!.WorldToScreen(new Vector3(0, 2.5f, 2), 640, 360);
+        var c = Shoot(runtime, "panes", (int)spot.X, (int)spot.Y);
+        Assert.True(c.Red > c.Blue + 30, $"the near red pane should dominate where both overlap, got {c}");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DoubleSided_ShowsTheBackFace_OnlyWhenSet(bool doubleSided)
+    {
+        if (Skip()) return;
+        var runtime = Yard();
+        // A quad whose front faces away from the camera.
+        var o = runtime.CreateObject("sign");
+        o.Transform.LocalPosition = new Vector3(2.5f, 1.2f, 0);
+        var r = o.Add<MeshRenderer>();
+        r.Mesh = new MeshBuilder().Plane(new Vector2(2, 2), MeshBuilder.At(Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2))).Build("sign");
+        r.Material = new Material("green", new Vector4(0, 0.8f, 0, 1)) { DoubleSided = doubleSided };
+        var spot = runtime.FindComponent<Camera>()!.WorldToScreen(new Vector3(2.5f, 1.2f, 0), 640, 360);
+        var c = Shoot(runtime, $"sign-{doubleSided}", (int)spot.X, (int)spot.Y);
+        Assert.Equal(doubleSided, c.Green > c.Red + 40);
+    }
+
+    private SKColor Shoot(GameRuntime runtime, string name, int x, int y)
+    {
+        var shot = Path.Combine(folder, name + ".png");
+        using (var host = new RaylibHost(Small with { Shadows = false, Msaa = 0 }, log)) host.Run(runtime, maxFrames: 2, screenshotPath: shot);
+        using var image = SKBitmap.Decode(shot);
+        return image.GetPixel(x, y);
+    }
+
+    private static void Pane(GameRuntime runtime, string name, Vector3 at, Vector4 color)
+    {
+        var o = runtime.CreateObject(name);
+        o.Transform.LocalPosition = at;
+        var r = o.Add<MeshRenderer>();
+        r.Mesh = new MeshBuilder().Box(new Vector3(4, 4, 0.05f)).Build(name);
+        r.Material = new Material(name, color) { Transparent = true, Unlit = true };
+    }
+
+    [Fact]
     public void Run_StopsWhenTheGameQuits_AndDrawsPassesByPhaseThenOrder()
     {
         if (Skip()) return;
