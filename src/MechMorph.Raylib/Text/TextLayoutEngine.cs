@@ -38,9 +38,9 @@ internal sealed class TextLayoutEngine : IDisposable
 
     public TextLayout Layout(string? text, TextStyle style)
     {
+        style = TextStyleLimits.Clean(style ?? TextStyle.Default);
         float size = EffectiveSize(style);
-        float lineSpacing = float.IsFinite(style.LineSpacing) && style.LineSpacing > 0 ? style.LineSpacing : 1.25f;
-        float lineHeight = size * lineSpacing;
+        float lineHeight = size * style.LineSpacing;
         if (size == 0 || string.IsNullOrEmpty(text)) return TextLayout.Empty(lineHeight);
         if (text.Length > MaxTextLength) text = Truncate(text);
 

@@ -29,6 +29,7 @@ internal static class TextPainter
     /// <summary>Extra room (pixels) the outline and shadow need around the ink.</summary>
     public static SKRect Decorations(TextStyle style, SKRect ink)
     {
+        style = TextStyleLimits.Clean(style);
         var r = ink;
         if (style.HasOutline) r.Inflate(style.OutlineWidth, style.OutlineWidth);
         if (style.HasShadow)
@@ -46,6 +47,7 @@ internal static class TextPainter
     public static void Paint(SKCanvas canvas, TextLayout layout, TextStyle style, float x, float y)
     {
         if (layout.IsEmpty) return;
+        style = TextStyleLimits.Clean(style);
         using var blob = BuildBlob(layout, style);
 
         if (style.HasShadow)

@@ -90,7 +90,7 @@ public sealed class TextTextures : ITextMeasurer, IDisposable
         catch (Exception e)
         {
             log?.Error($"Text could not be laid out ({text.Length} characters, size {style.Size}): {e.Message}");
-            layout = TextLayout.Empty(TextLayoutEngine.EffectiveSize(style) * style.LineSpacing);
+            layout = TextLayout.Empty(0);
         }
         layouts.Add((text, style), layout, 1);
         return layout;

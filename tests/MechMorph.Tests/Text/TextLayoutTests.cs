@@ -89,6 +89,25 @@ public class TextLayoutTests
         Assert.True(TextRasterizer.Render(layout, Style with { Size = size }).Image.IsEmpty);
     }
 
+    public static TheoryData<TextStyle> BrokenStyles() => new()
+    {
+        Style with { OutlineWidth = float.NaN, ShadowOffset = new(float.NaN, 3) },
+        Style with { ShadowBlur = float.PositiveInfinity, LineSpacing = float.NaN, WrapWidth = float.NaN },
+        Style with { OutlineWidth = 1e9f, ShadowOffset = new(-1e9f, 1e9f), ShadowBlur = -5 },
+        Style with { LineSpacing = -2, WrapWidth = -100 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenStyles))]
+    public void BrokenStyleNumbers_StillDrawTheText_InABoundedImage(TextStyle style)
+    {
+        var bitmap = TextRasterizer.Render(Engine.Layout("Dead Eye", style), style);
+        Assert.InRange(bitmap.Image.Width, 1, 64 * Style.Size);
+        Assert.InRange(bitmap.Image.Height, 1, 64 * Style.Size);
+        Assert.True(bitmap.Image.CountOpaque(128) > 50);
+        Assert.True(float.IsFinite(bitmap.Size.X) && float.IsFinite(bitmap.Size.Y));
+    }
+
     [Fact]
     public void EmptyText_MeasuresZeroWideAndOneLineHigh()
     {
