@@ -25,6 +25,17 @@ public class PictureGallery
         _ => throw new ArgumentException(name),
     };
 
+    [Fact]
+    public void Catalogue_HasOnePictureAndOneSpritePerEntry()
+    {
+        var names = Icons.All.Concat(ControlIcons.All).Concat(Avatars.All).Concat(LevelBackgrounds.All)
+            .Concat(RewardIcons.All).Append(TitleLogo.Picture).Select(p => p.Name).ToList();
+        Assert.Equal(names.Count, names.Distinct().Count());
+        Assert.Equal((12, 10, 7), (GameSprites.Avatars.Count, GameSprites.LevelBackgrounds.Count, GameSprites.DailyRewards.Count));
+        Assert.Same(GameSprites.Of(Icons.Coin), GameSprites.Of(Icons.Coin));
+        Assert.Same(GameSprites.Avatars[3].Picture, Avatars.All[3]);
+    }
+
     [Theory]
     [MemberData(nameof(Sets))]
     public void EveryPicture_RastersWithInk_AtItsAspect(string set)
