@@ -121,3 +121,43 @@ public class AudioSystemTests
         public void Shutdown() { }
     }
 }
+
+public class AudioSystemSteadyStateTests
+{
+    private sealed class SilentOutput : IAudioOutput
+    {
+        public string Name => "silent";
+        public void SetMasterVolume(float volume) { }
+        public void StartVoice(int voice, AudioClip clip, bool loop, VoiceSettings settings) { }
+        public void UpdateVoice(int voice, VoiceSettings settings) { }
+        public void StopVoice(int voice) { }
+        public void Update(float unscaledDelta) { }
+        public void Shutdown() { }
+    }
+
+    [Fact]
+    public void PlayingAndUpdatingVoices_AllocatesNothing_OnceWarm()
+    {
+        var runtime = new MechMorph.Engine.Core.GameRuntime();
+        runtime.SetService<IAudioOutput>(new SilentOutput());
+        runtime.CreateObject("Camera").Add<AudioListener>();
+        var source = runtime.CreateObject("Gun").Add<AudioSource>();
+        source.Spatial = true;
+        source.Clip = AudioTestRig.Clip("loop", 1f);
+        source.Loop = true;
+        var shot = AudioTestRig.Clip("shot", 0.1f);
+        var audio = runtime.Audio();
+        source.Play();
+        for (int i = 0; i < AudioSystem.MaxVoices; i++) source.PlayOneShot(shot);
+        audio.FrameEnd();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 200; frame++)
+        {
+            source.Transform.Position = new Vector3(frame * 0.1f, 0, 0);
+            source.PlayOneShot(shot, 0.8f);
+            audio.FrameEnd();
+        }
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
+}

@@ -83,19 +83,19 @@ public sealed partial class GameSounds
     /// <summary>The 6-second morph of character <paramref name="character"/> back into its robot form.</summary>
     public AudioClip MorphToRobot(int character) => morphToRobot[Voice(character)];
 
-    /// <summary>Both morphs indexed by form number: element 0 switches to the second form, element 1 to the robot.</summary>
+    /// <summary>Both morphs indexed by form number: element 0 switches to the second form, element 1 to the robot (a new array each call).</summary>
     public AudioClip[] TransformationPair(int character) => new[] { MorphToCroc(character), MorphToRobot(character) };
 
     /// <summary>A seamless idle loop for the character on display in the shop.</summary>
     public AudioClip DisplayHum(int character) => displayHum[Voice(character)];
 
-    /// <summary>The robot's foot sounds: element 0 right foot, element 1 left foot.</summary>
+    /// <summary>The robot's foot sounds: element 0 right foot, element 1 left foot (a new array each call, for a component's configuration).</summary>
     public AudioClip[] RobotFootsteps => new[] { RobotFootstepRight, RobotFootstepLeft };
 
-    /// <summary>The croc form's foot sounds: element 0 right foot, element 1 left foot.</summary>
+    /// <summary>The croc form's foot sounds: element 0 right foot, element 1 left foot (a new array each call).</summary>
     public AudioClip[] CrocFootsteps => new[] { CrocFootstepRight, CrocFootstepLeft };
 
-    /// <summary>The menu showcase's two intro sounds, in order.</summary>
+    /// <summary>The menu showcase's two intro sounds, in order (a new array each call).</summary>
     public AudioClip[] ShowcaseStarting => new[] { ShowcaseIntro, ShowcaseReady };
 
     private static int Voice(int character) => ((character % CharacterVoiceCount) + CharacterVoiceCount) % CharacterVoiceCount;
