@@ -8,7 +8,8 @@ namespace MechMorph.Engine.Physics;
 /// to <see cref="StepOffset"/>, never walks up slopes steeper than <see cref="SlopeLimit"/>, and is never
 /// pushed by the simulation. Motion is swept, so it does not tunnel at any speed. The capsule is also
 /// a kinematic body in the world, so bullets, triggers and queries meet it, and it collides with the
-/// layers its object's layer collides with. It stays upright whatever the object's rotation.
+/// layers its object's layer collides with, ignoring colliders on its own object and its children
+/// (body parts, hit volumes). It stays upright whatever the object's rotation.
 /// The capsule's bottom is at the object's origin + <see cref="Collider.Center"/> − height / 2.
 /// </summary>
 public sealed class CharacterMover : Collider

@@ -66,12 +66,15 @@ public sealed partial class PhysicsWorld
     internal void FlushPending()
     {
         if (pendingAttach.Count == 0) return;
-        for (int i = 0; i < pendingAttach.Count; i++)
-        {
-            var c = pendingAttach[i];
-            c.AttachQueued = false;
-            if (c.Attached == null && c.IsActiveAndEnabled) Attach(c);
-        }
+        // Movers first, so colliders beside or below them can ride on their body.
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = 0; i < pendingAttach.Count; i++)
+            {
+                var c = pendingAttach[i];
+                if (c.WantsOwnKinematicBody != (pass == 0) || !c.AttachQueued) continue;
+                c.AttachQueued = false;
+                if (c.Attached == null && c.IsActiveAndEnabled) Attach(c);
+            }
         pendingAttach.Clear();
     }
 
@@ -128,15 +131,14 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < o.Transform.ChildCount; i++)
         {
             var child = o.Transform.GetChild(i).Object;
-            if (child.GetComponent<Rigidbody>() is { Body: not null }) continue;
+            if (child.GetComponent<Rigidbody>() is { Body: not null } || child.GetComponent<CharacterMover>() is { Attached: not null }) continue;
             AdoptColliders(child, host);
         }
     }
 
     private void Attach(Collider c)
     {
-        var rb = c.WantsOwnKinematicBody ? null : FindOwnerRigidbody(c.Object);
-        var host = rb?.Body;
+        var host = c.WantsOwnKinematicBody ? FindMoverBody(c.Object) : FindOwnerHost(c.Object);
         var t = c.Transform;
         Vector3 scale = t.LossyScale;
 
@@ -171,22 +173,37 @@ public sealed partial class PhysicsWorld
             else c.Shapes.Add(new TransformedShape(shape, offset.ToJitter(), Matrix4x4.CreateFromQuaternion(relRot).ToJitter()));
         }
 
+        bool newMoverBody = host == null && c.WantsOwnKinematicBody;
         host ??= CreateBody(c.Object, null, c.WantsOwnKinematicBody ? BodyKind.Kinematic : BodyKind.Static);
         foreach (var s in c.Shapes) shapeOwners[s.ShapeId] = c;
         host.Body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
         host.Colliders.Add(c);
         c.Attached = host;
         RefreshMass(host);
+        if (newMoverBody) AdoptColliders(c.Object, host);
     }
 
-    private static Rigidbody? FindOwnerRigidbody(SceneObject o)
+    /// <summary>The body a plain collider joins: the nearest enabled rigidbody or character mover on its object or above.</summary>
+    private static PhysicsBody? FindOwnerHost(SceneObject o)
     {
         for (var t = o.Transform; t != null; t = t.Parent)
         {
             var comps = t.Object.Components;
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Rigidbody { Body: not null } rb) return rb;
+            {
+                if (comps[i] is Rigidbody { Body: not null } rb) return rb.Body;
+                if (comps[i] is CharacterMover { Attached: not null } mover) return mover.Attached;
+            }
         }
+        return null;
+    }
+
+    /// <summary>A mover re-attaching (new size) finds the kinematic body its object's colliders still ride on.</summary>
+    private static PhysicsBody? FindMoverBody(SceneObject o)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider { Attached: { Component: null, Kind: BodyKind.Kinematic } host } && host.Owner == o) return host;
         return null;
     }
 

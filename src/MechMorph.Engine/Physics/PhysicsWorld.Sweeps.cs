@@ -16,7 +16,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Sweeps an upright capsule (centre, radius, half length of the straight part) along <paramref name="motion"/>
-    /// against solid colliders. <paramref name="fraction"/> is how much of the motion is free (0 when it starts inside something).
+    /// against solid colliders, except <paramref name="ignore"/> and colliders on its object or below it. <paramref name="fraction"/> is how much of the motion is free (0 when it starts inside something).
     /// </summary>
     internal bool SweepCapsule(Vector3 centre, float radius, float halfLength, Vector3 motion, int layerMask, Collider? ignore,
         out Vector3 normal, out float fraction)
@@ -71,9 +71,10 @@ public sealed partial class PhysicsWorld
         return centre;
     }
 
-    // A mover never collides with the other colliders of its own object (a croc's body box, say).
+    // A mover never collides with the other colliders of its own object (a croc's body box, say)
+    // nor with those below it (body parts).
     private static bool SameOwner(Collider c, Collider? ignore) =>
-        ignore != null && (ReferenceEquals(c, ignore) || ReferenceEquals(c.Object, ignore.Object));
+        ignore is not null && (ReferenceEquals(c, ignore) || c.Transform.IsChildOf(ignore.Transform));
 
     private bool AcceptsSweepCandidate(IDynamicTreeProxy proxy)
     {

@@ -102,4 +102,32 @@ public class CharacterMoverTests
         f.World.OverlapSphere(new Vector3(0, 1, 0), 0.1f, Layers.MaskOf(Layers.Player), found);
         Assert.Equal(new Component[] { mover }, found);
     }
+
+    [Fact]
+    public void Mover_IgnoresCollidersOfItsOwnObjectAndChildren()
+    {
+        var (f, mover) = Setup(Vector3.Zero);
+        mover.Object.Add(new BoxCollider { Size = new Vector3(1.3f, 1.1f, 3.6f), Center = new Vector3(0, 0.7f, 0) });
+        var part = mover.Object.AddChild("Jaw");
+        part.Transform.LocalPosition = new Vector3(0, 1, -1);
+        part.Add(new SphereCollider { Radius = 0.5f });
+        f.Step();
+        Walk(f, mover, new Vector3(0, 0, -5), 20);
+        Assert.InRange(mover.Transform.Position.Z, -2.05f, -1.9f);
+        Assert.False(mover.HitWall);
+    }
+
+    [Fact]
+    public void Mover_CarriesItsObjectsOtherColliders_SoStaticTriggersSeeThem()
+    {
+        var (f, mover) = Setup(Vector3.Zero);
+        var body = mover.Object.Add(new BoxCollider { Size = new Vector3(1, 1, 3), Center = new Vector3(0, 0.7f, 0) });
+        var zone = f.Box("Zone", new Vector3(0, 0.5f, -6), new Vector3(2, 1, 0.5f), trigger: true).Add<ContactRecorder>();
+        f.Step();
+        Assert.Same(mover.Attached, body.Attached); // one kinematic body, not a static box dragged along
+
+        Walk(f, mover, new Vector3(0, 0, -5), 45); // the box front (z -1.5) reaches the zone (z -5.75); the capsule (z -0.7) does not
+        Assert.Contains(body, zone.Triggers);
+        Assert.DoesNotContain(mover, zone.Triggers);
+    }
 }
