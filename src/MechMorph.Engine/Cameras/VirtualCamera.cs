@@ -51,6 +51,9 @@ public sealed class VirtualCamera : Component
 
     public bool IsLive => CameraDirector.Of(Runtime).Live == this;
 
+    /// <summary>The shake on this camera's object, if it has one (its amplitude gain drives the shake).</summary>
+    public CameraNoise? Noise => GetComponent<CameraNoise>();
+
     /// <summary>Jumps straight to the wanted pose at the next update (after a teleport or cut).</summary>
     public void SnapToTarget() => snapNext = true;
 

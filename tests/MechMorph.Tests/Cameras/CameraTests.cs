@@ -1,6 +1,7 @@
 using System.Numerics;
 using MechMorph.Engine.Cameras;
 using MechMorph.Engine.Core;
+using MechMorph.Engine.Physics;
 using MechMorph.Engine.Rendering;
 
 namespace MechMorph.Tests.Cameras;
@@ -71,6 +72,22 @@ public class CameraTests
             Assert.True(main.Transform.Position.Z <= wallZ - vcam.CollisionRadius + 1e-3f, $"frame {i}: z = {main.Transform.Position.Z}");
         }
         Assert.True(main.Transform.Position.Y > target.Position.Y); // pulled in along the line to the target, still above it
+    }
+
+    [Fact]
+    public void FollowCamera_WithThePhysicsProbe_StopsShortOfARealWall()
+    {
+        var wall = runtime.CreateObject("Wall");
+        wall.Transform.Position = new Vector3(0, 2, 4); // 4 m behind the target; the camera wants 7 m
+        wall.Add(new BoxCollider { Size = new Vector3(20, 8, 1) });
+        var target = runtime.CreateObject("Robot").Transform;
+        target.Position = new Vector3(0, 1, 0);
+        var vcam = AddFollowCamera(target);
+        runtime.Cameras().Probe = PhysicsCameraProbe.Create(runtime.Physics());
+        Run(1f);
+
+        float wallFace = 4f - 0.5f;
+        Assert.InRange(main.Transform.Position.Z, 2.5f, wallFace - vcam.CollisionRadius + 1e-3f);
     }
 
     [Fact]
