@@ -22,13 +22,13 @@ internal sealed class ShapedTextDrawer : IUiTextDrawer
 
     public ShapedTextDrawer(TextTextures textures) => this.textures = textures;
 
-    public void DrawLabel(Label label, ScreenRect box, float scale, float opacity)
+    public void DrawLabel(Label label, ScreenRect box, float scale, float visualScale, float opacity)
     {
         float size = MathF.Round(label.FittedFontSize(textures) * scale * 2) / 2; // half-pixel steps bound the texture count
         if (size <= 0) return;
         bool baked = label.OutlineWidth > 0 || label.ShadowOffset != Vector2.Zero;
         var color = label.EffectiveColor;
-        var key = new StyleKey(size, label.Wrap ? MathF.Floor(box.Width) : 0, label.Bold, label.Align,
+        var key = new StyleKey(size, label.Wrap ? MathF.Floor(box.Width / visualScale) : 0, label.Bold, label.Align,
             baked ? color : Rgba.White,
             label.OutlineWidth * scale, label.OutlineColor, label.ShadowOffset * scale, label.ShadowColor);
         var tex = textures.Get(label.Text, StyleOf(key));
@@ -36,9 +36,10 @@ internal sealed class ShapedTextDrawer : IUiTextDrawer
 
         float ax = label.Align switch { TextAlign.Center => 0.5f, TextAlign.Right => 1f, _ => 0f };
         float ay = label.VerticalAlign switch { VerticalAlign.Middle => 0.5f, VerticalAlign.Bottom => 1f, _ => 0f };
-        var origin = new Vector2(box.X + (box.Width - tex.Size.X) * ax, box.Y + (box.Height - tex.Size.Y) * ay);
         var tint = baked ? new Rgba(255, 255, 255, color.A) : color;
-        Blit(tex, origin, tint.Faded(opacity));
+        var shown = tex.Size * visualScale;
+        var origin = new Vector2(box.X + (box.Width - shown.X) * ax, box.Y + (box.Height - shown.Y) * ay);
+        Blit(tex, origin, visualScale, tint.Faded(opacity));
     }
 
     public void DrawLine(string text, float x, float centerY, float pixelSize, Rgba color)
@@ -47,14 +48,20 @@ internal sealed class ShapedTextDrawer : IUiTextDrawer
         if (size <= 0 || text.Length == 0) return;
         var tex = textures.Get(text, StyleOf(new StyleKey(size, 0, false, TextAlign.Left, Rgba.White, 0, default, default, default)));
         if (tex.IsEmpty) return;
-        Blit(tex, new Vector2(x, centerY - tex.Size.Y * 0.5f), color);
+        Blit(tex, new Vector2(x, centerY - tex.Size.Y * 0.5f), 1f, color);
     }
 
-    private static void Blit(TextTexture tex, Vector2 origin, Rgba tint)
+    private static void Blit(TextTexture tex, Vector2 origin, float scale, Rgba tint)
     {
-        // Whole pixels keep glyph edges as sharp as they were rasterized.
-        var at = new Vector2(MathF.Round(origin.X + tex.Offset.X), MathF.Round(origin.Y + tex.Offset.Y));
-        Raylib.DrawTextureV(tex.Texture, at, UiShapeShader.ToColor(tint));
+        var color = UiShapeShader.ToColor(tint);
+        if (scale == 1f)
+        {
+            // Whole pixels keep glyph edges as sharp as they were rasterized.
+            var at = new Vector2(MathF.Round(origin.X + tex.Offset.X), MathF.Round(origin.Y + tex.Offset.Y));
+            Raylib.DrawTextureV(tex.Texture, at, color);
+            return;
+        }
+        Raylib.DrawTextureEx(tex.Texture, origin + tex.Offset * scale, 0, scale, color);
     }
 
     private TextStyle StyleOf(StyleKey k)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using MechMorph.Backend.Pictures;
 using MechMorph.Backend.Rendering;
 using MechMorph.Backend.Text;
 using MechMorph.Engine.Core;
@@ -26,13 +27,23 @@ public sealed class UiDrawPass : IDrawPass, IDisposable
     private int clipDepth;
 
     private readonly TextTextures? ownedText;
+    private readonly PictureTextures? pictures, ownedPictures;
 
-    /// <summary>Needs the window's GL context. Text draws through <paramref name="text"/>; with <paramref name="ownsText"/> the pass frees it on dispose.</summary>
-    public UiDrawPass(Log log, TextTextures? text = null, bool ownsText = false)
+    /// <summary>
+    /// Needs the window's GL context. Text draws through <paramref name="text"/> and sprites' pictures
+    /// through <paramref name="pictures"/> (without them: raylib's bitmap font, and sprites as their
+    /// tint colour). With <paramref name="owns"/> the pass frees both on dispose.
+    /// </summary>
+    public UiDrawPass(Log log, TextTextures? text = null, PictureTextures? pictures = null, bool owns = false)
     {
         shapes = new UiShapeShader(log);
         if (text != null) Text = new ShapedTextDrawer(text);
-        if (ownsText) ownedText = text;
+        this.pictures = pictures;
+        if (owns)
+        {
+            ownedText = text;
+            ownedPictures = pictures;
+        }
     }
 
     public DrawPhase Phase => DrawPhase.Screen;
@@ -41,8 +52,6 @@ public sealed class UiDrawPass : IDrawPass, IDisposable
 
     internal IUiTextDrawer Text { get; set; } = new DefaultFontTextDrawer();
 
-    /// <summary>Draws sprites' pictures; null draws a sprite as its tint colour.</summary>
-    internal Func<Sprite, int, int, Texture2D?>? PictureTextures { get; set; }
 
     public void Draw(DrawContext context)
     {
@@ -55,15 +64,18 @@ public sealed class UiDrawPass : IDrawPass, IDisposable
             var canvas = canvases[i];
             if (!canvas.IsActiveAndEnabled) continue;
             clipDepth = 0;
-            DrawTree(canvas.Object, 1f);
+            DrawTree(canvas.Object, 1f, 1f);
         }
         Raylib.EndScissorMode();
     }
 
-    private void DrawTree(SceneObject o, float opacity)
+    // visualScale: the product of the press-feedback scales on the way down, so pictures are
+    // rasterized at their resting size and a button's press animation reuses one texture.
+    private void DrawTree(SceneObject o, float opacity, float visualScale)
     {
         if (!o.ActiveInHierarchy) return;
         var rect = o.GetComponent<UiRect>();
+        if (rect != null && rect.Scale > 0 && float.IsFinite(rect.Scale)) visualScale *= rect.Scale;
         var comps = o.Components;
         float childOpacity = opacity;
         for (int i = 0; i < comps.Count; i++)
@@ -72,8 +84,8 @@ public sealed class UiDrawPass : IDrawPass, IDisposable
             if (!c.IsActiveAndEnabled) continue;
             switch (c)
             {
-                case Image image: DrawImage(image, opacity); break;
-                case Label label: DrawLabel(label, opacity); break;
+                case Image image: DrawImage(image, opacity, visualScale); break;
+                case Label label: DrawLabel(label, opacity, visualScale); break;
                 case InputField field: DrawField(field, opacity); break;
                 case Selectable s when !s.Interactable: childOpacity = opacity * DisabledContentOpacity; break;
             }
@@ -81,14 +93,14 @@ public sealed class UiDrawPass : IDrawPass, IDisposable
 
         bool clip = rect != null && rect.ClipChildren && PushClip(rect.Rect);
         var t = o.Transform;
-        for (int i = 0; i < t.ChildCount; i++) DrawTree(t.GetChild(i).Object, childOpacity);
+        for (int i = 0; i < t.ChildCount; i++) DrawTree(t.GetChild(i).Object, childOpacity, visualScale);
         if (clip) PopClip();
 
         var list = o.GetComponent<ScrollList>();
         if (list != null && list.IsActiveAndEnabled && list.ShowScrollbar) DrawScrollbar(list, opacity);
     }
 
-    private void DrawImage(Image image, float opacity)
+    private void DrawImage(Image image, float opacity, float visualScale)
     {
         var color = Fade(image.EffectiveColor, opacity);
         if (color.A == 0 && image.BorderWidth <= 0) return; // invisible hit areas
@@ -99,18 +111,23 @@ public sealed class UiDrawPass : IDrawPass, IDisposable
         if (sprite != null)
         {
             if (sprite.IsSolid) color = Fade(UiColor.Tint(sprite.Color, ToTint(image.EffectiveColor)), opacity);
-            else texture = PictureTextures?.Invoke(sprite, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+            else if (pictures != null)
+            {
+                var tex = pictures.Get(sprite, (int)MathF.Ceiling(r.Width / visualScale), (int)MathF.Ceiling(r.Height / visualScale));
+                if (tex.Id == 0) return; // nothing to show (zero size, or a picture that failed: logged once there)
+                texture = tex;
+            }
         }
         shapes.Draw(r, color, image.CornerRadius * scale, image.BorderWidth * scale, Fade(image.BorderColor, opacity),
             image.FillMethod, image.FillAmount, image.FillReversed, texture);
     }
 
-    private void DrawLabel(Label label, float opacity)
+    private void DrawLabel(Label label, float opacity, float visualScale)
     {
         if (label.Text.Length == 0) return;
         var rect = label.Rect;
         bool clip = label.Clip && PushClip(rect.Rect);
-        Text.DrawLabel(label, rect.Rect, rect.ScaleFactor, opacity);
+        Text.DrawLabel(label, rect.Rect, rect.ScaleFactor, visualScale, opacity);
         if (clip) PopClip();
     }
 
@@ -195,5 +212,6 @@ public sealed class UiDrawPass : IDrawPass, IDisposable
     {
         shapes.Dispose();
         ownedText?.Dispose();
+        ownedPictures?.Dispose();
     }
 }

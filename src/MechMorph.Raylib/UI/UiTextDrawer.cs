@@ -8,8 +8,12 @@ namespace MechMorph.Backend.UI;
 /// <summary>Draws a label's or a text field's text in window pixels.</summary>
 internal interface IUiTextDrawer
 {
-    /// <summary>Text laid out in <paramref name="box"/> with the label's alignment, wrapping and effects; <paramref name="scale"/> is pixels per reference unit.</summary>
-    void DrawLabel(Label label, ScreenRect box, float scale, float opacity);
+    /// <summary>
+    /// Text laid out in <paramref name="box"/> with the label's alignment, wrapping and effects;
+    /// <paramref name="scale"/> is pixels per reference unit, <paramref name="visualScale"/> the press
+    /// feedback shrink (text is laid out at rest and drawn scaled, so it needs no new texture).
+    /// </summary>
+    void DrawLabel(Label label, ScreenRect box, float scale, float visualScale, float opacity);
 
     /// <summary>One line of text with its left edge at <paramref name="x"/>, centred on <paramref name="centerY"/>.</summary>
     void DrawLine(string text, float x, float centerY, float pixelSize, Rgba color);
@@ -18,9 +22,9 @@ internal interface IUiTextDrawer
 /// <summary>The stand-in until shaped text is wired: raylib's built-in bitmap font (ASCII only).</summary>
 internal sealed class DefaultFontTextDrawer : IUiTextDrawer
 {
-    public void DrawLabel(Label label, ScreenRect box, float scale, float opacity)
+    public void DrawLabel(Label label, ScreenRect box, float scale, float visualScale, float opacity)
     {
-        float size = label.FontSize * scale;
+        float size = label.FontSize * scale * visualScale;
         var font = Raylib.GetFontDefault();
         var measured = Raylib.MeasureTextEx(font, label.Text, size, size / 10);
         float x = label.Align switch

@@ -3,6 +3,7 @@ using MechMorph.Engine.Audio;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Graphics2D;
 using MechMorph.Engine.UI;
+using MechMorph.Game.Content.Pictures;
 
 namespace MechMorph.Game.Content.Sandbox;
 
@@ -51,6 +52,7 @@ public static class UiSandboxScene
         BuildSettings(scene, p);
         BuildList(p);
         BuildTextEntry(p);
+        BuildPictures(p);
 
         var samples = UiBuild.Label(p, "ScriptSamples", ScriptSamples, 40, TextAlign.Left);
         samples.Rect.AnchorMin = new Vector2(0, 1);
@@ -172,6 +174,29 @@ public static class UiSandboxScene
         var cancel = UiBuild.Button(p, "ClearNameButton", "Clear", () => field.Text = "", UiTheme.Neutral);
         cancel.Rect.Place(Vector2.Zero, new Vector2(1557, 320), new Vector2(187, 84));
         p.Add(new UiPanel { DefaultButton = save, CancelButton = cancel });
+    }
+
+    private static void BuildPictures(SceneObject p)
+    {
+        var heading = UiBuild.Label(p, "IconsTitle", "Pictures", UiTheme.BodySize, TextAlign.Left);
+        heading.Rect.Place(Vector2.Zero, new Vector2(1350, 440), new Vector2(394, 44));
+        Picture[] icons = { Icons.Coin, Icons.StarFilled, Icons.Heart, Icons.Lock, Icons.AdBadge };
+        for (int i = 0; i < icons.Length; i++)
+        {
+            var icon = UiBuild.Image(p, "Icon" + i, Rgba.White);
+            icon.Sprite = Sprite.Of(icons[i]);
+            icon.PreserveAspect = true;
+            icon.RaycastTarget = false;
+            icon.Rect.Place(Vector2.Zero, new Vector2(1350 + i * 80, 495), new Vector2(64, 64));
+        }
+        var avatar = UiBuild.Image(p, "Avatar", Rgba.White, 70); // the corner radius rounds the picture into a circle
+        avatar.Sprite = Sprite.Of(Avatars.All[0]);
+        avatar.BorderWidth = 4;
+        avatar.BorderColor = UiTheme.Accent;
+        avatar.Rect.Place(Vector2.Zero, new Vector2(1350, 580), new Vector2(140, 140));
+        var locked = UiBuild.Image(p, "AvatarLocked", Rgba.Hex(0x808080), 24); // a tinted picture
+        locked.Sprite = Sprite.Of(Avatars.All[Math.Min(1, Avatars.All.Count - 1)]);
+        locked.Rect.Place(Vector2.Zero, new Vector2(1520, 580), new Vector2(140, 140));
     }
 
     /// <summary>Sweeps the radial cooldown and the bar round and round in real time.</summary>
