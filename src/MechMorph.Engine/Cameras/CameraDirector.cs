@@ -115,8 +115,10 @@ public sealed class CameraDirector : RuntimeSystem
     {
         if (Output.Exists() && Output!.IsActiveAndEnabled) return Output;
         Camera? lowest = null;
-        foreach (var c in RenderWorld.Of(Runtime).Cameras)
+        var all = RenderWorld.Of(Runtime).Cameras;
+        for (int i = 0; i < all.Count; i++) // indexed: an interface foreach would allocate every frame
         {
+            var c = all[i];
             if (c.Object.CompareTag("MainCamera")) return c;
             if (lowest == null || c.Depth < lowest.Depth) lowest = c;
         }

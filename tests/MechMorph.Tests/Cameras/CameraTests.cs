@@ -116,6 +116,36 @@ public class CameraTests
     }
 
     [Fact]
+    public void Director_EasesToANewLiveCamera_OverItsBlendTime()
+    {
+        runtime.Cameras().BlendSeconds = 0.5f;
+        var a = runtime.CreateObject("A").Add(new VirtualCamera { Priority = 10 });
+        var b = runtime.CreateObject("B").Add(new VirtualCamera { Priority = 5 });
+        b.Transform.Position = new Vector3(10, 0, 0);
+        runtime.Step(Frame);
+        Assert.Equal(Vector3.Zero, main.Transform.Position);
+
+        b.Priority = 20;
+        Run(0.25f);
+        Assert.InRange(main.Transform.Position.X, 2f, 8f); // on the way
+        Run(0.3f);
+        Assert.Equal(new Vector3(10, 0, 0), main.Transform.Position, new Vector3Comparer(1e-3f));
+        _ = a;
+    }
+
+    [Fact]
+    public void SteadyFrames_DoNotAllocate_InTheDirectorAndNoise()
+    {
+        var vcam = AddFollowCamera(runtime.CreateObject("Robot").Transform);
+        vcam.Object.Add(new CameraNoise { AmplitudeGain = 15f });
+        Run(0.5f);
+        var director = runtime.Cameras();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) director.FrameEnd();
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
+
+    [Fact]
     public void PlainCameraWithHigherDepth_TakesTheViewWhileActive()
     {
         var target = runtime.CreateObject("Robot").Transform;

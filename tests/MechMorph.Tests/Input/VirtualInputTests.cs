@@ -138,6 +138,23 @@ public class VirtualInputTests
     }
 
     [Fact]
+    public void SteadyFrames_DoNotAllocate_WhilePollingAndReading()
+    {
+        keyboard.Hold(Key.W);
+        keyboard.State.SetGamepadAxis(GamepadAxis.RightX, 0.7f);
+        runtime.Step(Frame);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            input.FrameStart();
+            _ = input.GetAxis(InputNames.Vertical) + input.GetAxis(InputNames.LookX);
+            _ = input.GetButton(InputNames.FireBullets) || input.GetButtonDown(InputNames.Jump);
+            input.FrameEnd();
+        }
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
+
+    [Fact]
     public void UnknownName_ReadsReleased_AndIsReportedOnce()
     {
         var log = new MemoryLogSink();
