@@ -17,9 +17,9 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int toSun, sunColor, ambientSky, ambientGround, fogColor, fogRange, cameraPosition;
     private readonly int shadowsOn, shadowMap, shadowTexel, shadowNormalOffset;
 
-    public LitShader(bool instanced, bool depthOnly, Log log)
+    public LitShader(bool instanced, bool depthOnly, bool shadowCompare, Log log)
     {
-        string header = LitShaderSource.Header(instanced);
+        string header = LitShaderSource.Header(instanced, shadowCompare);
         shader = depthOnly
             ? Raylib.LoadShaderFromMemory(header + LitShaderSource.DepthVertex, header + LitShaderSource.DepthFragment)
             : Raylib.LoadShaderFromMemory(header + LitShaderSource.Vertex, header + LitShaderSource.Fragment);

@@ -70,7 +70,11 @@ internal static class LitShaderSource
         uniform vec3 cameraPosition;
 
         uniform int shadowsOn;
+        #ifdef SHADOW_COMPARE
+        uniform sampler2DShadow shadowMap;  // compares and filters in hardware
+        #else
         uniform sampler2D shadowMap;
+        #endif
         uniform vec2 shadowTexel;     // 1 / shadow map size
 
         out vec4 finalColor;
@@ -83,11 +87,16 @@ internal static class LitShaderSource
             // Slope-scaled bias against acne on faces turned away from the sun.
             float bias = 0.0008 + 0.002 * (1.0 - clamp(dot(n, toSun), 0.0, 1.0));
             float lit = 0.0;
-            // 2x2 taps at half-texel offsets: softened edges at four lookups.
+            // Four taps around the point; with hardware comparison each is itself a filtered
+            // 2x2 test, so the edge fades over about three texels.
             for (int i = 0; i < 4; i++)
             {
-                vec2 o = (vec2(i & 1, i >> 1) - 0.5) * shadowTexel;
+                vec2 o = (vec2(i & 1, i >> 1) - 0.5) * shadowTexel * 1.5;
+        #ifdef SHADOW_COMPARE
+                lit += texture(shadowMap, vec3(p.xy + o, p.z - bias));
+        #else
                 lit += (p.z - bias <= texture(shadowMap, p.xy + o).r) ? 1.0 : 0.0;
+        #endif
             }
             return lit * 0.25;
         }
@@ -151,5 +160,6 @@ internal static class LitShaderSource
         void main() { finalColor = vec4(1.0); }
         """;
 
-    public static string Header(bool instanced) => instanced ? "#version 330\n#define INSTANCED\n" : "#version 330\n";
+    public static string Header(bool instanced, bool shadowCompare) =>
+        "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + (shadowCompare ? "#define SHADOW_COMPARE\n" : "");
 }

@@ -26,15 +26,18 @@ internal sealed class SceneRenderer : IDisposable
     private Matrix4x4[] groupWorlds = new Matrix4x4[256];
     private readonly Material fallbackMaterial = new("missing material", new Vector4(0.6f, 0.6f, 0.6f, 1f));
     private ShadowMap? shadows;
+    private readonly bool shadowCompare;
     private FrameSetup frame;
     private Material? lastMaterial;
 
     public SceneRenderer(Log log, bool shadowsOn, int shadowSize)
     {
         this.log = log;
-        lit = new LitShader(instanced: false, depthOnly: false, log);
-        InstancedShader = new LitShader(instanced: true, depthOnly: false, log);
-        depth = new LitShader(instanced: false, depthOnly: true, log);
+        // Shadow maps compare in hardware wherever the GL library can be reached for that setting.
+        shadowCompare = GlNative.Available;
+        lit = new LitShader(instanced: false, depthOnly: false, shadowCompare, log);
+        InstancedShader = new LitShader(instanced: true, depthOnly: false, shadowCompare, log);
+        depth = new LitShader(instanced: false, depthOnly: true, shadowCompare: false, log);
         sky = new SkyBackdrop(log);
         Meshes = new GpuMeshCache();
         Instances = new InstancedBatch(this);
@@ -56,7 +59,7 @@ internal sealed class SceneRenderer : IDisposable
             if (value == (shadows != null)) return;
             if (!value) { shadows!.Dispose(); shadows = null; return; }
             var map = new ShadowMap(ShadowSize);
-            if (map.IsValid && depth.IsValid) shadows = map;
+            if (map.IsValid && depth.IsValid && map.Compares == shadowCompare) shadows = map;
             else
             {
                 map.Dispose();

@@ -23,7 +23,11 @@ internal sealed class ShadowMap : IDisposable
         // Clamp so lookups just outside the map read the border rather than wrapping round.
         Rlgl.TextureParameters(Texture, 0x2802, 0x812F); // wrap S: clamp to edge
         Rlgl.TextureParameters(Texture, 0x2803, 0x812F); // wrap T: clamp to edge
+        Compares = GlNative.EnableDepthCompare(Texture);
     }
+
+    /// <summary>True when the texture compares in hardware (the lighting shader must use its comparing variant).</summary>
+    public bool Compares { get; }
 
     public int Size { get; }
     public uint Texture { get; }

@@ -1,0 +1,50 @@
+using System.Runtime.InteropServices;
+
+namespace MechMorph.Backend.Rendering;
+
+/// <summary>
+/// The few OpenGL calls rlgl does not wrap, straight from the system's libGL (core 1.x entry
+/// points, exported directly). When the library cannot be reached, <see cref="Available"/> is false
+/// and callers fall back to what rlgl offers.
+/// </summary>
+internal static class GlNative
+{
+    private const int Texture2D = 0x0DE1;
+    private const int TextureCompareMode = 0x884C, CompareRefToTexture = 0x884E;
+    private const int TextureCompareFunc = 0x884D, LessOrEqual = 0x0203;
+    private const int MinFilter = 0x2801, MagFilter = 0x2800, Linear = 0x2601;
+
+    private static readonly Lazy<bool> available = new(Probe);
+
+    public static bool Available => available.Value;
+
+    /// <summary>Turns a depth texture into a comparing one with bilinear filtering: each lookup is a 2x2 soft shadow test.</summary>
+    public static bool EnableDepthCompare(uint texture)
+    {
+        if (!Available) return false;
+        glBindTexture(Texture2D, texture);
+        glTexParameteri(Texture2D, TextureCompareMode, CompareRefToTexture);
+        glTexParameteri(Texture2D, TextureCompareFunc, LessOrEqual);
+        glTexParameteri(Texture2D, MinFilter, Linear);
+        glTexParameteri(Texture2D, MagFilter, Linear);
+        glBindTexture(Texture2D, 0);
+        return glGetError() == 0;
+    }
+
+    private static bool Probe()
+    {
+        try
+        {
+            glGetError();
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    [DllImport("libGL.so.1")] private static extern void glBindTexture(int target, uint texture);
+    [DllImport("libGL.so.1")] private static extern void glTexParameteri(int target, int name, int value);
+    [DllImport("libGL.so.1")] private static extern int glGetError();
+}
