@@ -1,14 +1,142 @@
+using System.Numerics;
+using MechMorph.Engine.Animation;
 using MechMorph.Engine.Core;
+using MechMorph.Engine.Physics;
+using MechMorph.Engine.UI;
+using MechMorph.Game.Common;
+using MechMorph.Game.Match;
 
 namespace MechMorph.Game.Enemies;
 
 /// <summary>
-/// An enemy soldier. This first version only takes damage; aiming, firing, walking and the death
-/// report come with the soldier work.
+/// An enemy soldier: turns to the player's active form, walks as its animation says, fires volleys
+/// while the player is in range, shows its health, and dies when its health runs out.
 /// </summary>
-public class EnemyFireGrounded : Component
+public class EnemyFireGrounded : Component, IRootMotionReceiver
 {
-    public float health = 100f;
+    /// <summary>Seconds after the start until the soldier stops advancing ("Shoot" goes false).</summary>
+    public const float AdvanceSeconds = 7f;
 
-    public void ReduceEnemyHealth(float damage) => health -= damage;
+    public ObjectTemplate? bullet;
+    public Transform? target;
+    public Transform[] bulletSpawnLocation = Array.Empty<Transform>();
+    /// <summary>Seconds between two volleys.</summary>
+    public float fireRate = 1.2f;
+    /// <summary>Squared distance: the player is in range while closer than its square root (400 = 20 units).</summary>
+    public float maxRange = 400f;
+    public float enemyHealth = 100f;
+    public SceneObject? mainCanvas;
+    public Slider? healthSlider;
+    public Animator? anime;
+    public Vector3 playerPos;
+    public bool dead;
+    public bool lockToY = true;
+    public bool triggerAnime = true;
+    private float nextFireTime;
+    /// <summary>Called once when the soldier dies; the templates bind the death report here.</summary>
+    public UiEvent onDead = new();
+    public Rigidbody? rb;
+
+    public float NextFireTime => nextFireTime;
+
+    protected override void OnStart()
+    {
+        rb = GetComponent<Rigidbody>();
+        anime = GetComponent<Animator>();
+        CallLater(nameof(StopMovement), AdvanceSeconds);
+    }
+
+    /// <summary>The animation decides the walking speed ("WalkSpeed", units per second); its own root motion is not used.</summary>
+    public void OnRootMotion(Vector3 deltaPosition, Quaternion deltaRotation)
+    {
+        if (anime == null || dead) return;
+        Transform.Position += Transform.Forward * anime.GetFloat("WalkSpeed") * Clock.DeltaTime;
+    }
+
+    protected override void OnFrame()
+    {
+        if (mainCanvas != null && target.Exists())
+            mainCanvas.Transform.LookAt(target!.Position + new Vector3(0, 1.5f, 0));
+        var gm = GameManager.instance;
+        target = gm.Exists() && gm!.activePlayer.Exists() ? gm.activePlayer!.Transform : null;
+        if (target == null) return;
+        playerPos = target.Position - Transform.Position;
+
+        if (playerPos.LengthSquared() < maxRange) anime?.SetBool("Fire", true);
+        else
+        {
+            anime?.SetBool("Fire", false);
+            StopAnimation();
+            return;
+        }
+        if (dead) return;
+
+        Transform.LookAt(target.Position);
+        if (lockToY)
+        {
+            var f = Transform.Forward;
+            f.Y = 0;
+            if (f.LengthSquared() > 1e-6f) Transform.Rotation = Engine.Core.Transform.LookRotation(f, Vector3.UnitY);
+        }
+
+        if (!(gm!.gameOver && gm.isTransforming) && Clock.Time > nextFireTime)
+        {
+            nextFireTime = Clock.Time;
+            foreach (var muzzle in bulletSpawnLocation)
+            {
+                muzzle.LookAt(target.Position);
+                if (bullet != null) FiredProjectiles.Fire(Runtime, bullet, muzzle, Object);
+            }
+            nextFireTime += fireRate;
+        }
+
+        if (triggerAnime)
+        {
+            triggerAnime = false;
+            StartAnimation();
+        }
+    }
+
+    public void StartAnimation() => anime?.SetBool("Shoot", true);
+    public void StopAnimation() => triggerAnime = true;
+    public void StopMovement() => anime?.SetBool("Shoot", false);
+
+    public void ReduceEnemyHealth(float damage)
+    {
+        enemyHealth -= damage;
+        if (healthSlider != null) healthSlider.Value = enemyHealth;
+        if (enemyHealth > 0 || dead) return;
+
+        if (GameManager.instance.Exists()) GameManager.instance!.killingGangstarCount();
+        if (Transform.ChildCount > 0 && Transform.GetChild(0).Object.CompareTag(GameTags.SparkEffect))
+        {
+            Transform.GetChild(0).Object.SetActive(true);
+            Explode();
+            if (anime != null) anime.Enabled = false;
+        }
+        dead = true;
+        if (anime != null)
+        {
+            anime.SetTrigger("Dead");
+            onDead.Invoke();
+        }
+        mainCanvas?.SetActive(false);
+        Transform.SetParent(null);
+        if (rb != null) Object.RemoveComponent(rb);
+        Runtime.Destroy(Object, 2f);
+    }
+
+    private readonly List<Rigidbody> bodies = new();
+    private readonly List<BoxCollider> boxes = new();
+
+    /// <summary>The parts fall apart: every body turns dynamic and every box collider comes on.</summary>
+    public void Explode()
+    {
+        bodies.Clear();
+        boxes.Clear();
+        Object.GetComponentsInChildren(bodies);
+        Object.GetComponentsInChildren(boxes);
+        foreach (var b in bodies) b.IsKinematic = false;
+        foreach (var c in boxes) c.Enabled = true;
+    }
 }

@@ -1,18 +1,122 @@
 using System.Collections;
+using System.Numerics;
+using MechMorph.Engine.Audio;
 using MechMorph.Engine.Core;
+using MechMorph.Engine.Physics;
+using MechMorph.Engine.Rendering;
+using MechMorph.Game.Match;
+using MechMorph.Game.MatchUi;
 
 namespace MechMorph.Game.Enemies;
 
 /// <summary>
-/// Breaks its object's mesh into flying triangles. This first version only hides the object;
-/// the pieces come with the shatter work.
+/// Bursts a breakable object into its triangles when a weapon hits it: every triangle becomes a
+/// two-sided piece with a box collider and a rigid body, thrown apart by an explosion and gone after
+/// 5 to 10 seconds. The object turns invisible, stops colliding, plays the shatter sound and spills coins.
 /// </summary>
 public class TriangleExplosion : Component
 {
+    internal SceneObject? objectThatHaveMeshAndCol;
+    private MeshRenderer? meshFilter;
+    private MeshRenderer? meshRenderer;
+    private Collider? col;
+    private AudioSource? audioSource;
+
+    /// <summary>Pieces made by the last shatter (read by tests and benchmarks).</summary>
+    public int LastPieceCount { get; private set; }
+
+    protected override void OnCreated()
+    {
+        if (objectThatHaveMeshAndCol != null)
+        {
+            meshFilter = meshRenderer = objectThatHaveMeshAndCol.GetComponent<MeshRenderer>();
+            return;
+        }
+        meshFilter = meshRenderer = GetComponent<MeshRenderer>();
+        col = GetComponent<Collider>();
+    }
+
+    protected override void OnStart()
+    {
+        audioSource = Object.Add(new AudioSource { Loop = false, PlayOnEnable = false });
+        if (GameManager.instance.Exists()) audioSource.Clip = GameManager.instance!.destroyClip;
+    }
+
     public IEnumerator SplitMesh(bool destroy)
     {
-        Object.SetActive(false);
-        if (destroy) Runtime.Destroy(Object);
-        yield break;
+        if (objectThatHaveMeshAndCol != null)
+        {
+            Object.SetActive(false);
+            if (UIManager.instance.Exists()) UIManager.instance!.SpawnCoins(Transform.Position);
+            yield break;
+        }
+        if (meshFilter == null || meshRenderer == null) yield return null;
+        if (col != null) col.Enabled = false;
+
+        var mesh = meshFilter?.Mesh ?? new Mesh("empty");
+        var materials = meshRenderer?.Materials ?? Array.Empty<Material>();
+        var vertices = mesh.Vertices;
+        var normals = mesh.Normals;
+        var uvs = mesh.Uvs;
+        var rng = Runtime.Rng;
+        var pose = (Transform.Position, Transform.Rotation);
+        LastPieceCount = 0;
+        for (int s = 0; s < mesh.SubmeshCount; s++)
+        {
+            var tris = mesh.GetTriangles(s);
+            var material = materials.Length == 0 ? null : materials[Math.Min(s, materials.Length - 1)];
+            var twoSided = material == null ? null : TwoSided(material);
+            for (int i = 0; i + 2 < tris.Length; i += 3)
+            {
+                var piece = BuildPiece(vertices, normals, uvs, tris, i);
+                var o = Runtime.CreateObject("Triangle " + (i / 3));
+                o.Transform.LocalScale = new Vector3(2f);
+                o.Layer = Layers.Particle;
+                o.Transform.SetPositionAndRotation(pose.Position, pose.Rotation);
+                o.Add(new MeshRenderer { Mesh = piece, Material = twoSided, CastShadows = false });
+                var box = o.Add(new BoxCollider());
+                box.FitTo(piece);
+                var centre = pose.Position + new Vector3(rng.Range(-0.5f, 0.5f), rng.Range(0f, 0.5f), rng.Range(-0.5f, 0.5f));
+                var body = o.Add(new Rigidbody());
+                body.AddExplosionForce(rng.Range(300, 500), centre, 5f);
+                Runtime.Destroy(o, 5f + rng.Range(0f, 5f));
+                LastPieceCount++;
+            }
+        }
+        if (meshRenderer != null) meshRenderer.Enabled = false;
+        audioSource?.Play();
+        if (UIManager.instance.Exists()) UIManager.instance!.SpawnCoins(Transform.Position);
+        yield return Wait.RealSeconds((audioSource?.Clip?.Length ?? 0f) + 0.3f);
+    }
+
+    // The pieces show both faces; one two-sided copy of each material is shared by all pieces.
+    private static readonly Dictionary<Material, Material> twoSidedCopies = new();
+
+    private static Material TwoSided(Material m)
+    {
+        if (m.DoubleSided) return m;
+        lock (twoSidedCopies)
+        {
+            if (!twoSidedCopies.TryGetValue(m, out var copy))
+            {
+                copy = m.Clone();
+                copy.DoubleSided = true;
+                twoSidedCopies[m] = copy;
+            }
+            return copy;
+        }
+    }
+
+    private static Mesh BuildPiece(Vector3[] v, Vector3[] n, Vector2[] uv, int[] tris, int i)
+    {
+        int a = tris[i], b = tris[i + 1], c = tris[i + 2];
+        var mesh = new Mesh("triangle")
+        {
+            Vertices = new[] { v[a], v[b], v[c] },
+            Normals = n.Length > c ? new[] { n[a], n[b], n[c] } : Array.Empty<Vector3>(),
+            Uvs = uv.Length > c ? new[] { uv[a], uv[b], uv[c] } : Array.Empty<Vector2>(),
+        };
+        mesh.Submeshes.Add(new[] { 0, 1, 2, 2, 1, 0 });
+        return mesh;
     }
 }

@@ -36,5 +36,8 @@ public class UIManager : Component
         GameWinShown = true;
     }
 
-    public void KillEffect(Transform at) => _ = at;
+    public void KillEffect(System.Numerics.Vector3 enemyPos) => KillEffects++;
+    public void SpawnCoins(System.Numerics.Vector3 basePos) => CoinSpawns++;
+    public int KillEffects { get; private set; }
+    public int CoinSpawns { get; private set; }
 }

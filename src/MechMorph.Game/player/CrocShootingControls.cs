@@ -3,6 +3,7 @@ using MechMorph.Engine.Animation;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Input;
 using MechMorph.Engine.Physics;
+using MechMorph.Game.Common;
 using MechMorph.Game.Match;
 
 namespace MechMorph.Game.Player;
@@ -165,7 +166,7 @@ public class CrocShootingControls : Component
     private void Spawn(ObjectTemplate? template, Transform at, float life)
     {
         if (template == null) return;
-        var o = Runtime.Instantiate(template, at.Position, at.Rotation);
+        var o = FiredProjectiles.Fire(Runtime, template, at, Object);
         if (life > 0) Runtime.Destroy(o, life);
     }
 

@@ -198,7 +198,7 @@ public class PlayerShootingControls : Component
 
     private void Spawn(ObjectTemplate? template, Transform at)
     {
-        if (template != null) Runtime.Instantiate(template, at.Position, at.Rotation);
+        if (template != null) FiredProjectiles.Fire(Runtime, template, at, Object);
     }
 
     private void SpawnTimed(ObjectTemplate? template, Transform at, float life)

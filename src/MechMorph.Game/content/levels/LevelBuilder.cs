@@ -1,6 +1,7 @@
 using System.Numerics;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Rendering;
+using MechMorph.Game.Enemies;
 using static MechMorph.Engine.Rendering.MeshBuilder;
 
 namespace MechMorph.Game.Content.Levels;
@@ -98,9 +99,12 @@ public static class LevelBuilder
             prop.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, rng.Range(0f, MathF.Tau));
             prop.Add(new MeshRenderer { Mesh = model.Mesh, Materials = model.Materials });
             LevelColliders.AddPropCollider(prop, model);
+            prop.Add<TriangleExplosion>(); // every prop breaks into its triangles and spills coins
             built.Props.Add(prop);
             i++;
         }
+
+        if (theme.Hazards > 0) Hazards.Place(root.AddChild("Hazards"), theme.Hazards, H, taken.ConvertAll(f => (f.Center, f.Half)), rng);
 
         var playerSpawns = root.AddChild("PlayerSpawns");
         for (int i = 0; i < 3; i++)

@@ -33,6 +33,8 @@ public sealed class LevelTheme
     /// <summary>Whole seconds the intro camera looks at an enemy.</summary>
     public int IntroSeconds { get; init; } = 3;
     public int Seed { get; init; }
+    /// <summary>Lethal hazards (electrified pylons) scattered in the level.</summary>
+    public int Hazards { get; init; }
 
     public static Vector4 C(int hex) => Material.Rgb(hex);
 }

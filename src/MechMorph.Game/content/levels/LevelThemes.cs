@@ -53,7 +53,7 @@ public static class LevelThemes
         },
         new()
         {
-            Name = "Night City", Seed = 41,
+            Name = "Night City", Hazards = 4, Seed = 41,
             Lighting = Light(new(0.3f, -0.8f, -0.4f), 0x8FA6FF, 0.55f, 0x2B3566, 0x1C1A26, 0x070B1F, 0x27305A, 35, 150),
             Ground = C(0x3A3D47), GroundDetail = C(0x4A4D58), Trim = C(0xE0B040), Border = C(0x2A2D36),
             Buildings = new[] { C(0x3C4160), C(0x4B3F5E), C(0x2F4A5A), C(0x55506B) },
@@ -71,7 +71,7 @@ public static class LevelThemes
         },
         new()
         {
-            Name = "Industrial Yard", Seed = 67,
+            Name = "Industrial Yard", Hazards = 4, Seed = 67,
             Lighting = Light(new(-0.5f, -0.8f, -0.6f), 0xFFE2B8, 1.0f, 0x9AA3AE, 0x5B5148, 0x6C8199, 0xC9C2B4, 45, 180),
             Ground = C(0x77736C), GroundDetail = C(0x66625C), Trim = C(0xE0A42A), Border = C(0x5A5650),
             Buildings = new[] { C(0x8D6E4F), C(0x6F7C85), C(0xA7452F), C(0x4F6272) },
@@ -98,7 +98,7 @@ public static class LevelThemes
         },
         new()
         {
-            Name = "Military Base", Seed = 97,
+            Name = "Military Base", Hazards = 4, Seed = 97,
             Lighting = Light(new(-0.4f, -1f, 0.3f), 0xFFF2DC, 1.15f, 0x9DB0C0, 0x6A6248, 0x4F84C0, 0xD6DCC8, 60, 220),
             Ground = C(0x8F8A5E), GroundDetail = C(0x7C774F), Trim = C(0x3F4A2C), Border = C(0x6C6A48),
             Buildings = new[] { C(0x6B7A4A), C(0x8A8466), C(0x5C6648), C(0x9A8F6A) },
@@ -118,7 +118,7 @@ public static class LevelThemes
 
     public static readonly LevelTheme OpenWorld = new()
     {
-        Name = "Open World", Seed = 7,
+        Name = "Open World", Hazards = 4, Seed = 7,
         Lighting = Light(new(-0.4f, -0.85f, -0.35f), 0xFFEED2, 1.15f, 0x97B0CC, 0x74624A, 0x3F7FC8, 0xDCD9C8, 80, 300),
         Ground = C(0xA8A26A), GroundDetail = C(0x958F5C), Trim = C(0x6B4E33), Border = C(0x7E7A52),
         Buildings = new[] { C(0xE3C79A), C(0x7A8B99), C(0xB4533C), C(0x3E6E8E), C(0x8D6E4F), C(0x9A9A82) },

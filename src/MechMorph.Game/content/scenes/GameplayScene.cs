@@ -9,6 +9,7 @@ using MechMorph.Game.Content.Effects;
 using MechMorph.Game.Content.Enemies;
 using MechMorph.Game.Content.Hud;
 using MechMorph.Game.Content.Levels;
+using MechMorph.Game.Content.Sounds;
 using MechMorph.Game.Match;
 using MechMorph.Game.Player;
 
@@ -55,14 +56,21 @@ public static class GameplayScene
         introObject.Add(new Camera { FieldOfView = 50, Depth = 10 });
         introObject.Add(new camraPath { offset = new Vector3(5f, 3.5f, 7f) });
 
+        var sounds = GameSounds.Shared;
+        var explosion = EffectPresets.Explosion();
         var links = new CharacterSceneLinks
         {
             StompButton = hud.StompButton,
             SweepButton = hud.SweepButton,
+            Bullet = ProjectileTemplates.PlayerBullet(),
+            Missile = ProjectileTemplates.PlayerMissile(explosion),
             MuzzleFlash = EffectPresets.MuzzleFlash(),
             MissileFlash = EffectPresets.MuzzleFlash(),
-            StompEffect = EffectPresets.Explosion(),
-            SweepWave = EffectPresets.Sparks(),
+            StompEffect = explosion,
+            SweepWave = MeleeVolumes.SweepWave(),
+            AddMeleeVolumes = MeleeVolumes.Add,
+            FootSteps = sounds.RobotFootsteps,
+            MorphSounds = style => (sounds.MorphToCroc(Array.IndexOf(CharacterStyles.All, style)), sounds.MorphToRobot(Array.IndexOf(CharacterStyles.All, style))),
         };
         var players = new List<PlayerInfo>();
         foreach (var style in CharacterStyles.All)
@@ -97,7 +105,8 @@ public static class GameplayScene
         gm.levels = levels;
         gm.obejectsToToggleAtStart = new List<SceneObject> { hud.IntroBanner };
         gm.smoothFollow = smooth;
-        gm.blast = EffectPresets.Explosion();
+        gm.blast = explosion;
+        gm.destroyClip = sounds.Shatter;
         gm.HealthSlider = hud.HealthBar;
         gm.playerHealth = 100f;
         gm.mainCanvas = hud.Canvas.Object;

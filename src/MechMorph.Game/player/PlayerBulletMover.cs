@@ -1,0 +1,34 @@
+using MechMorph.Engine.Core;
+using MechMorph.Engine.Physics;
+using MechMorph.Game.Common;
+using MechMorph.Game.Match;
+
+namespace MechMorph.Game.Player;
+
+/// <summary>A player bullet: pushed once at launch, it damages what it hits first and is gone.</summary>
+public class PlayerBulletMover : Component, IFiredProjectile
+{
+    public int Lifetime = 3;
+    public float Speed = 80f;
+    public float damage = 10f;
+    /// <summary>Damage to the player when the bullet hits a player form.</summary>
+    public float enemyDamage = 0.5f;
+
+    protected override void OnStart()
+    {
+        Runtime.Destroy(Object, Lifetime);
+        GetComponent<Rigidbody>()?.AddForce(Transform.Forward * Speed, ForceMode.Impulse);
+    }
+
+    /// <summary>The form or vehicle that fired it; its own colliders are ignored.</summary>
+    public SceneObject? Shooter { get; set; }
+
+    protected override void OnContactBegin(Contact contact)
+    {
+        var other = contact.Other;
+        if (this.IsShooter(other)) return;
+        if (!ContactRule.Apply(this, other, damage) && other.CompareTag(GameTags.Player) && GameManager.instance.Exists())
+            GameManager.instance!.ReducePlayerHealth(enemyDamage);
+        Runtime.Destroy(Object);
+    }
+}
