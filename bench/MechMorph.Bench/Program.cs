@@ -1,5 +1,6 @@
 using MechMorph.Bench.Animation;
 using MechMorph.Bench.Audio;
+using MechMorph.Bench.Effects;
 using MechMorph.Bench.Physics;
 using MechMorph.Bench.Rendering;
 
@@ -15,6 +16,7 @@ public static class Program
         ["render-instanced"] = InstancedDrawBench.Run,
         ["audio-build"] = AudioBench.Build,
         ["audio-mix"] = AudioBench.Mix,
+        ["particles"] = ParticleBench.Run,
         ["physics-combat"] = PhysicsBenchmarks.CombatStep,
         ["physics-threads"] = PhysicsBenchmarks.ThreadScaling,
         ["physics-overlap"] = PhysicsBenchmarks.Overlap,
