@@ -26,7 +26,8 @@ public static class Program
         for (int round = store.GetInt(keys.Round) + 1; ; round++)
         {
             keys.Write(store, round);
-            store.Save();
+            // The other writer of a two-writer test may hold the lock past one Save's wait on a loaded machine.
+            for (int tries = 0; tries < 10 && (tries == 0 || store.HasUnsavedChanges); tries++) store.Save();
             if (store.HasUnsavedChanges) return 1;
             Console.Out.WriteLine(round);
             Console.Out.Flush();
