@@ -19,7 +19,7 @@ namespace MechMorph.Backend.UI;
 public sealed class UiDrawPass : IDrawPass, IDisposable
 {
     private const int MaxClipDepth = 16;
-    /// <summary>Opacity of the contents of a non-interactable control (its label, icon).</summary>
+    /// <summary>Opacity of the contents of a non-interactable button or toggle (its label, icon); sliders used as bars stay bright.</summary>
     private const float DisabledContentOpacity = 0.6f;
 
     private readonly UiShapeShader shapes;
@@ -87,7 +87,10 @@ public sealed class UiDrawPass : IDrawPass, IDisposable
                 case Image image: DrawImage(image, opacity, visualScale); break;
                 case Label label: DrawLabel(label, opacity, visualScale); break;
                 case InputField field: DrawField(field, opacity); break;
-                case Selectable s when !s.Interactable: childOpacity = opacity * DisabledContentOpacity; break;
+                case Button { Interactable: false }:
+                case Toggle { Interactable: false }:
+                    childOpacity = opacity * DisabledContentOpacity;
+                    break;
             }
         }
 
