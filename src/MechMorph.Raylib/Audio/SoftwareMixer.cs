@@ -154,6 +154,9 @@ public sealed class SoftwareMixer
         {
             masterCurrent += dm;
             float l = output[2 * f] * masterCurrent, r = output[2 * f + 1] * masterCurrent;
+            // A clip built with a NaN in it must cost a moment of silence, not a blast of noise.
+            if (!float.IsFinite(l)) l = 0f;
+            if (!float.IsFinite(r)) r = 0f;
             float peak = MathF.Max(MathF.Abs(l), MathF.Abs(r));
             // Instant attack, slow release: loud moments are turned down as a whole, not squared off.
             float wanted = peak > LimiterThreshold ? LimiterThreshold / peak : 1f;

@@ -105,3 +105,18 @@ public class SoftwareMixerTests
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
     }
 }
+
+public class SoftwareMixerRobustnessTests
+{
+    [Fact]
+    public void Mix_OutputsSilence_ForNonFiniteSamplesAndSettings()
+    {
+        var mixer = new SoftwareMixer();
+        mixer.Start(1, new AudioClip("bad", new[] { float.NaN, float.PositiveInfinity, 0.5f, 0.5f }), loop: true, new VoiceSettings(1f, 0f, 1f));
+        mixer.Start(2, new AudioClip("ok", new float[] { 0.2f, 0.2f, 0.2f, 0.2f }), loop: true, new VoiceSettings(float.NaN, float.NaN, float.NaN));
+        mixer.SetMasterVolume(float.NaN);
+        var buffer = new float[64];
+        mixer.Mix(buffer);
+        foreach (float s in buffer) Assert.True(float.IsFinite(s) && MathF.Abs(s) <= 1f);
+    }
+}

@@ -45,6 +45,13 @@ public static class Envelopes
     public static float Swell(float t, float length) =>
         t <= 0 || t >= length ? 0f : 0.5f - 0.5f * MathF.Cos(MathF.Tau * t / length);
 
+    /// <summary>
+    /// 1, falling to 0 over the last <paramref name="fadeFrames"/> of a part <paramref name="length"/> frames long
+    /// (default 10 ms): a decaying sound cut off at a fixed length would otherwise end with a click.
+    /// </summary>
+    public static float EndFade(int frame, int length, int fadeFrames = AudioClip.SampleRate / 100) =>
+        Math.Clamp((length - frame) / (float)Math.Max(1, fadeFrames), 0f, 1f);
+
     /// <summary>Linear ramp 0 at <paramref name="from"/> to 1 at <paramref name="to"/>, clamped.</summary>
     public static float Ramp(float t, float from, float to) => to <= from ? (t >= to ? 1f : 0f) : Math.Clamp((t - from) / (to - from), 0f, 1f);
 }

@@ -107,13 +107,14 @@ internal static class CharacterSounds
         var buzz = new Oscillator(Waveform.Square);
         var ring = new Oscillator(Waveform.Sine);
         StateVariableFilter formant1 = new(), formant2 = new();
-        for (int i = 0; i < SoundBuffer.FrameOf(0.35f); i++)
+        int n = SoundBuffer.FrameOf(0.35f);
+        for (int i = 0; i < n; i++)
         {
             float t = SoundBuffer.TimeOf(i);
             float f = Sweep.Exponential(t, 240f, 120f, 0.3f);
             float s = buzz.Next(f) * (0.6f + 0.4f * ring.Next(f * 1.5f));
             float v = formant1.BandPass(s, 700f, 0.7f) + 0.6f * formant2.BandPass(s, 1150f, 0.7f);
-            b.Add(i, Shaper.Saturate(v * 2f, 2f) * Envelopes.Hit(t, 0.01f, 0.12f) * 0.6f);
+            b.Add(i, Shaper.Saturate(v * 2f, 2f) * Envelopes.Hit(t, 0.01f, 0.12f) * 0.6f * Envelopes.EndFade(i, n, SoundBuffer.FrameOf(0.1f)));
         }
         SoundParts.Clank(b, 0f, 520f, 0.35f, 0.04f, seed: 261);
         SoundParts.Thump(b, 0f, 160f, 70f, 0.4f, 0.04f);

@@ -1,3 +1,4 @@
+using MechMorph.Engine.Audio;
 using MechMorph.Engine.Audio.Synthesis;
 
 namespace MechMorph.Game.Content.Sounds;
@@ -14,12 +15,13 @@ internal static class Instruments
         var osc = new Oscillator(Waveform.Sine);
         var click = new Noise(FrameSeed(at, 1));
         int start = SoundBuffer.FrameOf(at);
-        for (int i = 0; i < SoundBuffer.FrameOf(0.45f); i++)
+        int n = SoundBuffer.FrameOf(0.6f);
+        for (int i = 0; i < n; i++)
         {
             float t = SoundBuffer.TimeOf(i);
             float f = Sweep.Exponential(t, 160f, 48f, 0.06f);
             float s = osc.Next(f) * Envelopes.Hit(t, 0.001f, 0.13f) + click.White() * Envelopes.Hit(t, 0.0005f, 0.002f) * 0.3f;
-            b.AddWrapped(start + i, Shaper.Saturate(s, 1.5f) * gain);
+            b.AddWrapped(start + i, Shaper.Saturate(s, 1.5f) * gain * Envelopes.EndFade(i, n, AudioClip.SampleRate / 50));
         }
     }
 
@@ -30,14 +32,15 @@ internal static class Instruments
         var hp = new OnePole();
         var body = new Oscillator(Waveform.Triangle);
         int start = SoundBuffer.FrameOf(at);
-        for (int i = 0; i < SoundBuffer.FrameOf(0.35f); i++)
+        int n = SoundBuffer.FrameOf(0.45f);
+        for (int i = 0; i < n; i++)
         {
             float t = SoundBuffer.TimeOf(i);
-            float n = noise.White();
-            float s = band.BandPass(n, 2200f, 0.3f) * Envelopes.Hit(t, 0.001f, 0.07f) * 1.2f
-                    + hp.HighPass(n, 5000f) * Envelopes.Decay(t, 0.05f) * 0.5f
+            float white = noise.White();
+            float s = band.BandPass(white, 2200f, 0.3f) * Envelopes.Hit(t, 0.001f, 0.07f) * 1.2f
+                    + hp.HighPass(white, 5000f) * Envelopes.Decay(t, 0.05f) * 0.5f
                     + body.Next(Sweep.Exponential(t, 240f, 180f, 0.03f)) * Envelopes.Hit(t, 0.001f, 0.04f) * 0.7f;
-            b.AddWrapped(start + i, s * gain, pan);
+            b.AddWrapped(start + i, s * gain * Envelopes.EndFade(i, n, AudioClip.SampleRate / 50), pan);
         }
     }
 
@@ -48,10 +51,11 @@ internal static class Instruments
         var hp = new StateVariableFilter();
         int start = SoundBuffer.FrameOf(at);
         float decay = open ? 0.09f : 0.018f;
-        for (int i = 0; i < SoundBuffer.FrameOf(decay * 6f); i++)
+        int n = SoundBuffer.FrameOf(decay * 7f);
+        for (int i = 0; i < n; i++)
         {
             float t = SoundBuffer.TimeOf(i);
-            b.AddWrapped(start + i, hp.HighPass(noise.White(), 8000f, 0.2f) * Envelopes.Hit(t, 0.0005f, decay) * gain, pan);
+            b.AddWrapped(start + i, hp.HighPass(noise.White(), 8000f, 0.2f) * Envelopes.Hit(t, 0.0005f, decay) * gain * Envelopes.EndFade(i, n, AudioClip.SampleRate / 50), pan);
         }
     }
 
@@ -60,10 +64,11 @@ internal static class Instruments
     {
         var osc = new Oscillator(Waveform.Sine);
         int start = SoundBuffer.FrameOf(at);
-        for (int i = 0; i < SoundBuffer.FrameOf(0.5f); i++)
+        int n = SoundBuffer.FrameOf(0.65f);
+        for (int i = 0; i < n; i++)
         {
             float t = SoundBuffer.TimeOf(i);
-            b.AddWrapped(start + i, osc.Next(Sweep.Exponential(t, frequency * 1.5f, frequency, 0.05f)) * Envelopes.Hit(t, 0.001f, 0.12f) * gain, pan);
+            b.AddWrapped(start + i, osc.Next(Sweep.Exponential(t, frequency * 1.5f, frequency, 0.05f)) * Envelopes.Hit(t, 0.001f, 0.12f) * gain * Envelopes.EndFade(i, n, AudioClip.SampleRate / 50), pan);
         }
     }
 
@@ -124,11 +129,12 @@ internal static class Instruments
         var fm = new FmPair();
         var tri = new Oscillator(Waveform.Triangle);
         int start = SoundBuffer.FrameOf(at);
-        for (int i = 0; i < SoundBuffer.FrameOf(0.4f); i++)
+        int n = SoundBuffer.FrameOf(0.55f);
+        for (int i = 0; i < n; i++)
         {
             float t = SoundBuffer.TimeOf(i);
             float s = tri.Next(frequency) * 0.6f + fm.Next(frequency, 2f, 1.2f * Envelopes.Decay(t, 0.05f)) * 0.4f;
-            b.AddWrapped(start + i, s * Envelopes.Hit(t, 0.002f, 0.09f) * gain, pan);
+            b.AddWrapped(start + i, s * Envelopes.Hit(t, 0.002f, 0.09f) * gain * Envelopes.EndFade(i, n, AudioClip.SampleRate / 50), pan);
         }
     }
 

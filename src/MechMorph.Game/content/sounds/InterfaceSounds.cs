@@ -55,10 +55,11 @@ internal static class InterfaceSounds
     {
         var b = new SoundBuffer(0.5f, stereo: true);
         var osc = new Oscillator(Waveform.Sine);
-        for (int i = 0; i < SoundBuffer.FrameOf(0.08f); i++)
+        int n = SoundBuffer.FrameOf(0.15f);
+        for (int i = 0; i < n; i++)
         {
             float t = SoundBuffer.TimeOf(i);
-            b.Add(i, osc.Next(Sweep.Exponential(t, 350f, 1400f, 0.05f)) * Envelopes.Hit(t, 0.002f, 0.025f) * 0.8f);
+            b.Add(i, osc.Next(Sweep.Exponential(t, 350f, 1400f, 0.05f)) * Envelopes.Hit(t, 0.002f, 0.025f) * 0.8f * Envelopes.EndFade(i, n));
         }
         SoundParts.Chime(b, 0.03f, 2349f, 0.35f, 0.09f, -0.3f);
         SoundParts.Chime(b, 0.06f, 3136f, 0.3f, 0.08f, 0.3f);

@@ -165,13 +165,14 @@ internal static class MorphSounds
         var oscs = new Oscillator[chord.Length];
         for (int k = 0; k < oscs.Length; k++) oscs[k] = new Oscillator(Waveform.Saw, k * 0.23f);
         var filter = new StateVariableFilter();
-        for (int i = 0; i < SoundBuffer.FrameOf(0.75f); i++)
+        int n = SoundBuffer.FrameOf(0.75f);
+        for (int i = 0; i < n; i++)
         {
             float t = SoundBuffer.TimeOf(i);
             float s = 0f;
             for (int k = 0; k < oscs.Length; k++) s += oscs[k].Next(root * chord[k]);
             s = filter.LowPass(s, 400f + 5000f * Envelopes.Ramp(t, 0f, 0.35f), 0.4f);
-            b.Add(start + i, s * Envelopes.Hit(t, 0.03f, 0.3f) * 0.12f);
+            b.Add(start + i, s * Envelopes.Hit(t, 0.03f, 0.3f) * 0.12f * Envelopes.EndFade(i, n, SoundBuffer.FrameOf(0.15f)));
         }
         SoundParts.Chime(b, at + 0.05f, root * 4f, 0.25f, 0.2f, 0.3f);
     }

@@ -50,7 +50,7 @@ internal static class SoundParts
             float scrape = tone.BandPass(noise.White(), frequency * 3f, 0.4f) * scrapeLevel;
             scrapeLevel *= scrapeFall;
             float attack = MathF.Min(1f, SoundBuffer.TimeOf(i) / 0.0008f);
-            b.Add(start + i, ((float)s * 0.45f + scrape) * attack * gain, pan);
+            b.Add(start + i, ((float)s * 0.45f + scrape) * attack * gain * Envelopes.EndFade(i, n), pan);
         }
     }
 
@@ -63,7 +63,7 @@ internal static class SoundParts
         {
             float t = SoundBuffer.TimeOf(i);
             float f = Sweep.Exponential(t, from, to, decay * 1.5f);
-            b.Add(start + i, osc.Next(f) * Envelopes.Hit(t, 0.002f, decay) * gain, pan);
+            b.Add(start + i, osc.Next(f) * Envelopes.Hit(t, 0.002f, decay) * gain * Envelopes.EndFade(i, n), pan);
         }
     }
 
@@ -111,7 +111,7 @@ internal static class SoundParts
             float env = Envelopes.Hit(t, 0.002f, decay);
             float index = 1.6f * Envelopes.Decay(t, decay * 0.3f);
             float s = fm.Next(frequency, 3.5f, index) * 0.7f + octave.Next(frequency * 2f) * 0.25f * Envelopes.Decay(t, decay * 0.5f);
-            b.Add(start + i, s * env * gain, pan);
+            b.Add(start + i, s * env * gain * Envelopes.EndFade(i, n), pan);
         }
     }
 
@@ -126,7 +126,7 @@ internal static class SoundParts
         {
             float t = SoundBuffer.TimeOf(i);
             float s = filter.BandPass(noise.White(), frequency, 0.5f) * 1.5f + osc.Next(frequency) * 0.6f;
-            b.Add(start + i, s * Envelopes.Hit(t, 0.0003f, 0.003f) * gain, pan);
+            b.Add(start + i, s * Envelopes.Hit(t, 0.0003f, 0.003f) * gain * Envelopes.EndFade(i, n), pan);
         }
     }
 
@@ -147,7 +147,7 @@ internal static class SoundParts
                 pan = noise.White() * stereoWidth;
             }
             spark *= 0.992f;
-            b.Add(start + i, filter.HighPass(noise.White(), 1500f) * spark * gain, pan);
+            b.Add(start + i, filter.HighPass(noise.White(), 1500f) * spark * gain * Envelopes.EndFade(i, n), pan);
         }
     }
 }

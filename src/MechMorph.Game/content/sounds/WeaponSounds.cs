@@ -81,10 +81,11 @@ internal static class WeaponSounds
         SoundParts.Click(b, 0f, 5000f, 0.6f, seed: 61);
         SoundParts.Clank(b, 0f, 1850f, 0.7f, 0.05f, seed: 62);
         var osc = new Oscillator(Waveform.Sine);
-        for (int i = 0; i < SoundBuffer.FrameOf(0.25f); i++)
+        int n = SoundBuffer.FrameOf(0.25f);
+        for (int i = 0; i < n; i++)
         {
             float t = SoundBuffer.TimeOf(i);
-            b.Add(i, osc.Next(Sweep.Exponential(t, 3400f, 2100f, 0.2f)) * Envelopes.Hit(t, 0.004f, 0.05f) * 0.12f);
+            b.Add(i, osc.Next(Sweep.Exponential(t, 3400f, 2100f, 0.2f)) * Envelopes.Hit(t, 0.004f, 0.05f) * 0.12f * Envelopes.EndFade(i, n));
         }
         return b;
     }
