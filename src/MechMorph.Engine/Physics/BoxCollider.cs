@@ -4,13 +4,18 @@ using MechMorph.Engine.Rendering;
 
 namespace MechMorph.Engine.Physics;
 
-/// <summary>A box collider: <see cref="Size"/> in local units (before the object's scale) around <see cref="Collider.Center"/>.</summary>
+/// <summary>
+/// A box collider: <see cref="Size"/> in local units (before the object's scale) around <see cref="Collider.Center"/>.
+/// One whose size and centre were never set fits itself to the mesh of its object's <see cref="MeshRenderer"/>
+/// when it is created (so a box added after the renderer wraps the model); see also <see cref="FitTo"/>.
+/// </summary>
 public sealed class BoxCollider : Collider
 {
     /// <summary>Thinnest box edge (units) so flat meshes such as single triangles still get a solid box.</summary>
     public const float MinimumThickness = 0.01f;
 
     private Vector3 size = Vector3.One;
+    private bool sizeWasSet;
 
     /// <summary>Edge lengths along local X, Y, Z in units. Default (1, 1, 1).</summary>
     public Vector3 Size
@@ -19,6 +24,7 @@ public sealed class BoxCollider : Collider
         set
         {
             Positive(value.X, nameof(Size)); Positive(value.Y, nameof(Size)); Positive(value.Z, nameof(Size));
+            sizeWasSet = true;
             if (size != value) { size = value; Rebuild(); }
         }
     }
@@ -30,6 +36,12 @@ public sealed class BoxCollider : Collider
         var (min, max) = mesh.Bounds;
         Center = (min + max) * 0.5f;
         Size = max - min;
+    }
+
+    protected internal override void OnCreated()
+    {
+        base.OnCreated();
+        if (!sizeWasSet && !CenterWasSet && GetComponent<MeshRenderer>()?.Mesh is { Vertices.Length: > 0 } mesh) FitTo(mesh);
     }
 
     internal override RigidBodyShape BuildShape(Vector3 scale)

@@ -41,8 +41,10 @@ public abstract class Collider : Component
     public Vector3 Center
     {
         get => center;
-        set { if (center != value) { center = value; Rebuild(); } }
+        set { CenterWasSet = true; if (center != value) { center = value; Rebuild(); } }
     }
+
+    internal bool CenterWasSet { get; private set; }
 
     /// <summary>The rigidbody this collider moves with, or null when it is static.</summary>
     public Rigidbody? AttachedRigidbody => Attached?.Component;

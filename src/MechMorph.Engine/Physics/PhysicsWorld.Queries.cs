@@ -76,6 +76,8 @@ public sealed partial class PhysicsWorld
     /// The nearest enabled collider on the layers of <paramref name="layerMask"/> hit by a ray within
     /// <paramref name="maxDistance"/> units. <paramref name="direction"/> need not be unit length.
     /// Triggers are skipped unless <paramref name="includeTriggers"/>; <paramref name="ignore"/> is never hit.
+    /// Triangle meshes are hit from their front side only, and (a Jitter2 rule) only inside a triangle:
+    /// a ray exactly along an edge shared by two triangles passes through.
     /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit,
         bool includeTriggers = false, Collider? ignore = null)

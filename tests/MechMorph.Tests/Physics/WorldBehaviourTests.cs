@@ -1,0 +1,111 @@
+using System.Numerics;
+using MechMorph.Engine.Core;
+using MechMorph.Engine.Physics;
+using MechMorph.Engine.Rendering;
+
+namespace MechMorph.Tests.Physics;
+
+public class WorldBehaviourTests
+{
+    [Fact]
+    public void ContactBegin_NeverReachesDestroyedObject_AndRemovedPairsLeaveNothingStale()
+    {
+        var f = new PhysicsFixture();
+        f.Floor();
+        var crate = f.Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One).Add<ContactRecorder>();
+        var ball = f.Ball("Ball", new Vector3(0, 1.5f, 0)).Add<ContactRecorder>();
+        f.Step(60);
+        Assert.Single(ball.Contacts); // resting on the crate
+
+        f.Runtime.Destroy(crate.Object);
+        f.Step(120);
+        Assert.Single(crate.Contacts);
+        Assert.Equal(2, ball.Contacts.Count); // then it fell onto the floor: one new begin
+        Assert.Equal("Floor", ball.Contacts[1].Other.Name);
+        Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void Events_AreTheSame_WhenSteppingOnSeveralThreads(int threads)
+    {
+        var f = new PhysicsFixture();
+        f.World.ThreadCount = threads;
+        f.Floor();
+        var zone = f.Box("Zone", new Vector3(0, 1, 0), new Vector3(6, 2, 6), trigger: true).Add<ContactRecorder>();
+        var balls = new List<ContactRecorder>();
+        for (int i = 0; i < 12; i++) balls.Add(f.Ball($"Ball{i}", new Vector3(i % 4 * 1.2f - 2, 3 + i / 4 * 1.5f, 0)).Add<ContactRecorder>());
+        f.Step(150);
+        Assert.Equal(12, zone.Triggers.Distinct().Count());
+        Assert.Equal(12, zone.Triggers.Count);
+        Assert.All(balls, b => Assert.Single(b.Triggers));
+        Assert.All(balls, b => Assert.NotEmpty(b.Contacts));
+    }
+
+    [Fact]
+    public void SameScene_EndsInTheSamePoses_WhenRunTwice()
+    {
+        static Vector3[] Run()
+        {
+            var f = new PhysicsFixture();
+            f.Floor();
+            var bodies = new List<SceneObject>();
+            for (int i = 0; i < 20; i++)
+                bodies.Add(i % 2 == 0
+                    ? f.Ball($"B{i}", new Vector3(i % 5 * 0.7f, 1 + i * 0.6f, i % 3 * 0.4f))
+                    : f.Box($"C{i}", new Vector3(i % 5 * 0.7f, 1 + i * 0.6f, i % 3 * 0.4f), new Vector3(0.6f), body: new Rigidbody()));
+            bodies[0].GetComponent<Rigidbody>()!.AddExplosionForce(500, new Vector3(0, 0, 0), 10);
+            f.Step(200);
+            return bodies.Select(b => b.Transform.Position).ToArray();
+        }
+        Assert.Equal(Run(), Run());
+    }
+
+    [Fact]
+    public void ShatterPieces_FitTheirTriangle_PassThroughEachOther_AndLandOnTheFloor()
+    {
+        var f = new PhysicsFixture();
+        f.Floor();
+        var pieces = new List<SceneObject>();
+        for (int i = 0; i < 2; i++)
+        {
+            // Two copies of one triangle at the same spot: solid pieces would be thrown apart.
+            var mesh = new Mesh("Piece") { Vertices = new[] { new Vector3(0, 0, 0), new Vector3(0.5f, 0, 0), new Vector3(0, 0, 0.5f) } };
+            mesh.Submeshes.Add(new[] { 0, 1, 2, 2, 1, 0 });
+            var o = f.Object($"Triangle {i}", new Vector3(0, 1, 0), Layers.Particle);
+            o.Transform.LocalScale = new Vector3(2);
+            o.Add(new MeshRenderer { Mesh = mesh });
+            var box = o.Add(new BoxCollider());
+            Assert.Equal(new Vector3(0.5f, 0, 0.5f), box.Size);
+            Assert.Equal(new Vector3(0.25f, 0, 0.25f), box.Center);
+            o.Add(new Rigidbody());
+            pieces.Add(o);
+        }
+        f.Step(5);
+        Assert.Equal(pieces[0].Transform.Position, pieces[1].Transform.Position);
+        f.Step(150);
+        Assert.All(pieces, p => Assert.InRange(p.Transform.Position.Y, -0.05f, 0.05f)); // thin boxes lie on the floor
+    }
+
+    [Fact]
+    public void MeshCollider_HoldsUpBallsAndMovers_AsLevelGround()
+    {
+        var f = new PhysicsFixture();
+        var ground = f.Object("Level", Vector3.Zero, Layers.Ground);
+        ground.Add(new MeshCollider { Mesh = TestMeshes.Quad(20) });
+        var ball = f.Ball("Ball", new Vector3(2, 2, 4));
+        var mover = f.Object("Walker", new Vector3(-2, 0.2f, 0)).Add(new CharacterMover());
+        for (int i = 0; i < 150; i++)
+        {
+            mover.Move(new Vector3(0.05f, -0.4f * Clock.FixedStep, 0));
+            f.Step();
+        }
+        Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.InRange(mover.Transform.Position.Y, -0.01f, 0.05f);
+        Assert.InRange(mover.Transform.Position.X, 5.4f, 5.6f);
+        Assert.True(mover.IsGrounded);
+        Assert.True(f.World.Raycast(new Vector3(5, 3, 2), -Vector3.UnitY, 10, Layers.MaskOf(Layers.Ground), out var hit));
+        Assert.Equal(3f, hit.Distance, 3);
+    }
+}
