@@ -107,5 +107,4 @@ internal static class GraphemeScanner
     /// (joiners, variation selectors, tag characters).</summary>
     internal static bool IsIgnorableForCoverage(int cp) =>
         cp is 0x200C or 0x200D or 0x034F or >= 0xFE00 and <= 0xFE0F or >= 0xE0020 and <= 0xE007F or >= 0xE0100 and <= 0xE01EF;
-
 }

@@ -189,7 +189,6 @@ internal sealed class TextLayoutEngine : IDisposable
         var runIds = new List<ushort>();
         var runPositions = new List<SKPoint>();
         TextFace? runFace = null;
-        var ink = SKRect.Empty;
 
         void Flush()
         {
@@ -243,7 +242,7 @@ internal sealed class TextLayoutEngine : IDisposable
         }
 
         var placed = runs.ToArray();
-        ink = InkOf(placed, replacements, size, style);
+        var ink = InkOf(placed, replacements, size, style);
         var boxSize = new Vector2(boxWidth, lines.Count * lineHeight);
         return new TextLayout(placed, replacements.ToArray(), boxSize, ink, lines.Count, size, lineWidths);
     }

@@ -67,6 +67,15 @@ public class TextLayoutTests
     }
 
     [Fact]
+    public void GraphemeWithHundredsOfMarks_StaysOneLetterWide()
+    {
+        string zalgo = "Z" + string.Concat(Enumerable.Repeat("\u0336\u0301\u0316", 150));
+        var layout = Engine.Layout(zalgo, Style);
+        Assert.Equal(Engine.Layout("Z", Style).Size.X, layout.Size.X, 0.5f);
+        Assert.InRange(TextRasterizer.Render(layout, Style).Image.Height, 1, SkiaPixels.MaxSide);
+    }
+
+    [Fact]
     public void ReplacementBox_KeepsTheLettersAroundIt()
     {
         var layout = Engine.Layout("ab\uDC00cd", Style);
