@@ -117,6 +117,17 @@ public class TextLayoutTests
         Assert.True(float.IsFinite(bitmap.Size.X) && float.IsFinite(bitmap.Size.Y));
     }
 
+    [Theory]
+    [InlineData("No Such Family 123")]
+    [InlineData("")]
+    [InlineData("DejaVu Sans")]
+    public void FontFamily_FallsBackToInstalledFonts_WhenMissingOrBlank(string family)
+    {
+        var layout = Engine.Layout("Battle King ★", Style with { FontFamily = family });
+        Assert.Empty(layout.Replacements);
+        Assert.True(layout.Size.X > Style.Size * 4);
+    }
+
     [Fact]
     public void EmptyText_MeasuresZeroWideAndOneLineHigh()
     {
