@@ -37,6 +37,7 @@ public class TextGallery
             ("You got 250 coins! Come back tomorrow for an even bigger reward.",
                 new TextStyle { Size = 26, Bold = true, Align = TextAlign.Center, WrapWidth = 360, Color = Rgba.Hex(0xFFB020),
                     OutlineWidth = 3, OutlineColor = Rgba.Hex(0x1B1F2E) }),
+            ("Right to left: שלום עולם · سلام", new TextStyle { Size = 24 }),
             ("level : 30", new TextStyle { Size = 40, Bold = true, Italic = true, ShadowOffset = new(0, 3), ShadowBlur = 3 }),
         };
         var sheet = new GallerySheet(columns: 1);
