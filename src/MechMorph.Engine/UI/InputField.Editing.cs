@@ -53,6 +53,7 @@ public sealed partial class InputField
                 }
                 break;
             case UiKey.Escape: Unfocus(); break;
+            case UiKey.Tab: Ui.FocusNextField(this, backwards: shift); break;
         }
     }
 

@@ -10,8 +10,5 @@ public static class UiColor
     public static Rgba Tint(Rgba c, Vector4 tint) => new(
         Channel(c.R * tint.X), Channel(c.G * tint.Y), Channel(c.B * tint.Z), Channel(c.A * tint.W));
 
-    /// <summary>Alpha multiplied by <paramref name="opacity"/> (0..1).</summary>
-    public static Rgba Fade(Rgba c, float opacity) => c.Faded(opacity);
-
     private static byte Channel(float v) => (byte)Math.Clamp(MathF.Round(v), 0f, 255f);
 }

@@ -5,6 +5,7 @@ namespace MechMorph.Engine.UI;
 public sealed partial class UiSystem
 {
     private InputField? focused;
+    private readonly List<InputField> tabOrder = new();
     private readonly List<UiPanel> panels = new();
 
     /// <summary>The text field that receives typing, if any.</summary>
@@ -25,6 +26,31 @@ public sealed partial class UiSystem
         var f = focused;
         focused = null;
         if (f.Exists()) f!.OnFocusLost();
+    }
+
+    /// <summary>
+    /// Tab and Shift+Tab: moves the keyboard to the next (or previous) shown, interactable field of the
+    /// same canvas, in hierarchy order, wrapping around. A lone field keeps it.
+    /// </summary>
+    public void FocusNextField(InputField from, bool backwards = false)
+    {
+        var root = from.Transform.Root.Object;
+        tabOrder.Clear();
+        root.GetComponentsInChildren(tabOrder);
+        int at = tabOrder.IndexOf(from);
+        for (int step = 1; step < tabOrder.Count; step++)
+        {
+            int i = ((at + (backwards ? -step : step)) % tabOrder.Count + tabOrder.Count) % tabOrder.Count;
+            var next = tabOrder[i];
+            if (next.IsActiveAndEnabled && next.Interactable && IsShown(next.Object))
+            {
+                tabOrder.Clear();
+                Focus(next);
+                next.Select(0, next.Text.Length);
+                return;
+            }
+        }
+        tabOrder.Clear();
     }
 
     internal void Register(UiPanel panel)

@@ -37,7 +37,7 @@ public sealed partial class UiSystem
         return false;
     }
 
-    /// <summary>Whether any pointer is down on something of the UI (so the game can ignore it).</summary>
+    /// <summary>Whether the pointer with this id is down and went down on a UI raycast target (so the game can ignore it).</summary>
     public bool IsPointerOverUi(int pointerId)
     {
         for (int i = 0; i < tracks.Count; i++)

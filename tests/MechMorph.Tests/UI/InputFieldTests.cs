@@ -174,3 +174,28 @@ public class InputFieldFocusTests
         Assert.Equal(1, cancels);
     }
 }
+
+public class InputFieldTabTests
+{
+    [Fact]
+    public void Tab_MovesTheKeyboardToTheNextShownField_SelectingItsText_AndShiftTabGoesBack()
+    {
+        var rig = new UiRig();
+        var first = UiBuild.InputField(rig.Root, "First");
+        var hidden = UiBuild.InputField(rig.Root, "Hidden");
+        var last = UiBuild.InputField(rig.Root, "Last");
+        hidden.Object.SetActive(false);
+        last.Text = "Ana";
+        rig.Step();
+        first.Focus();
+
+        rig.Keys(UiKey.Tab);
+        Assert.True(last.IsFocused);
+        Assert.Equal("Ana", last.SelectedText);
+        rig.Keys(UiKey.Tab); // wraps past the end, skipping the hidden one
+        Assert.True(first.IsFocused);
+        rig.Input.Shift = true;
+        rig.Keys(UiKey.Tab);
+        Assert.True(last.IsFocused);
+    }
+}
