@@ -86,7 +86,7 @@ internal sealed class SandboxControls : Component
         Runtime.Physics().OverlapSphere(at, 6f, Layers.AllMask, nearby, includeTriggers: false);
         foreach (var c in nearby)
             if (c is Collider col && col.AttachedRigidbody is { IsKinematic: false } body)
-                body.AddExplosionForce(9000f, at, 6f, 1.5f, ForceMode.Impulse);
+                body.AddExplosionForce(520f, at, 6f, 1.5f, ForceMode.Impulse); // about 13 m/s on a 40 kg crate at the centre
         ShakeCamera(0.35f);
     }
 }
