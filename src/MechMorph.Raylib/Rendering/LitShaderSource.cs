@@ -126,11 +126,11 @@ internal static class LitShaderSource
             float d = distance(cameraPosition, worldPosition);
             float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             color = mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog));
-            // Encode to sRGB for the plain 8-bit framebuffer.
+            // Encode to sRGB for the plain 8-bit framebuffer: a fit from three square roots
+            // (within about 1% of the exact curve), much cheaper than pow on software renderers.
             color = clamp(color, 0.0, 1.0);
-            vec3 low = color * 12.92;
-            vec3 high = 1.055 * pow(color, vec3(1.0 / 2.4)) - 0.055;
-            finalColor = vec4(mix(low, high, step(vec3(0.0031308), color)), albedo.a);
+            vec3 s1 = sqrt(color), s2 = sqrt(s1), s3 = sqrt(s2);
+            finalColor = vec4(0.585122381 * s1 + 0.783140355 * s2 - 0.368262736 * s3, albedo.a);
         }
         """;
 

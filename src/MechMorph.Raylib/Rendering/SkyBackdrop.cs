@@ -41,10 +41,10 @@ internal sealed unsafe class SkyBackdrop : IDisposable
                 : mix(skyHorizon, fogColor, clamp(-up * 6.0, 0.0, 1.0));
             float s = max(dot(dir, toSun), 0.0);
             color += sunColor * (pow(s, 900.0) * 3.0 + pow(s, 12.0) * 0.18);
+            // The lighting shader's square-root fit of the sRGB curve.
             color = clamp(color, 0.0, 1.0);
-            vec3 low = color * 12.92;
-            vec3 high = 1.055 * pow(color, vec3(1.0 / 2.4)) - 0.055;
-            finalColor = vec4(mix(low, high, step(vec3(0.0031308), color)), 1.0);
+            vec3 s1 = sqrt(color), s2 = sqrt(s1), s3 = sqrt(s2);
+            finalColor = vec4(0.585122381 * s1 + 0.783140355 * s2 - 0.368262736 * s3, 1.0);
         }
         """;
 
