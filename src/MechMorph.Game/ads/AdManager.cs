@@ -1,21 +1,174 @@
 using MechMorph.Engine.Core;
+using MechMorph.Engine.Services.Ads;
+using MechMorph.Game.Common;
+using MechMorph.Game.MatchUi;
+using MechMorph.Game.Menus;
 
 namespace MechMorph.Game.Ads;
 
 /// <summary>
-/// The facade over the two advertising networks; survives scene changes. This first version only
-/// publishes itself; the networks, banners and rewarded ads come with the ads work.
+/// The game's one gateway to advertising over two networks: loads ahead, shows on request, answers
+/// whether a rewarded ad can be shown, and hands an earned reward to the screen that asked for it
+/// (named by <see cref="CommonInfo.rewardCategory"/>). Survives scene changes.
 /// </summary>
-public class AdManager : Component
+public class AdManager : Component, IPlacementListener
 {
+    private string bannerID = "";
+    private string intersititalID = "";
+    private string rewardedIntersititalID = "";
+    private string rewardedID = "";
+    private IBannerView? banner1;
+    private IBannerView? banner2;
+    private IInterstitialAd? interstitial;
+    private IRewardedInterstitialAd? rewardedInterstitialAd;
+    private IRewardedAd? rewardedAd;
+    private string gameID = "";
+    private readonly string secondNetworkInterstitialID = "Interstitial_Android";
+    private readonly string secondNetworkRewardedID = "Rewarded_Android";
     public static AdManager? instance;
+
+    private IAdNetwork network = null!;
+    private IPlacementAdNetwork secondNetwork = null!;
+
+    /// <summary>Rewards handed out, by category (tests and reports read it).</summary>
+    public List<RewardCategory> Dispatched { get; } = new();
+    public bool HoldsRewardedInterstitial => rewardedInterstitialAd != null;
+
+    public AdManager()
+    {
+        var config = AdConfig.Load();
+        bannerID = config.bannerID;
+        intersititalID = config.intersititalID;
+        rewardedIntersititalID = config.rewardedIntersititalID;
+        rewardedID = config.rewardedID;
+        gameID = config.gameID;
+    }
 
     protected override void OnCreated()
     {
-        if (instance.Exists()) return;
-        instance = this;
-        Runtime.Scenes.KeepAcrossScenes(Object);
+        if (!instance.Exists())
+        {
+            instance = this;
+            Runtime.Scenes.KeepAcrossScenes(Object);
+        }
+        var ads = SimulatedAds.Of(Runtime);
+        network = Runtime.GetService<IAdNetwork>() ?? ads.First;
+        secondNetwork = Runtime.GetService<IPlacementAdNetwork>() ?? ads.Second;
+        network.Initialize(static () => { });
+        CreateBanner();
+        CreateIntersitital();
+        CreateRewardedAD();
+        secondNetwork.Initialize(gameID, false, false);
+        secondNetwork.AddListener(this);
     }
 
-    public void ShowBanners() { }
+    public void CreateBanner()
+    {
+        banner1 = network.CreateBanner(bannerID, BannerCorner.TopLeft);
+        banner2 = network.CreateBanner(bannerID, BannerCorner.TopRight);
+        banner1.Load();
+        banner2.Load();
+        HideBanners();
+    }
+
+    public void CreateIntersitital()
+    {
+        interstitial = network.CreateInterstitial(intersititalID);
+        interstitial.Closed += Interstitial_OnAdClosed;
+        LoadIntersitial();
+    }
+
+    public void CreateRewardedAD()
+    {
+        rewardedAd = network.CreateRewardedAd(rewardedID);
+        rewardedAd.Closed += RewardedAd_OnAdClosed;
+        rewardedAd.UserEarnedReward += RewardedAd_OnUserEarnedReward;
+        LoadRewardedAD();
+        LoadRewardedIntertitialAD();
+    }
+
+    public void LoadIntersitial() => interstitial?.Load();
+    public void LoadRewardedAD() => rewardedAd?.Load();
+    public void LoadRewardedIntertitialAD() => network.LoadRewardedInterstitial(rewardedIntersititalID, AdLoadCallback);
+
+    public void AdLoadCallback(IRewardedInterstitialAd? ad, string? error)
+    {
+        if (error == null && ad != null) rewardedInterstitialAd = ad;
+    }
+
+    public void Interstitial_OnAdClosed() => LoadIntersitial();
+    public void RewardedAd_OnAdClosed() => LoadRewardedAD();
+    public void RewardedAd_OnUserEarnedReward(AdReward reward) => GiveReward();
+
+    public void UserEarnedRewardCallback(AdReward reward)
+    {
+        GiveReward();
+        rewardedInterstitialAd = null;
+        LoadRewardedIntertitialAD();
+    }
+
+    public void ShowBanners()
+    {
+        banner1?.Show();
+        banner2?.Show();
+    }
+
+    public void HideBanners()
+    {
+        banner1?.Hide();
+        banner2?.Hide();
+    }
+
+    public void ShowIntertitial()
+    {
+        if (interstitial != null)
+        {
+            if (interstitial.IsLoaded()) interstitial.Show();
+            return;
+        }
+        if (secondNetwork.IsReady(secondNetworkInterstitialID)) secondNetwork.Show(secondNetworkInterstitialID);
+    }
+
+    public void ShowRewardedAD()
+    {
+        if (rewardedInterstitialAd != null) rewardedInterstitialAd.Show(UserEarnedRewardCallback);
+        else if (rewardedAd != null && rewardedAd.IsLoaded()) rewardedAd.Show();
+        else if (secondNetwork.IsReady(secondNetworkRewardedID)) secondNetwork.Show(secondNetworkRewardedID);
+    }
+
+    public bool IsRewardReady() =>
+        rewardedInterstitialAd != null
+        || (rewardedAd != null && rewardedAd.IsLoaded())
+        || secondNetwork.IsReady(secondNetworkRewardedID);
+
+    public void GiveReward()
+    {
+        var category = CommonInfo.rewardCategory;
+        Dispatched.Add(category);
+        switch (category)
+        {
+            case RewardCategory.UnlockCharacter:
+                if (CharacterManager.instance.Exists()) CharacterManager.instance!.GiveRewardForChar();
+                break;
+            case RewardCategory.Claim:
+                if (UIManager.instance.Exists()) UIManager.instance!.GiveDoubleReward();
+                break;
+            case RewardCategory.ChangeProfileName:
+                if (MainMenuManager.instance.Exists()) MainMenuManager.instance!.SetNameByReward();
+                break;
+            case RewardCategory.Revive:
+                if (UIManager.instance.Exists()) UIManager.instance!.ReviveReward();
+                break;
+        }
+        CommonInfo.rewardCategory = RewardCategory.None;
+    }
+
+    public void OnPlacementReady(string placement) { }
+    public void OnPlacementError(string message) { }
+    public void OnPlacementStart(string placement) { }
+
+    public void OnPlacementFinish(string placement, ShowResult result)
+    {
+        if (result == ShowResult.Finished && placement == secondNetworkRewardedID) GiveReward();
+    }
 }

@@ -245,4 +245,18 @@ public class GameManager : Component
     public void FlameButtonClick() => playerManagment?.Flame();
 
     public int GetLevelCount() => levels.Count;
+
+    /// <summary>
+    /// Brings the player back after a paid revive that arrived while the game over was still on its
+    /// way: the death is undone and may happen again.
+    /// </summary>
+    public void Revive()
+    {
+        if (!gameOver) return;
+        gameOver = false;
+        deadOnce = true;
+        activePlayer?.GetComponent<Animator>()?.ResetToEntry();
+        if (activePlayer?.GetComponent<PlayerShootingControls>() != null) EnableRobotControls();
+        else EnableCrocControls();
+    }
 }
