@@ -112,13 +112,17 @@ internal static class Instruments
         var saw = new Oscillator(Waveform.Saw);
         var filter = new StateVariableFilter();
         int start = SoundBuffer.FrameOf(at);
+        float vibrato = 1f, cutoff = frequency * 7f;
         for (int i = 0; i < SoundBuffer.FrameOf(env.TotalLength(hold)); i++)
         {
             float t = SoundBuffer.TimeOf(i);
-            float vibrato = 1f + 0.006f * MathF.Sin(MathF.Tau * 5.2f * t) * Envelopes.Ramp(t, 0.15f, 0.4f);
-            osc.PulseWidth = 0.3f + 0.15f * MathF.Sin(MathF.Tau * 0.7f * t);
+            if ((i & (ControlPeriod - 1)) == 0)
+            {
+                vibrato = 1f + 0.006f * MathF.Sin(MathF.Tau * 5.2f * t) * Envelopes.Ramp(t, 0.15f, 0.4f);
+                osc.PulseWidth = 0.3f + 0.15f * MathF.Sin(MathF.Tau * 0.7f * t);
+                cutoff = frequency * (3f + 4f * Envelopes.Decay(t, 0.15f));
+            }
             float s = osc.Next(frequency * vibrato) * 0.6f + saw.Next(frequency * vibrato * 1.003f) * 0.4f;
-            float cutoff = frequency * (3f + 4f * Envelopes.Decay(t, 0.15f));
             b.AddWrapped(start + i, filter.LowPass(s, cutoff, 0.25f) * env.At(t, hold) * gain, pan);
         }
     }
@@ -130,13 +134,18 @@ internal static class Instruments
         var tri = new Oscillator(Waveform.Triangle);
         int start = SoundBuffer.FrameOf(at);
         int n = SoundBuffer.FrameOf(0.55f);
+        float index = 1.2f;
         for (int i = 0; i < n; i++)
         {
             float t = SoundBuffer.TimeOf(i);
-            float s = tri.Next(frequency) * 0.6f + fm.Next(frequency, 2f, 1.2f * Envelopes.Decay(t, 0.05f)) * 0.4f;
+            if ((i & (ControlPeriod - 1)) == 0) index = 1.2f * Envelopes.Decay(t, 0.05f);
+            float s = tri.Next(frequency) * 0.6f + fm.Next(frequency, 2f, index) * 0.4f;
             b.AddWrapped(start + i, s * Envelopes.Hit(t, 0.002f, 0.09f) * gain * Envelopes.EndFade(i, n, AudioClip.SampleRate / 50), pan);
         }
     }
+
+    // Slow-moving controls (vibrato, filter sweeps, FM depth) are updated every this many samples, not every one.
+    private const int ControlPeriod = 16;
 
     // Every drum hit gets its own noise, fixed by its time, so the build is deterministic and hits differ.
     private static int FrameSeed(float at, int instrument) => SoundBuffer.FrameOf(at) * 31 + instrument;
