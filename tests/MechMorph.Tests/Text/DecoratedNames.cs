@@ -1,6 +1,10 @@
 namespace MechMorph.Tests.Text;
 
-/// <summary>Decorated player tags, one group per kind of character a ranking name may use.</summary>
+/// <summary>
+/// Decorated player tags, one group per kind of character a ranking name may use. The system fonts
+/// they need come from the Debian packages fonts-noto-core, fonts-dejavu-core and fonts-dejavu-extra,
+/// plus fonts-noto-color-emoji (emoji) and fonts-symbola (rare combining marks).
+/// </summary>
 public static class DecoratedNames
 {
     public static readonly (string Kind, string Name)[] ByKind =

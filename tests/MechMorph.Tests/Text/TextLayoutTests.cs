@@ -21,7 +21,8 @@ public class TextLayoutTests
     public void Layout_DrawsEveryCharacterAsAGlyph_ForEachKindOfDecoratedName(string kind, string name)
     {
         var layout = Engine.Layout(name, Style);
-        Assert.True(layout.Replacements.Length == 0, $"{kind}: {layout.Replacements.Length} character(s) fell back to the replacement box");
+        Assert.True(layout.Replacements.Length == 0,
+            $"{kind}: {layout.Replacements.Length} character(s) fell back to the replacement box; see DecoratedNames for the font packages");
         Assert.NotEmpty(layout.Runs);
         Assert.All(layout.Runs, r => Assert.DoesNotContain((ushort)0, r.Glyphs)); // glyph 0 is the font's own missing-glyph box
     }
