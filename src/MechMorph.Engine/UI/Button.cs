@@ -4,7 +4,7 @@ namespace MechMorph.Engine.UI;
 /// A clickable control. Scene builders bind its configured handler with
 /// <c>OnClick.AddPersistentListener</c>; game code adds and removes run-time listeners.
 /// </summary>
-public sealed class Button : Selectable, IPointerClickHandler
+public sealed class Button : UiControl, IPointerClickHandler
 {
     public UiEvent OnClick { get; } = new();
 

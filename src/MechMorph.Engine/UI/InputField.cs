@@ -9,7 +9,7 @@ namespace MechMorph.Engine.UI;
 /// or an emoji is one. Typing, selection with Shift+arrows and the mouse, Backspace/Delete,
 /// Home/End, select-all, copy, cut and paste are supported. Lengths are reference units.
 /// </summary>
-public sealed partial class InputField : Selectable, IPointerDownHandler, IDragHandler
+public sealed partial class InputField : UiControl, IPointerDownHandler, IDragHandler
 {
     private string text = "";
     private int caret, anchor;

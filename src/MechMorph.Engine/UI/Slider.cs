@@ -8,7 +8,7 @@ namespace MechMorph.Engine.UI;
 /// The fill rect stretches from the left edge to the value and the handle sits at the value;
 /// both are children positioned by anchors, so they follow any layout.
 /// </summary>
-public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler, IPointerUpHandler
+public sealed class Slider : UiControl, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
     private float min, max = 1f, value;
     private bool wholeNumbers;

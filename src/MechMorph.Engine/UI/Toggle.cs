@@ -5,7 +5,7 @@ namespace MechMorph.Engine.UI;
 /// An on/off switch. The checkmark graphic is shown while on. In a <see cref="ToggleGroup"/> at most
 /// one toggle is on; turning one on turns the others off.
 /// </summary>
-public sealed class Toggle : Selectable, IPointerClickHandler
+public sealed class Toggle : UiControl, IPointerClickHandler
 {
     private bool isOn;
     private ToggleGroup? group;

@@ -78,7 +78,7 @@ public class ButtonTests
         Assert.False(UiSystem.Click(rig.Runtime, "PauseButton"));
         Assert.False(button.Click());
         Assert.Equal(0, clicks);
-        Assert.Equal(SelectableState.Disabled, button.State);
+        Assert.Equal(ControlState.Disabled, button.State);
 
         button.Interactable = true;
         rig.Tap(new Vector2(150, 130));
@@ -112,7 +112,7 @@ public class ButtonTests
         button.OnClick.AddListener(() => clicks++);
 
         rig.MouseDown(new Vector2(150, 130));
-        Assert.Equal(SelectableState.Pressed, button.State);
+        Assert.Equal(ControlState.Pressed, button.State);
         rig.MouseMove(new Vector2(900, 900)); // slid off
         rig.MouseUp();
         Assert.Equal(0, clicks);
@@ -124,7 +124,7 @@ public class ButtonTests
 
         rig.Tap(new Vector2(150, 130));
         Assert.Equal(1, clicks);
-        Assert.Equal(SelectableState.Hovered, button.State);
+        Assert.Equal(ControlState.Hovered, button.State);
     }
 
     [Fact]

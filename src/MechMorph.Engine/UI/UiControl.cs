@@ -4,7 +4,7 @@ using MechMorph.Engine.Graphics2D;
 
 namespace MechMorph.Engine.UI;
 
-public enum SelectableState { Normal, Hovered, Pressed, Disabled }
+public enum ControlState { Normal, Hovered, Pressed, Disabled }
 
 /// <summary>How a control shows its state on its graphic.</summary>
 public enum LookMode
@@ -28,11 +28,11 @@ public struct StateTints
         Disabled = new Vector4(0.55f, 0.55f, 0.58f, 0.6f),
     };
 
-    public readonly Vector4 For(SelectableState s) => s switch
+    public readonly Vector4 For(ControlState s) => s switch
     {
-        SelectableState.Hovered => Hovered,
-        SelectableState.Pressed => Pressed,
-        SelectableState.Disabled => Disabled,
+        ControlState.Hovered => Hovered,
+        ControlState.Pressed => Pressed,
+        ControlState.Disabled => Disabled,
         _ => Normal,
     };
 }
@@ -42,7 +42,7 @@ public struct StateTints
 /// graphic's tint and its own scale towards that state's look, in real time (menus work while
 /// the game's time is stopped).
 /// </summary>
-public abstract class Selectable : UiComponent
+public abstract class UiControl : UiComponent
 {
     private bool interactable = true;
 
@@ -73,7 +73,7 @@ public abstract class Selectable : UiComponent
     /// <summary>Seconds (real time) to ease from one look to the next. Default 0.08.</summary>
     public float FadeDuration { get; set; } = 0.08f;
 
-    public SelectableState State { get; private set; }
+    public ControlState State { get; private set; }
 
     /// <summary>Whether a pointer holds it down right now.</summary>
     protected virtual bool IsHeld => Ui.IsPressed(this);
@@ -84,7 +84,7 @@ public abstract class Selectable : UiComponent
 
     protected internal override void OnDisabled()
     {
-        State = SelectableState.Normal;
+        State = ControlState.Normal;
         var g = Graphic;
         if (g != null) g.StateTint = Tints.Normal;
         // Also runs while the object is being destroyed: touch the rect only if it is still there.
@@ -98,9 +98,9 @@ public abstract class Selectable : UiComponent
         if (!ReferenceEquals(image.Sprite, shownSprite)) normalSprite = image.Sprite;
         var sprite = State switch
         {
-            SelectableState.Hovered => HoveredSprite,
-            SelectableState.Pressed => PressedSprite,
-            SelectableState.Disabled => DisabledSprite,
+            ControlState.Hovered => HoveredSprite,
+            ControlState.Pressed => PressedSprite,
+            ControlState.Disabled => DisabledSprite,
             _ => null,
         } ?? normalSprite;
         image.Sprite = shownSprite = sprite;
@@ -110,16 +110,16 @@ public abstract class Selectable : UiComponent
 
     private void ApplyLook(bool snap)
     {
-        State = !Interactable ? SelectableState.Disabled
-            : IsHeld ? SelectableState.Pressed
-            : Ui.IsHovered(Object) ? SelectableState.Hovered
-            : SelectableState.Normal;
+        State = !Interactable ? ControlState.Disabled
+            : IsHeld ? ControlState.Pressed
+            : Ui.IsHovered(Object) ? ControlState.Hovered
+            : ControlState.Normal;
 
         float t = snap || FadeDuration <= 0 ? 1f : Math.Clamp(Clock.UnscaledDeltaTime / FadeDuration, 0f, 1f);
         var g = Graphic;
         if (g != null && Look == LookMode.Tint) g.StateTint = Vector4.Lerp(g.StateTint, Tints.For(State), t);
         else if (g is Image image && Look == LookMode.SpriteSwap) SwapSprite(image);
-        float targetScale = State == SelectableState.Pressed ? PressedScale : 1f;
+        float targetScale = State == ControlState.Pressed ? PressedScale : 1f;
         Rect.Scale += (targetScale - Rect.Scale) * t;
     }
 }
