@@ -44,10 +44,22 @@ public sealed class RaylibHost : IDisposable
             throw new InvalidOperationException("Could not open the game window (no display, or no OpenGL 3.3).");
         Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game's menus.
+        RendererName = GlNative.RendererName();
+        SoftwareRenderer = IsSoftware(RendererName);
+        if (SoftwareRenderer && Settings.Msaa > 0)
+        {
+            // A CPU renderer shades every sample: multisampling would double the frame time.
+            GlNative.DisableMultisample();
+            log.Info($"Software renderer ({RendererName}): multisampling off.");
+        }
         scene = new SceneRenderer(log, Settings.Shadows, Settings.ShadowMapSize);
     }
 
     public WindowSettings Settings { get; }
+    /// <summary>The GL renderer's name, "" when it cannot be read.</summary>
+    public string RendererName { get; }
+    /// <summary>True on a CPU renderer (llvmpipe, softpipe, SwiftShader): heavy effects are better kept off.</summary>
+    public bool SoftwareRenderer { get; }
     /// <summary>Render size in pixels, updated as the window is resized.</summary>
     public int Width => Raylib.GetRenderWidth();
     public int Height => Raylib.GetRenderHeight();
@@ -175,6 +187,11 @@ public sealed class RaylibHost : IDisposable
             log.Error($"Could not save the screenshot to '{path}': {e.Message}");
         }
     }
+
+    internal static bool IsSoftware(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase);
 
     private static byte Encode(float linear)
     {

@@ -13,7 +13,11 @@ public sealed record WindowSettings
     public int Height { get; init; } = DefaultHeight;
     public bool Fullscreen { get; init; }
     public bool VSync { get; init; } = true;
-    /// <summary>Multisample anti-aliasing: 0 off, anything above asks for 4x (what the window layer offers).</summary>
+    /// <summary>
+    /// Multisample anti-aliasing: 0 off, anything above asks for 4x (what the window layer offers).
+    /// On a software renderer it is switched off after the window opens (it would double the frame time);
+    /// pass 0 there to also skip the resolve.
+    /// </summary>
     public int Msaa { get; init; } = 4;
     /// <summary>Sun shadows from a depth map (default on); off for slow software renderers.</summary>
     public bool Shadows { get; init; } = true;

@@ -31,6 +31,20 @@ internal static class GlNative
         return glGetError() == 0;
     }
 
+    /// <summary>The GL renderer's name ("llvmpipe (LLVM 15.0.7, 256 bits)"), or "" when unknown.</summary>
+    public static string RendererName()
+    {
+        if (!Available) return "";
+        var p = glGetString(0x1F01); // GL_RENDERER
+        return p == IntPtr.Zero ? "" : Marshal.PtrToStringAnsi(p) ?? "";
+    }
+
+    /// <summary>Rasterise single-sampled even on a multisampled framebuffer.</summary>
+    public static void DisableMultisample()
+    {
+        if (Available) glDisable(0x809D); // GL_MULTISAMPLE
+    }
+
     private static bool Probe()
     {
         try
@@ -47,4 +61,6 @@ internal static class GlNative
     [DllImport("libGL.so.1")] private static extern void glBindTexture(int target, uint texture);
     [DllImport("libGL.so.1")] private static extern void glTexParameteri(int target, int name, int value);
     [DllImport("libGL.so.1")] private static extern int glGetError();
+    [DllImport("libGL.so.1")] private static extern IntPtr glGetString(int name);
+    [DllImport("libGL.so.1")] private static extern void glDisable(int capability);
 }

@@ -56,3 +56,15 @@ public class FocusWatcherTests
         Assert.False(paused);
     }
 }
+
+public class RendererDetectionTests
+{
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.7, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Google SwiftShader", true)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("", false)]
+    public void IsSoftware_RecognisesCpuRenderers(string name, bool software) =>
+        Assert.Equal(software, RaylibHost.IsSoftware(name));
+}
