@@ -83,12 +83,13 @@ public sealed partial class Animator
     private float Number(int id) => graph!.Parameters[id].Kind == ParameterKind.Int ? intValues[id] : values[id];
 
     // Unknown names and wrong kinds are the game's mistakes: say so once, then ignore them.
+    // -2 means "already reported"; -1 is what a caller gets from ParameterId for an unknown name.
     private int Find(string name, ParameterKind kind)
     {
         if (graph == null)
         {
             WarnOnce("nograph", $"{this} has no graph; parameter '{name}' is ignored.");
-            return -1;
+            return -2;
         }
         int id = graph.IndexOfParameter(name);
         if (id < 0) WarnOnce("param:" + name, $"{this}: unknown parameter '{name}' ({kind}); ignored.");

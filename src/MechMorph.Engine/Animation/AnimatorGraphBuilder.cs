@@ -141,6 +141,7 @@ public sealed class LayerBuilder
             CheckTreeParameter(s.Tree.ParameterX);
             if (s.Tree.ParameterY != null) CheckTreeParameter(s.Tree.ParameterY);
             if (s.Tree.Count == 0) errors.Add($"layer '{name}': blend tree of state '{s.Name}' has no child");
+            s.Tree.Close();
             void CheckTreeParameter(string p)
             {
                 int i = Array.FindIndex(parameters, d => d.Name == p);

@@ -12,6 +12,7 @@ namespace MechMorph.Engine.Animation;
 public sealed class BlendTree
 {
     private readonly List<(AnimationClip Clip, Vector2 Point)> children = new();
+    private bool inGraph;
 
     private BlendTree(string parameterX, string? parameterY)
     {
@@ -35,6 +36,7 @@ public sealed class BlendTree
     /// <summary>Adds a child of a 1D tree at <paramref name="threshold"/>.</summary>
     public BlendTree Add(AnimationClip clip, float threshold)
     {
+        CheckOpen();
         if (IsPlanar) throw new InvalidOperationException("A 2D blend tree needs an x and a y for each child.");
         children.Add((clip, new Vector2(threshold, 0)));
         children.Sort(static (a, b) => a.Point.X.CompareTo(b.Point.X));
@@ -44,9 +46,18 @@ public sealed class BlendTree
     /// <summary>Adds a child of a 2D tree at (<paramref name="x"/>, <paramref name="y"/>).</summary>
     public BlendTree Add(AnimationClip clip, float x, float y)
     {
+        CheckOpen();
         if (!IsPlanar) throw new InvalidOperationException("A 1D blend tree takes one threshold for each child.");
         children.Add((clip, new Vector2(x, y)));
         return this;
+    }
+
+    /// <summary>Called when a graph is built with this tree: from then on it is fixed, as animators size their buffers by it.</summary>
+    internal void Close() => inGraph = true;
+
+    private void CheckOpen()
+    {
+        if (inGraph) throw new InvalidOperationException("This blend tree already belongs to a built graph; make a new tree instead of adding to it.");
     }
 
     /// <summary>Fills <paramref name="weights"/> (one per child, summing to 1) for the parameter values.</summary>
