@@ -89,4 +89,29 @@ public class AnimatorLayerTests
         f.Step();
         Assert.True(f.Lines.Contains("there is no layer 7"));
     }
+
+    [Fact]
+    public void InterruptingAFadeOnASwitchedOffLayer_StartsFromWhereThatFadeHadGot()
+    {
+        var g = new AnimatorGraphBuilder().Trigger("Raise").Trigger("Drop");
+        g.Layer("Base").State("Stand", AnimatorFixture.Hold("Stand", "Arm", 10));
+        var top = g.Layer("Top", weight: 1);
+        top.State("Empty").Entry();
+        top.State("Raise", AnimatorFixture.Hold("Raise", "Arm", 90));
+        top.State("Drop", AnimatorFixture.Hold("Drop", "Arm", -90));
+        top.FromAnyState("Raise").OnTrigger("Raise").Fade(1f);
+        top.FromAnyState("Drop").OnTrigger("Drop").Fade(1f);
+        var f = new AnimatorFixture(g.Build());
+        f.Animator.SetTrigger("Raise");
+        f.Step(2); // the raise is 10 % in
+        f.Animator.SetLayerWeight(1, 0);
+        f.Step(4); // hidden, the raise goes on to 50 %: arm 50 on that layer
+        Assert.Equal(10f, f.Pitch("Arm"), 2);
+
+        f.Animator.SetLayerWeight(1, 1);
+        f.Animator.SetTrigger("Drop");
+        f.Step();
+        Assert.Equal("Drop", f.Animator.NextStateName(1));
+        Assert.Equal(50f, f.Pitch("Arm"), 1);
+    }
 }
