@@ -46,17 +46,22 @@ public class DemoBipedTests
         Assert.Equal("Empty", animator.CurrentStateName(1));
     }
 
-    [Fact]
-    public void Walk_PlantsTheStanceFoot_WhileRootMotionCarriesTheBody()
+    [Theory]
+    [InlineData(1f, 0f)] // straight
+    [InlineData(1f, -1f)] // walking round to the left
+    [InlineData(1f, 1f)]
+    [InlineData(0f, 1f)] // turning on the spot
+    public void Walk_PlantsTheStanceFoot_WhileRootMotionCarriesTheBody(float forward, float turn)
     {
         var (runtime, bot, animator, _) = Spawn();
-        animator.SetFloat("Forward", 1f);
+        animator.SetFloat("Forward", forward);
+        animator.SetFloat("Turn", turn);
         var foot = bot.GetComponent<Rig>()!.Joint(DemoBiped.FootL)!;
         Step(runtime, 120); // settle into the cycle
 
-        // Sample a whole cycle; while the left foot is at its lowest it must not slide.
+        // Sample a whole cycle; while the left foot is down it must not slide.
         var planted = new List<Vector3>();
-        float start = bot.Transform.Position.Z;
+        var start = bot.Transform.Position;
         for (int i = 0; i < 66; i++)
         {
             runtime.Step(1f / 60);
@@ -69,8 +74,8 @@ public class DemoBipedTests
             Assert.True(Vector3.Distance(p, planted[0]) < 0.03f, $"foot slid from {planted[0]} to {p}");
             Assert.Equal(DemoBiped.AnkleHeight, p.Y, 2);
         }
-        float travelled = start - bot.Transform.Position.Z;
-        Assert.Equal(DemoBipedClips.WalkStride, travelled, 1); // one cycle's stride along -Z
+        if (turn == 0)
+            Assert.Equal(DemoBipedClips.WalkStride, start.Z - bot.Transform.Position.Z, 1); // one cycle's stride along -Z
     }
 
     [Fact]

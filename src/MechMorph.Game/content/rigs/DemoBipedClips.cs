@@ -97,11 +97,10 @@ internal static class DemoBipedClips
             c.Move(Hips, t, hipsPos, Ease.Linear);
             c.Orientation(Hips, t, hipsRot, Ease.Linear);
 
-            Foot(p, stride, stepScale, out var left, out float leftPitch);
-            Foot(Wrap(p + 0.5f), stride, stepScale, out var right, out float rightPitch);
-            left.X -= FootSpread;
-            right.X += FootSpread;
-            Legs(c, t, hipsPos, hipsRot, left, leftPitch, right, rightPitch);
+            var path = new FootPath(speed, turnDegreesPerSecond, stepScale);
+            path.At(p, -1, out var left, out float leftPitch, out float leftYaw);
+            path.At(Wrap(p + 0.5f), 1, out var right, out float rightPitch, out float rightYaw);
+            Legs(c, t, hipsPos, hipsRot, left, leftPitch, right, rightPitch, leftYaw: leftYaw, rightYaw: rightYaw);
 
             // The chest turns against the hips and leans into the walk; the head keeps looking ahead.
             c.Rotate(Torso, t, new(-6 * stepScale - 2 - 1.5f * bob, 11 * stepScale * MathF.Cos(MathF.Tau * p), -2.5f * side - 3 * turnLean), Ease.Linear);
@@ -111,23 +110,65 @@ internal static class DemoBipedClips
         return c.Build();
     }
 
-    /// <summary>Where a foot is at phase <paramref name="p"/> (0 = strike) in the robot's space, and its pitch.</summary>
-    private static void Foot(float p, float stride, float stepScale, out Vector3 position, out float pitch)
+    /// <summary>
+    /// Where a foot is during a walk cycle, in the robot's own space. While planted, the foot stays
+    /// put in the world: it is carried back (and, on a turning walk, round) exactly as the root motion
+    /// moves and turns the robot over it. It is centred under its hip at mid-stance.
+    /// </summary>
+    private readonly struct FootPath
     {
-        float reach = stride * Stance * 0.5f;
-        if (p < Stance)
+        private readonly float speed, turn, stepScale;
+
+        /// <param name="speed">Root travel, units per second along -Z.</param>
+        /// <param name="turnDegreesPerSecond">Root turn (+ is left).</param>
+        public FootPath(float speed, float turnDegreesPerSecond, float stepScale)
         {
-            float s = p / Stance;
-            position = new Vector3(0, AnkleHeight, -reach + 2 * reach * s);
-            // Lands heel first, rolls flat, peels up onto the toe before lifting.
-            pitch = s < 0.12f ? 8 * (1 - s / 0.12f) * stepScale : s > 0.8f ? -22 * ((s - 0.8f) / 0.2f) * stepScale : 0;
-            return;
+            this.speed = speed;
+            turn = turnDegreesPerSecond * MathF.PI / 180f;
+            this.stepScale = stepScale;
         }
-        float w = (p - Stance) / (1 - Stance);
-        float ease = w * w * (3 - 2 * w);
-        float lift = (0.07f + 0.13f * stepScale) * MathF.Sin(MathF.PI * MathF.Pow(w, 0.8f));
-        position = new Vector3(0, AnkleHeight + lift, reach - 2 * reach * ease);
-        pitch = (-22 + 30 * ease) * stepScale;
+
+        /// <param name="p">Phase since this foot's strike, 0..1 of the cycle.</param>
+        /// <param name="side">-1 left, 1 right.</param>
+        /// <param name="yaw">Degrees the foot is turned in the robot's space.</param>
+        public void At(float p, int side, out Vector3 position, out float pitch, out float yaw)
+        {
+            float stanceTime = Stance * WalkPeriod, mid = stanceTime * 0.5f;
+            var centre = new Vector3(side * FootSpread, AnkleHeight, 0);
+            // The strike point: where the foot must land so that mid-stance finds it under the hip.
+            var strike = Travel(mid) + Vector3.Transform(centre, AnimationMath.Yaw(Deg(turn * mid)));
+            float u = p * WalkPeriod;
+            if (u < stanceTime)
+            {
+                position = Planted(strike, u);
+                yaw = Deg(turn * (mid - u));
+                float s = u / stanceTime;
+                // Lands heel first, rolls flat, peels up onto the toe before lifting.
+                pitch = s < 0.12f ? 8 * (1 - s / 0.12f) * stepScale : s > 0.8f ? -22 * ((s - 0.8f) / 0.2f) * stepScale : 0;
+                return;
+            }
+            var liftOff = Planted(strike, stanceTime);
+            float w = (u - stanceTime) / (WalkPeriod - stanceTime);
+            float ease = w * w * (3 - 2 * w);
+            float lift = (0.07f + 0.13f * stepScale) * MathF.Sin(MathF.PI * MathF.Pow(w, 0.8f));
+            position = Vector3.Lerp(liftOff, strike, ease) + new Vector3(0, lift, 0);
+            yaw = Deg(turn * (mid - stanceTime + stanceTime * ease));
+            pitch = (-22 + 30 * ease) * stepScale;
+        }
+
+        /// <summary>A foot that landed at <paramref name="strike"/>, seen <paramref name="u"/> seconds later.</summary>
+        private Vector3 Planted(Vector3 strike, float u) =>
+            Vector3.Transform(strike - Travel(u), Quaternion.Inverse(AnimationMath.Yaw(Deg(turn * u))));
+
+        /// <summary>Where the root is <paramref name="u"/> seconds after a moment, in the space it had then.</summary>
+        private Vector3 Travel(float u)
+        {
+            if (MathF.Abs(turn) < 1e-5f) return new Vector3(0, 0, -speed * u);
+            float a = turn * u;
+            return speed * new Vector3((MathF.Cos(a) - 1) / turn, 0, -MathF.Sin(a) / turn);
+        }
+
+        private static float Deg(float radians) => radians * 180f / MathF.PI;
     }
 
     // ---- attack -------------------------------------------------------------------------------
@@ -202,19 +243,19 @@ internal static class DemoBipedClips
 
     // ---- shared ---------------------------------------------------------------------------------
 
-    /// <summary>Keys both legs so each ankle lands on its target (robot space) with the foot at the given pitch.</summary>
+    /// <summary>Keys both legs so each ankle lands on its target (robot space) with the foot at the given pitch and yaw (degrees).</summary>
     private static void Legs(ClipBuilder c, float t, Vector3 hipsPosition, Quaternion hipsRotation,
-        Vector3 leftAnkle, float leftPitch, Vector3 rightAnkle, float rightPitch, Ease ease = Ease.Linear)
+        Vector3 leftAnkle, float leftPitch, Vector3 rightAnkle, float rightPitch, Ease ease = Ease.Linear, float leftYaw = 0, float rightYaw = 0)
     {
-        Leg(-1, leftAnkle, leftPitch, ThighL, ShinL, FootL);
-        Leg(1, rightAnkle, rightPitch, ThighR, ShinR, FootR);
+        Leg(-1, leftAnkle, leftPitch, leftYaw, ThighL, ShinL, FootL);
+        Leg(1, rightAnkle, rightPitch, rightYaw, ThighR, ShinR, FootR);
 
-        void Leg(int side, Vector3 ankle, float pitch, string thigh, string shin, string foot)
+        void Leg(int side, Vector3 ankle, float pitch, float yaw, string thigh, string shin, string foot)
         {
             var thighJoint = hipsPosition + Vector3.Transform(new Vector3(side * ThighOffset.X, ThighOffset.Y, ThighOffset.Z), hipsRotation);
             var local = Vector3.Transform(ankle - thighJoint, Quaternion.Inverse(hipsRotation));
             LegSolver.Solve(local, ThighLength, ShinLength, out var upper, out var lower);
-            var footRotation = Quaternion.Inverse(hipsRotation * upper * lower) * AnimationMath.Euler(pitch, 0, 0);
+            var footRotation = Quaternion.Inverse(hipsRotation * upper * lower) * AnimationMath.Euler(pitch, yaw, 0);
             c.Orientation(thigh, t, upper, ease).Orientation(shin, t, lower, ease).Orientation(foot, t, footRotation, ease);
         }
     }
