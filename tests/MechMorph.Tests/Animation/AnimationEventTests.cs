@@ -90,8 +90,35 @@ public class AnimationEventTests
         Assert.Single(probe.Calls);
     }
 
+    [Fact]
+    public void Event_StartsAnOperationThatReturnsASequence()
+    {
+        var f = new AnimatorFixture(LoopWithEvent(function: "Pulse"), root => root.Add<SequenceProbe>());
+        var probe = f.Root.GetComponent<SequenceProbe>()!;
+        f.Step(4);
+        Assert.Equal(0, probe.Parts);
+        f.Step(4); // the event at 0.5 s starts it, and it runs over the frames after
+        Assert.Equal(2, probe.Parts);
+        f.Step(6); // 1.4 s
+        Assert.Equal(2, probe.Parts); // once per pass: the next one is at 1.5 s
+        f.Step(3);
+        Assert.Equal(4, probe.Parts);
+    }
+
     private sealed class ThrowingProbe : MechMorph.Engine.Core.Component
     {
         public void Explode() => throw new InvalidOperationException("boom");
+    }
+
+    private sealed class SequenceProbe : MechMorph.Engine.Core.Component
+    {
+        public int Parts;
+
+        public System.Collections.IEnumerator Pulse()
+        {
+            Parts++;
+            yield return null;
+            Parts++;
+        }
     }
 }

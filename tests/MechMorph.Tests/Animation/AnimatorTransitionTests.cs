@@ -122,4 +122,19 @@ public class AnimatorTransitionTests
         Assert.Equal("Walk", f.Animator.CurrentStateName());
         Assert.Equal("Idle", f.Animator.NextStateName());
     }
+
+    [Fact]
+    public void ResetToEntry_ReturnsToTheEntryState_WithDefaultParameters()
+    {
+        var f = new AnimatorFixture(Locomotion(walkFade: 0));
+        f.Animator.SetFloat("Forward", 1f);
+        f.Step(3);
+        Assert.Equal("Walk", f.Animator.CurrentStateName());
+        f.Animator.ResetToEntry();
+        Assert.Equal("Idle", f.Animator.CurrentStateName());
+        Assert.Equal(0f, f.Animator.GetFloat("Forward"));
+        f.Step(2);
+        Assert.Equal("Idle", f.Animator.CurrentStateName());
+        Assert.Equal(0f, f.Pitch("Arm"), 2);
+    }
 }
