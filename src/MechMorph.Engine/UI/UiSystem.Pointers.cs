@@ -114,13 +114,14 @@ public sealed partial class UiSystem
         var touches = Input.Touches;
         for (int i = 0; i < touches.Count; i++) Observe(touches[i].Id, touches[i].Position);
         for (int i = tracks.Count - 1; i >= 0; i--)
-            if (!tracks[i].Seen) Release(i, tracks[i].LastPosition);
+            if (i < tracks.Count && !tracks[i].Seen) Release(i, tracks[i].LastPosition); // a handler may have lifted them all
 
         if (Input.Wheel != 0 && HoverTarget != null && FindHandler<IScrollHandler>(HoverTarget) is { } scroller)
         {
             var e = Event(UiInput.MouseLeftId, Input.MousePosition, Vector2.Zero, Input.MousePosition, HoverTarget, false);
             e.ScrollDelta = Input.Wheel;
-            ((IScrollHandler)scroller).OnScroll(e);
+            try { ((IScrollHandler)scroller).OnScroll(e); }
+            catch (Exception ex) { Report(scroller, ex); }
         }
     }
 
@@ -155,7 +156,11 @@ public sealed partial class UiSystem
         // Pressing anywhere but the focused field ends its editing.
         if (focused != null && !ReferenceEquals(track.Down, focused)) Unfocus();
 
-        if (Live(track.Down)) ((IPointerDownHandler)track.Down!).OnPointerDown(Event(track, position, Vector2.Zero));
+        if (Live(track.Down))
+        {
+            try { ((IPointerDownHandler)track.Down!).OnPointerDown(Event(track, position, Vector2.Zero)); }
+            catch (Exception ex) { Report(track.Down!, ex); }
+        }
     }
 
     private void Move(PointerTrack track, Vector2 position)
@@ -169,7 +174,11 @@ public sealed partial class UiSystem
             if (track.Drag != null && !ReferenceEquals(track.Drag, track.ClickHandler)) track.ClickCancelled = true;
         }
         if (track.ClickHandler != null) track.Over = IsUnder(HitTest(position), track.ClickHandler.Object);
-        if (Live(track.Drag)) ((IDragHandler)track.Drag!).OnDrag(Event(track, position, delta));
+        if (Live(track.Drag))
+        {
+            try { ((IDragHandler)track.Drag!).OnDrag(Event(track, position, delta)); }
+            catch (Exception ex) { Report(track.Drag!, ex); }
+        }
     }
 
     private void Release(int index, Vector2 position)
@@ -177,9 +186,16 @@ public sealed partial class UiSystem
         var track = tracks[index];
         tracks.RemoveAt(index);
         var e = Event(track, position, Vector2.Zero);
-        if (Live(track.Up)) ((IPointerUpHandler)track.Up!).OnPointerUp(e);
+        if (Live(track.Up))
+        {
+            try { ((IPointerUpHandler)track.Up!).OnPointerUp(e); }
+            catch (Exception ex) { Report(track.Up!, ex); }
+        }
         if (Live(track.ClickHandler) && !track.ClickCancelled && IsUnder(HitTest(position), track.ClickHandler!.Object))
-            ((IPointerClickHandler)track.ClickHandler).OnPointerClick(e);
+        {
+            try { ((IPointerClickHandler)track.ClickHandler).OnPointerClick(e); }
+            catch (Exception ex) { Report(track.ClickHandler, ex); }
+        }
         track.Target = null;
         track.Down = track.Up = track.Drag = track.ClickHandler = null;
         spareTracks.Push(track);
@@ -194,6 +210,9 @@ public sealed partial class UiSystem
             Release(i, tracks[i].LastPosition);
         }
     }
+
+    // A handler that throws loses its event, not the frame.
+    private void Report(Component handler, Exception e) => Runtime.Log.Error($"UI pointer handler {handler} threw: {e}");
 
     private static bool Live(Component? c) => c is not null && c.IsActiveAndEnabled;
 

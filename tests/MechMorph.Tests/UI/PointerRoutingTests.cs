@@ -172,3 +172,30 @@ public class PointerStateFeedTests
         public void OnPointerUp(PointerEvent e) => up(e);
     }
 }
+
+public class PointerRobustnessTests
+{
+    private sealed class Thrower : MechMorph.Engine.Core.Component, IPointerDownHandler
+    {
+        public void OnPointerDown(PointerEvent e) => throw new InvalidOperationException("bad handler");
+    }
+
+    [Fact]
+    public void ThrowingHandler_IsLogged_AndTheFrameGoesOn_WhenAListenerLiftsEveryPointer()
+    {
+        var rig = new UiRig();
+        rig.Box("Bad", 0, 0, 100, 100).Object.Add(new Thrower());
+        var button = UiBuild.Button(rig.Root, "Lift", "Lift", () => rig.Ui.ReleaseAllPointers());
+        button.Rect.Place(Vector2.Zero, new Vector2(500, 0), new Vector2(200, 100));
+        rig.Step();
+
+        rig.MouseDown(new Vector2(50, 50));
+        rig.Input.SetTouch(0, new Vector2(550, 50));
+        rig.Step();
+        rig.Input.RemoveTouch(0);
+        rig.MouseUp(); // the touch's click lifts the mouse pointer too, mid-release
+
+        Assert.True(rig.Host.Lines.Contains("bad handler"));
+        rig.Tap(new Vector2(600, 50));
+    }
+}
