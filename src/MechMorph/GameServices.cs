@@ -7,6 +7,7 @@ using MechMorph.Engine.Audio;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Input;
 using MechMorph.Engine.Services;
+using MechMorph.Engine.Services.Ads;
 using MechMorph.Engine.UI;
 using MechMorph.Game.Content.Sounds;
 
@@ -32,6 +33,7 @@ public static class GameServices
             : null;
         runtime.SetService<IAnalyticsService>(analytics != null ? analytics : new MemoryAnalytics());
         runtime.SetService(new LinkOpener(runtime.Log));
+        SimulatedAds.Of(runtime).Fill = AdFill.Named(options.Ads);
         // Sound only with a window; headless runs and --mute get the silent output that still keeps time.
         runtime.SetService<IAudioOutput>(window != null ? RaylibAudio.CreateOutput(runtime.Log, options.Mute) : new NullAudioOutput());
         runtime.Audio();

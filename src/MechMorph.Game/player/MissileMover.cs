@@ -31,6 +31,7 @@ public class MissileMover : Component, IFiredProjectile
     public bool isLookingAtObject;
 
     private readonly List<Component> found = new();
+    private static readonly Vector3 DiveOffset = new(0, 1f, 0);
 
     public Transform? CurrentTarget => currentTarget.Exists() ? currentTarget : null;
 
@@ -57,7 +58,13 @@ public class MissileMover : Component, IFiredProjectile
     protected override void OnFrame()
     {
         if (!currentTarget.Exists()) return;
-        Transform.LookAt(currentTarget!.Position + lookOffset, Vector3.UnitY);
+        // It flies towards the point above the target; once that close above it, it dives onto the
+        // body, or it would circle over its target for ever.
+        var aim = currentTarget!.Position + lookOffset;
+        var flat = currentTarget.Position - Transform.Position;
+        flat.Y = 0;
+        if (flat.Length() < lookOffset.Y) aim = currentTarget.Position + DiveOffset;
+        Transform.LookAt(aim, Vector3.UnitY);
         // A free body is steered by its velocity (the physics would overwrite a moved transform, and
         // contacts need a moving body); the path is the same Speed units per second along forward.
         if (rb != null && !rb.IsKinematic)

@@ -2,6 +2,7 @@ using System.Numerics;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Graphics2D;
 using MechMorph.Engine.Input;
+using MechMorph.Engine.Minimap;
 using MechMorph.Engine.UI;
 using MechMorph.Game.Match;
 using MechMorph.Game.MatchUi;
@@ -23,6 +24,7 @@ public sealed class MatchHudParts
     public required SceneObject IntroBanner { get; init; }
     public required Label IntroTitle { get; init; }
     public required UIManager Manager { get; init; }
+    public required MinimapController Minimap { get; init; }
 }
 
 /// <summary>
@@ -46,7 +48,7 @@ public static class MatchHud
 
         // Health, top left.
         var healthPanel = UiBuild.Panel(root, "HealthPanel");
-        PlaceUp(healthPanel.Rect, new Vector2(0, 1), new Vector2(36, -36), new Vector2(560, 92));
+        PlaceUp(healthPanel.Rect, new Vector2(0, 1), new Vector2(36, -96), new Vector2(560, 92));
         var heart = UiBuild.Image(healthPanel.Object, "Heart", UiTheme.Danger, 20);
         PlaceUp(heart.Rect, new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(44, 44));
         heart.RaycastTarget = false;
@@ -55,8 +57,8 @@ public static class MatchHud
         health.Interactable = false;
         RecolorSlider(health, UiTheme.Reward);
 
-        var pause = UiBuild.Button(root, "PauseButton", "II", null, UiTheme.Neutral);
-        PlaceUp(pause.Rect, new Vector2(1, 1), new Vector2(-36, -36), new Vector2(96, 96));
+        var pause = UiBuild.Button(root, "PauseButton", "II", ui.PauseButtonClick, UiTheme.Neutral);
+        PlaceUp(pause.Rect, new Vector2(0, 1), new Vector2(620, -96), new Vector2(92, 92));
 
         // Stick, bottom left.
         var stickBase = UiBuild.Image(root, "Stick", new Rgba(255, 255, 255, 28), 150);
@@ -114,11 +116,21 @@ public static class MatchHud
         title.Rect.Fill(12);
         title.RaycastTarget = false;
 
+        // The minimap, top right under the pause button.
+        var map = root.AddChild("Minimap").Add(new MinimapController { Corner = MinimapCorner.TopRight, SizePixels = 260, WorldRadius = 55 });
+
+        ui.objectsToHideWhenGameFinish = new List<SceneObject> { robot, croc, healthPanel.Object, stickBase.Object, pause.Object, legend.Object, map.Object };
+        var holds = new List<OnScreenButton>();
+        root.GetComponentsInChildren(holds, includeInactive: true);
+        ui.handlers = holds;
+        ui.mapCanvas = map;
+        OutcomePanels.Build(root, ui);
+
         return new MatchHudParts
         {
             Canvas = canvas, HealthBar = health, DragArea = drag, RobotControls = robot, CrocControls = croc,
             StompButton = stomp.Object, SweepButton = sweep.Object, ToCrocButton = toCroc, ToRobotButton = toRobot,
-            IntroBanner = banner.Object, IntroTitle = title, Manager = ui,
+            IntroBanner = banner.Object, IntroTitle = title, Manager = ui, Minimap = map,
         };
     }
 

@@ -3,6 +3,7 @@ using MechMorph.Engine.Audio;
 using MechMorph.Engine.Cameras;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Rendering;
+using MechMorph.Game.Ads;
 using MechMorph.Game.Common;
 using MechMorph.Game.Content.Characters;
 using MechMorph.Game.Content.Effects;
@@ -31,7 +32,9 @@ public static class GameplayScene
     {
         var runtime = scene.Runtime;
 
-        // The match manager first, so the enemies it spawns at start exist when the intro camera looks for one.
+        // The ad manager first (it survives scene changes; a later one is not published), then the match
+        // manager, so the enemies it spawns at start exist when the intro camera looks for one.
+        scene.Create("AdManager").Add<AdManager>();
         var managerObject = scene.Create("GameManager");
         var gm = new GameManager();
         GameManager? Manager() => gm.Exists() ? gm : null;
@@ -57,6 +60,8 @@ public static class GameplayScene
         introObject.Add(new camraPath { offset = new Vector3(5f, 3.5f, 7f) });
 
         var sounds = GameSounds.Shared;
+        hud.Manager.coin = CoinTemplate.Create(sounds.CoinPickup);
+        hud.Manager.killEffects = new List<ObjectTemplate> { EffectPresets.Explosion(), EffectPresets.HitFlash(), EffectPresets.Sparks() };
         var explosion = EffectPresets.Explosion();
         var links = new CharacterSceneLinks
         {

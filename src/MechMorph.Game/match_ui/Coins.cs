@@ -1,0 +1,71 @@
+using System.Collections;
+using System.Numerics;
+using MechMorph.Engine.Audio;
+using MechMorph.Engine.Core;
+using MechMorph.Engine.Effects;
+using MechMorph.Engine.Physics;
+using MechMorph.Engine.Rendering;
+using MechMorph.Game.Common;
+
+namespace MechMorph.Game.MatchUi;
+
+/// <summary>
+/// A coin pickup: once the player comes near it flies to the player; on touch it pays its value,
+/// sparkles, chimes and, when the chime is over, deactivates itself back into the pool.
+/// </summary>
+public class Coins : Component
+{
+    internal ParticleSystem? particle;
+    internal MeshRenderer? meshRenderer;
+    /// <summary>Lowest value of one coin (0..100).</summary>
+    internal int minCoinsValue = 5;
+    /// <summary>Highest value of one coin, inclusive (0..100).</summary>
+    internal int maxCoinsValue = 10;
+    internal int playerLayer = Layers.MaskOf(Layers.Player);
+    /// <summary>Radius within which the coin notices the player, units.</summary>
+    internal float gotoPlayerRadius = 10f;
+    /// <summary>Flight speed toward the player, units per second.</summary>
+    internal float gotoPlayerSpeed = 20f;
+    private Transform? player;
+    private Vector3 lookOffset;
+    private readonly List<Component> found = new();
+
+    public Transform? Player => player;
+
+    protected override void OnEnabled() => lookOffset = new Vector3(0, 5, 0);
+    protected override void OnDisabled() => player = null;
+
+    protected override void OnFrame()
+    {
+        found.Clear();
+        Runtime.Physics().OverlapSphere(Transform.Position, gotoPlayerRadius, playerLayer, found);
+        if (found.Count > 0) player = found[0].Transform;
+        if (!player.Exists()) return;
+        Transform.LookAt(player!.Position + lookOffset);
+        Transform.Position += Transform.Forward * gotoPlayerSpeed * Clock.DeltaTime;
+    }
+
+    protected override void OnTriggerEnter(Component otherCollider)
+    {
+        var other = otherCollider.Object;
+        if (!other.CompareTag(GameTags.Player)) return;
+        if (UIManager.instance.Exists())
+        {
+            int v = Runtime.Rng.Range(minCoinsValue, maxCoinsValue + 1);
+            Runtime.Prefs.SetInt(CommonInfo.COINS, Runtime.Prefs.GetInt(CommonInfo.COINS, 0) + v);
+            UIManager.instance!.coinsCollected += v;
+        }
+        if (meshRenderer != null) meshRenderer.Enabled = false;
+        particle?.Play();
+        Runtime.Log.Info(other.Name);
+        GetComponent<AudioSource>()?.Play();
+        StartSequence(WaitThenHide());
+    }
+
+    public IEnumerator WaitThenHide()
+    {
+        yield return Wait.Seconds(GetComponent<AudioSource>()?.Clip?.Length ?? 0f);
+        Object.SetActive(false);
+        if (meshRenderer != null) meshRenderer.Enabled = true;
+    }
+}
