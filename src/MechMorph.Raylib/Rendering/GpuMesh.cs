@@ -38,6 +38,8 @@ internal sealed class GpuMesh
     public (int First, int Count)[] Ranges { get; private set; } = Array.Empty<(int, int)>();
     public int VertexCount { get; private set; }
     public Vector3 BoundsCentre { get; private set; }
+    /// <summary>Radius of the sphere around <see cref="BoundsCentre"/> that holds the mesh (local units).</summary>
+    public float BoundsRadius { get; private set; }
 
     internal static GpuMesh Upload(GpuMeshCache owner, Mesh mesh)
     {
@@ -127,6 +129,7 @@ internal sealed class GpuMesh
         Revision = mesh.Revision;
         var (min, max) = mesh.Bounds;
         BoundsCentre = (min + max) * 0.5f;
+        BoundsRadius = (max - min).Length() * 0.5f;
     }
 
     private static bool CanIndex(Mesh mesh)

@@ -74,6 +74,8 @@ internal sealed class SceneRenderer : IDisposable
     public Matrix4x4 Projection { get; private set; } = Matrix4x4.Identity;
     public Camera? Camera { get; private set; }
     public int OpaqueCount => opaque.Count;
+    /// <summary>Renderers skipped this frame: outside the view and casting no shadow into it.</summary>
+    public int Culled { get; private set; }
     public int TransparentCount => transparent.Count;
 
     /// <summary>Default view when no camera is enabled: above and behind the origin, looking at it.</summary>
@@ -100,30 +102,12 @@ internal sealed class SceneRenderer : IDisposable
 
         opaque.Clear();
         transparent.Clear();
-        foreach (var r in world.renderers)
-        {
-            var mesh = r.Mesh;
-            if (mesh == null || mesh.SubmeshCount == 0 || !r.IsActiveAndEnabled) continue;
-            var gpu = Meshes.Get(mesh);
-            var worldMatrix = r.Transform.LocalToWorld;
-            for (int s = 0; s < gpu.Ranges.Length; s++)
-            {
-                var (first, count) = gpu.Ranges[s];
-                if (count == 0) continue;
-                var material = r.MaterialFor(s) ?? fallbackMaterial;
-                var item = new DrawItem(gpu, s, worldMatrix, material, first, count, r.CastShadows);
-                if (material.Transparent)
-                {
-                    item.Distance = Vector3.DistanceSquared(Vector3.Transform(gpu.BoundsCentre, worldMatrix), eye);
-                    transparent.Add(item);
-                }
-                else opaque.Add(item);
-            }
-        }
-        transparent.Sort(backToFront);
-
+        Culled = 0;
         var lighting = world.Lighting ?? new SceneLighting();
+        var viewProjection = View * Projection;
+        var view = ViewVolume.From(viewProjection);
         Matrix4x4 lightViewProjection = Matrix4x4.Identity;
+        ViewVolume sunView = default;
         if (shadows != null)
         {
             shadows.Radius = float.IsFinite(lighting.ShadowRadius) ? Math.Clamp(lighting.ShadowRadius, 2f, 500f) : 28f;
@@ -132,11 +116,41 @@ internal sealed class SceneRenderer : IDisposable
             var forward = -new Vector3(cameraWorld.M31, cameraWorld.M32, cameraWorld.M33);
             shadows.Aim(eye + forward * shadows.Radius * 0.8f, lighting.SunDirection);
             lightViewProjection = shadows.ViewProjection;
+            sunView = ViewVolume.From(lightViewProjection);
         }
+
+        foreach (var r in world.renderers)
+        {
+            var mesh = r.Mesh;
+            if (mesh == null || mesh.SubmeshCount == 0 || !r.IsActiveAndEnabled) continue;
+            var gpu = Meshes.Get(mesh);
+            var worldMatrix = r.Transform.LocalToWorld;
+            var centre = Vector3.Transform(gpu.BoundsCentre, worldMatrix);
+            float radius = gpu.BoundsRadius * MaxScale(worldMatrix);
+            bool seen = view.Touches(centre, radius);
+            bool casts = r.CastShadows && shadows != null && sunView.Touches(centre, radius);
+            if (!seen && !casts) { Culled++; continue; }
+            for (int s = 0; s < gpu.Ranges.Length; s++)
+            {
+                var (first, count) = gpu.Ranges[s];
+                if (count == 0) continue;
+                var material = r.MaterialFor(s) ?? fallbackMaterial;
+                var item = new DrawItem(gpu, s, worldMatrix, material, first, count, casts, seen);
+                if (material.Transparent)
+                {
+                    if (!seen) continue;
+                    item.Distance = Vector3.DistanceSquared(centre, eye);
+                    transparent.Add(item);
+                }
+                else opaque.Add(item);
+            }
+        }
+        transparent.Sort(backToFront);
+
         frame = new FrameSetup
         {
             Lighting = lighting,
-            ViewProjection = View * Projection,
+            ViewProjection = viewProjection,
             CameraPosition = eye,
             LightViewProjection = lightViewProjection,
             ShadowTexture = shadows?.Texture ?? 0,
@@ -225,7 +239,7 @@ internal sealed class SceneRenderer : IDisposable
             {
                 int j = i + 1;
                 while (j < opaque.Count && SameBatch(opaque[i], opaque[j])) j++;
-                if (j - i >= AutoInstanceThreshold)
+                if (j - i >= AutoInstanceThreshold && opaque[i].Seen)
                 {
                     DrawList(opaque, start, i);
                     DrawGroup(i, j);
@@ -247,8 +261,13 @@ internal sealed class SceneRenderer : IDisposable
         AutoInstancedGroups++;
     }
 
+    // The longest axis of the matrix's scale, so a scaled sphere still holds the mesh.
+    private static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
+        m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
+        MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
+
     private static bool SameBatch(in DrawItem a, in DrawItem b) =>
-        ReferenceEquals(a.Gpu, b.Gpu) && a.First == b.First && ReferenceEquals(a.Material, b.Material);
+        ReferenceEquals(a.Gpu, b.Gpu) && a.First == b.First && ReferenceEquals(a.Material, b.Material) && a.Seen == b.Seen;
 
     public void DrawTransparent()
     {
@@ -267,6 +286,7 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = from; i < to; i++)
         {
             var item = items[i];
+            if (!item.Seen) continue;
             if (!ReferenceEquals(item.Material, lastMaterial))
             {
                 if (lastMaterial != null) RestoreMaterialState(lastMaterial);
@@ -317,7 +337,7 @@ internal sealed class SceneRenderer : IDisposable
         depth.Dispose();
     }
 
-    private struct DrawItem(GpuMesh gpu, int submesh, Matrix4x4 world, Material material, int first, int count, bool castsShadow)
+    private struct DrawItem(GpuMesh gpu, int submesh, Matrix4x4 world, Material material, int first, int count, bool castsShadow, bool seen)
     {
         public readonly GpuMesh Gpu = gpu;
         public readonly int Submesh = submesh;
@@ -325,6 +345,8 @@ internal sealed class SceneRenderer : IDisposable
         public readonly Material Material = material;
         public readonly int First = first, Count = count;
         public readonly bool CastsShadow = castsShadow;
+        /// <summary>In the camera's view (it may be gathered only to cast a shadow into it).</summary>
+        public readonly bool Seen = seen;
         public float Distance;
     }
 

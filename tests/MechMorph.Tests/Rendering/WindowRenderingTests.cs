@@ -285,6 +285,25 @@ public sealed class WindowRenderingTests : IDisposable
     }
 
     [Fact]
+    public void Culling_SkipsRenderersOutOfView_UnlessTheyShadowTheView()
+    {
+        if (Skip()) return;
+        var runtime = Yard();
+        foreach (var (name, casts) in new[] { ("behind, no shadow", false), ("behind, casting", true) })
+        {
+            var o = runtime.CreateObject(name);
+            o.Transform.LocalPosition = new Vector3(0, 0.5f, 9); // the camera is at z = 6 looking towards -z
+            var r = o.Add<MeshRenderer>();
+            r.Mesh = new MeshBuilder().Box(Vector3.One).Build(name);
+            r.Material = new Material(name, Vector4.One);
+            r.CastShadows = casts;
+        }
+        using var host = new RaylibHost(Small, log);
+        host.Run(runtime, maxFrames: 1);
+        Assert.Equal(1, host.Scene.Culled);
+    }
+
+    [Fact]
     public void Screenshot_ToAnUnwritablePath_LogsAnErrorInsteadOfThrowing()
     {
         if (Skip()) return;
