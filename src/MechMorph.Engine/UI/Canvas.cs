@@ -3,6 +3,17 @@ using MechMorph.Engine.Core;
 
 namespace MechMorph.Engine.UI;
 
+/// <summary>How a canvas turns the window size into its scale.</summary>
+public enum CanvasScaling
+{
+    /// <summary>Blends the width and height ratios by <see cref="Canvas.MatchWidthOrHeight"/>.</summary>
+    Match,
+    /// <summary>The smaller ratio: the whole reference area stays visible (bands on the sides or top).</summary>
+    Fit,
+    /// <summary>The larger ratio: the reference area covers the window (its edges may fall outside).</summary>
+    Cover,
+}
+
 /// <summary>
 /// The root of a screen-space UI tree. It covers the whole window and scales its tree from a
 /// reference resolution to the window's size. A disabled canvas (or an inactive object) neither
@@ -16,7 +27,10 @@ public sealed class Canvas : Component
     /// <summary>The screen size the layout is authored for; default 1920x1080.</summary>
     public Vector2 ReferenceResolution { get; set; } = new(1920, 1080);
 
-    /// <summary>0 scales with the window's width, 1 with its height, between blends the two (in log space). Default 0.5.</summary>
+    /// <summary>Default <see cref="CanvasScaling.Match"/>.</summary>
+    public CanvasScaling Scaling { get; set; } = CanvasScaling.Match;
+
+    /// <summary>With <see cref="CanvasScaling.Match"/>: 0 scales with the window's width, 1 with its height, between blends the two (in log space). Default 0.5.</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
     /// <summary>Pixels per reference unit as of the last layout.</summary>
@@ -33,8 +47,11 @@ public sealed class Canvas : Component
     {
         var reference = ReferenceResolution;
         if (!(reference.X > 0) || !(reference.Y > 0) || !(width > 0) || !(height > 0)) return 1f;
+        float byWidth = width / reference.X, byHeight = height / reference.Y;
+        if (Scaling == CanvasScaling.Fit) return MathF.Min(byWidth, byHeight);
+        if (Scaling == CanvasScaling.Cover) return MathF.Max(byWidth, byHeight);
         float match = float.IsFinite(MatchWidthOrHeight) ? Math.Clamp(MatchWidthOrHeight, 0f, 1f) : 0.5f;
-        float logW = MathF.Log2(width / reference.X), logH = MathF.Log2(height / reference.Y);
+        float logW = MathF.Log2(byWidth), logH = MathF.Log2(byHeight);
         return MathF.Pow(2, logW + (logH - logW) * match);
     }
 }

@@ -19,6 +19,17 @@ public class LayoutTests
     }
 
     [Theory]
+    [InlineData(CanvasScaling.Fit, 2400, 800, 0.74074f)] // the height limits
+    [InlineData(CanvasScaling.Fit, 1024, 768, 0.53333f)] // the width limits
+    [InlineData(CanvasScaling.Cover, 2400, 800, 1.25f)]
+    [InlineData(CanvasScaling.Fit, 0, 720, 1f)] // a window with no area falls back to 1
+    public void CanvasScale_FitsOrCoversTheReferenceArea(CanvasScaling scaling, int w, int h, float expected)
+    {
+        var canvas = new Canvas { Scaling = scaling };
+        Assert.Equal(expected, canvas.ComputeScale(w, h), 4);
+    }
+
+    [Theory]
     [InlineData(1280, 720)]
     [InlineData(3840, 2160)]
     [InlineData(17, 9)]

@@ -25,13 +25,14 @@ public static class UiSandboxScene
     public static void Build(Scene scene)
     {
         var canvas = UiBuild.Canvas(scene, "UiSandbox");
+        canvas.Scaling = CanvasScaling.Fit; // the whole panel stays on screen at any aspect
         var root = canvas.Object;
         var backdrop = UiBuild.Image(root, "Backdrop", Rgba.Hex(0x1A2030));
         backdrop.Rect.Fill();
         backdrop.RaycastTarget = false;
 
         var panel = UiBuild.Panel(root, "Panel");
-        panel.Rect.Fill(inset: 60);
+        panel.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1800, 960));
         var p = panel.Object;
 
         var title = UiBuild.Label(p, "Title", "Interface sandbox", UiTheme.TitleSize, TextAlign.Left);
