@@ -3,6 +3,7 @@ using MechMorph.Bench.Audio;
 using MechMorph.Bench.Effects;
 using MechMorph.Bench.Physics;
 using MechMorph.Bench.Rendering;
+using MechMorph.Bench.UI;
 
 namespace MechMorph.Bench;
 
@@ -21,6 +22,7 @@ public static class Program
         ["physics-threads"] = PhysicsBenchmarks.ThreadScaling,
         ["physics-overlap"] = PhysicsBenchmarks.Overlap,
         ["physics-shatter"] = PhysicsBenchmarks.Shatter,
+        ["ui-frame"] = UiFrameBench.Run,
     };
 
     public static int Main(string[] args)
