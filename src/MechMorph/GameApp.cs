@@ -3,6 +3,7 @@ using MechMorph.Backend.Host;
 using MechMorph.Backend.Input;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Storage;
+using MechMorph.Engine.UI;
 using MechMorph.Game;
 using MechMorph.Game.Common;
 
@@ -51,7 +52,7 @@ public static class GameApp
         }
         ApplyMatchChoices(options, runtime);
         // The script player goes first so what it presses is seen by the input system in the same frame.
-        if (script != null) runtime.AddSystem(new InputScriptPlayer(runtime, script));
+        if (script != null) runtime.AddSystem(new InputScriptPlayer(runtime, script) { Clicker = name => UiSystem.Click(runtime, name) });
 
         RaylibHost? window = null;
         if (!options.Headless)

@@ -3,11 +3,11 @@ using System.Globalization;
 namespace MechMorph.App.Scripting;
 
 /// <summary>What an input script line does.</summary>
-public enum ScriptVerb { Hold, Release, Axis, Key, Click, Drag, Quit }
+public enum ScriptVerb { Hold, Release, Axis, Key, Click, Drag, Call, Quit }
 
 /// <summary>One timed line: at <see cref="Time"/> unscaled seconds since the start scene began.</summary>
 public sealed record ScriptLine(int LineNumber, float Time, ScriptVerb Verb, string Name = "", float Value = 0,
-    float X1 = 0, float Y1 = 0, float X2 = 0, float Y2 = 0, float Duration = 0);
+    float X1 = 0, float Y1 = 0, float X2 = 0, float Y2 = 0, float Duration = 0, string Method = "", string? Argument = null);
 
 /// <summary>
 /// Parses the plain-text input script: one "TIME VERB ARGS" line each, '#' starts a comment.
@@ -18,6 +18,7 @@ public sealed record ScriptLine(int LineNumber, float Time, ScriptVerb Verb, str
 /// 3 key T                   # tap a keyboard key for one frame
 /// 6 click PauseButton       # click a UI object by its name
 /// 7 drag 600 400 900 400 0.5  # drag the mouse from one pixel to another over 0.5 s
+/// 8 call HUD GameWin       # call an operation of a named object's components (with one optional argument)
 /// 30 quit
 /// </code>
 /// </summary>
@@ -47,8 +48,11 @@ public static class InputScript
                 "click" => new ScriptLine(number, time, ScriptVerb.Click, Name(parts, number)),
                 "axis" => Axis(parts, number, time),
                 "drag" => Drag(parts, number, time),
+                "call" => parts.Length is 4 or 5
+                    ? new ScriptLine(number, time, ScriptVerb.Call, parts[2], Method: parts[3], Argument: parts.Length == 5 ? parts[4] : null)
+                    : throw Error(number, "call needs OBJECT OPERATION and optionally one ARGUMENT"),
                 "quit" => Count(parts, 2, number) ? new ScriptLine(number, time, ScriptVerb.Quit) : null!,
-                _ => throw Error(number, $"unknown verb '{parts[1]}' (hold, release, axis, key, click, drag, quit)"),
+                _ => throw Error(number, $"unknown verb '{parts[1]}' (hold, release, axis, key, click, drag, call, quit)"),
             });
         }
         lines.Sort((a, b) => a.Time != b.Time ? a.Time.CompareTo(b.Time) : a.LineNumber.CompareTo(b.LineNumber));

@@ -56,8 +56,22 @@ public sealed class InputScriptPlayer : RuntimeSystem
                 input.Pointers.MousePosition = new Vector2(line.X1, line.Y1);
                 input.Pointers.SetMouseDown(MouseButton.Left, true);
                 break;
+            case ScriptVerb.Call: Call(line); break;
             case ScriptVerb.Quit: Runtime.Quit(); break;
         }
+    }
+
+    private void Call(ScriptLine line)
+    {
+        var target = Runtime.FindByName(line.Name, includeInactive: true);
+        bool called = false;
+        if (target != null)
+            foreach (var c in target.Components)
+            {
+                try { called |= MethodCache.Invoke(c, line.Method, line.Argument); }
+                catch (Exception e) { Runtime.Log.Warning($"input script line {line.LineNumber}: {line.Method} failed: {e.InnerException?.Message ?? e.Message}"); called = true; }
+            }
+        if (!called) Runtime.Log.Warning($"input script line {line.LineNumber}: no '{line.Method}' on an object named '{line.Name}'");
     }
 
     private void TapKey(ScriptLine line, VirtualInput input)

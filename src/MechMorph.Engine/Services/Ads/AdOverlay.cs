@@ -58,6 +58,8 @@ public sealed class AdOverlay
         tagline!.Text = parts[1];
         logo!.Color = (shows % 3) switch { 0 => Rgba.Hex(0x3DDC84), 1 => Rgba.Hex(0xF5A524), _ => Rgba.Hex(0x58A8FF) };
         card!.SetActive(true);
+        bannerLeft!.SetActive(false); // a full-screen ad covers the banners too
+        bannerRight!.SetActive(false);
         root!.SetActive(true);
         ads.Runtime.Log.Info($"Showing a simulated {(rewarded ? "rewarded " : "")}ad ({adUnit}).");
         Tick();

@@ -4,6 +4,7 @@ using MechMorph.Engine.Graphics2D;
 using MechMorph.Engine.Input;
 using MechMorph.Engine.Minimap;
 using MechMorph.Engine.UI;
+using MechMorph.Game.Content.Pictures;
 using MechMorph.Game.Match;
 using MechMorph.Game.MatchUi;
 
@@ -49,7 +50,8 @@ public static class MatchHud
         // Health, top left.
         var healthPanel = UiBuild.Panel(root, "HealthPanel");
         PlaceUp(healthPanel.Rect, new Vector2(0, 1), new Vector2(36, -96), new Vector2(560, 92));
-        var heart = UiBuild.Image(healthPanel.Object, "Heart", UiTheme.Danger, 20);
+        var heart = UiBuild.Image(healthPanel.Object, "Heart", Rgba.White);
+        heart.Sprite = GameSprites.Of(Icons.Heart);
         PlaceUp(heart.Rect, new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(44, 44));
         heart.RaycastTarget = false;
         var health = UiBuild.Slider(healthPanel.Object, "HealthSlider", 0, 100, 100);

@@ -53,13 +53,13 @@ public static class OutcomePanels
 
     private static SceneObject Revive(SceneObject hud, UIManager ui)
     {
-        var (screen, card) = Screen(hud, "RevivePanel", new Vector2(820, 600), "CRITICAL DAMAGE", UiTheme.Danger);
+        var (screen, card) = Screen(hud, "RevivePanel", new Vector2(820, 660), "CRITICAL DAMAGE", UiTheme.Danger);
         var heart = UiBuild.Image(card, "Heart", Rgba.White);
         heart.Sprite = GameSprites.Of(Icons.Heart);
-        heart.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 160), new Vector2(140, 140));
+        heart.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(140, 140));
         var text = UiBuild.Label(card, "Offer", "Watch an ad to repair your armour: +90 health", 34);
         text.Color = UiTheme.MutedText;
-        text.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 320), new Vector2(720, 60));
+        text.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(720, 60));
         var revive = Action(card, "ReviveButton", "Repair", ui.ReviveButtonClick, new Vector2(0, -150), UiTheme.Reward, 420);
         AdBadge(revive.Object);
         Action(card, "CloseReviveButton", "No thanks", ui.CloseReviveButtonClick, new Vector2(0, -36), UiTheme.Neutral, 300);
