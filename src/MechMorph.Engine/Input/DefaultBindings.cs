@@ -31,4 +31,27 @@ public static class DefaultBindings
         """;
 
     public static InputBindings Create() => InputBindings.Parse(Text);
+
+    /// <summary>
+    /// The defaults with a player's bindings file laid over them: every name the file binds replaces the
+    /// default binding of that name, the rest stay. A missing file gives the defaults; an unreadable one,
+    /// or bad lines in it, are logged as warnings and skipped, never thrown.
+    /// </summary>
+    public static InputBindings LoadWithOverrides(string? path, Core.Log log)
+    {
+        var table = Create();
+        if (string.IsNullOrEmpty(path) || !File.Exists(path)) return table;
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Input bindings file '{path}' could not be read ({e.Message}); using the default bindings.");
+            return table;
+        }
+        var errors = new List<string>();
+        var overrides = InputBindings.Parse(text, errors);
+        foreach (var error in errors) log.Warning($"Input bindings file '{path}', {error}; that part is skipped.");
+        foreach (var binding in overrides.All) table.Set(binding);
+        return table;
+    }
 }

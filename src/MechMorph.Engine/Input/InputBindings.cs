@@ -71,11 +71,16 @@ public sealed class InputBindings
                 continue;
             }
             var binding = new InputBinding(tokens[0], tokens[1] == "axis");
+            bool anyProblem = false;
             for (int t = 2; t < tokens.Length; t++)
             {
                 string? problem = ParseToken(tokens[t], binding);
-                if (problem != null) errors?.Add($"line {n + 1}: {problem}");
+                if (problem == null) continue;
+                anyProblem = true;
+                errors?.Add($"line {n + 1}: {problem}");
             }
+            // A line whose every binding was bad is dropped rather than unbinding the name.
+            if (anyProblem && binding.Sources.Count == 0) continue;
             table.Set(binding);
         }
         return table;

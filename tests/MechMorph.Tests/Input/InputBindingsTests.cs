@@ -1,3 +1,4 @@
+using MechMorph.Engine.Core;
 using MechMorph.Engine.Input;
 
 namespace MechMorph.Tests.Input;
@@ -42,5 +43,27 @@ public class InputBindingsTests
         var table = InputBindings.Parse("Jump button key:J\n" + badLine, errors);
         Assert.Contains(errors, e => e.StartsWith("line 2:") && e.Contains(message));
         Assert.NotNull(table.Find("Jump"));
+    }
+
+    [Fact]
+    public void PlayerFile_OverridesTheNamesItBinds_AndReportsBadLinesWithoutThrowing()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"mechmorph-bindings-{Guid.NewGuid():N}.txt");
+        File.WriteAllText(path, "FireBullets button key:K\nKick button key:Nope\nthis is not a binding\n");
+        var log = new Log();
+        var sink = new MemoryLogSink();
+        log.AddSink(sink);
+        try
+        {
+            var table = DefaultBindings.LoadWithOverrides(path, log);
+            Assert.Equal(new[] { Binding.OfKey(Key.K) }, table.Find("FireBullets")!.Sources);
+            Assert.Equal(DefaultBindings.Create().Find("Horizontal")!.Sources, table.Find("Horizontal")!.Sources);
+            Assert.Equal(DefaultBindings.Create().Find("Kick")!.Sources, table.Find("Kick")!.Sources); // its bad line changed nothing
+            Assert.Equal(2, sink.Lines.Count(l => l.Level == LogLevel.Warning));
+            Assert.True(sink.Contains("unknown key 'Nope'"));
+        }
+        finally { File.Delete(path); }
+
+        Assert.Equal(DefaultBindings.Create().ToText(), DefaultBindings.LoadWithOverrides(path, log).ToText()); // gone: defaults
     }
 }
