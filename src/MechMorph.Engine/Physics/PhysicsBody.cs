@@ -28,6 +28,9 @@ internal sealed class PhysicsBody
     public BodyKind Kind { get; set; }
     public readonly List<Collider> Colliders = new();
 
+    /// <summary>Linear velocity as the last step began (units/s): contacts report impact speeds from it.</summary>
+    public Vector3 VelocityBeforeStep;
+
     /// <summary>Index in the world's body list, for swap-removal.</summary>
     public int ListIndex = -1;
 

@@ -16,7 +16,7 @@ public sealed partial class PhysicsWorld
 
     internal void AddRigidbody(Rigidbody rb)
     {
-        if (rb.Body != null) return;
+        if (rb.Body != null || world.IsDisposed) return;
         var kind = rb.IsKinematic ? BodyKind.Kinematic : BodyKind.Dynamic;
         var host = CreateBody(rb.Object, rb, kind);
         rb.Body = host;
@@ -30,6 +30,7 @@ public sealed partial class PhysicsWorld
         var host = rb.Body;
         if (host == null) return;
         rb.Body = null;
+        if (world.IsDisposed) return;
         // Its colliders become static, or join a rigidbody further up.
         foreach (var c in host.Colliders)
         {
@@ -54,6 +55,7 @@ public sealed partial class PhysicsWorld
         var host = c.Attached;
         if (host == null) return;
         c.Attached = null;
+        if (world.IsDisposed) return;
         if (host.Body.IsValid && c.Shapes.Count > 0)
             host.Body.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
         ForgetShapes(c);
@@ -66,6 +68,7 @@ public sealed partial class PhysicsWorld
     internal void FlushPending()
     {
         if (pendingAttach.Count == 0) return;
+        if (world.IsDisposed) { pendingAttach.Clear(); return; }
         // Movers first, so colliders beside or below them can ride on their body.
         for (int pass = 0; pass < 2; pass++)
             for (int i = 0; i < pendingAttach.Count; i++)

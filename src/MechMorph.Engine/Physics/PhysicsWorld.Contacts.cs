@@ -49,7 +49,7 @@ public sealed partial class PhysicsWorld
             pendingEvents.Add(new PendingEvent
             {
                 A = c1, B = c2, Point = point, NormalTowardsA = normal,
-                VelocityAMinusB = (b1.Velocity - b2.Velocity).ToNumerics(),
+                VelocityAMinusB = (c1.Attached?.VelocityBeforeStep ?? Vector3.Zero) - (c2.Attached?.VelocityBeforeStep ?? Vector3.Zero),
             });
         }
         (solidPairs, solidPairsNext) = (solidPairsNext, solidPairs);

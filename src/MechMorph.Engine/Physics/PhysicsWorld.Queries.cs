@@ -40,6 +40,7 @@ public sealed partial class PhysicsWorld
         if (!(radius >= 0) || !float.IsFinite(radius)) throw new ArgumentOutOfRangeException(nameof(radius), radius, "The radius must be a finite number of at least 0.");
         Rigidbody.Finite(center, nameof(center));
         results.Clear();
+        if (world.IsDisposed) return 0;
         FlushPending();
 
         var box = new JBoundingBox(new JVector(center.X - radius, center.Y - radius, center.Z - radius), new JVector(center.X + radius, center.Y + radius, center.Z + radius));
@@ -93,7 +94,7 @@ public sealed partial class PhysicsWorld
         Rigidbody.Finite(direction, nameof(direction));
         if (float.IsNaN(maxDistance) || maxDistance < 0) throw new ArgumentOutOfRangeException(nameof(maxDistance), maxDistance, "The distance must be 0 or more.");
         float length = direction.Length();
-        if (length < 1e-12f || maxDistance == 0) return false;
+        if (length < 1e-12f || maxDistance == 0 || world.IsDisposed) return false;
         FlushPending();
 
         rayMask = layerMask;

@@ -5,6 +5,7 @@ namespace MechMorph.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    private static readonly object PoolLock = new();
     private readonly List<WheeledVehicle> vehicles = new();
 
     /// <summary>Steps counted since the world was made (for tests and diagnostics).</summary>
@@ -12,15 +13,20 @@ public sealed partial class PhysicsWorld
 
     public override void PhysicsStep(float step)
     {
-        if (!(step > 0)) return;
+        if (!(step > 0) || world.IsDisposed) return;
         FlushPending();
         PushTransformsToBodies(step);
         for (int i = 0; i < vehicles.Count; i++) vehicles[i].ApplyForces(this, step);
 
-        bool multi = threadCount > 1;
-        if (multi && JitterThreads.Instance.ThreadCount != threadCount) JitterThreads.Instance.ChangeThreadCount(threadCount);
         BeginTriggerCollection();
-        world.Step(step, multi);
+        // Jitter2's worker pool is shared by the whole process and a single-threaded step still touches
+        // it (it pauses idle workers), which can stall another world's multithreaded step: worlds in one
+        // process step one at a time. The game has one world, so the lock is never contended there.
+        lock (PoolLock)
+        {
+            if (threadCount > 1 && JitterThreads.Instance.ThreadCount != threadCount) JitterThreads.Instance.ChangeThreadCount(threadCount);
+            world.Step(step, multiThread: threadCount > 1);
+        }
         StepCount++;
 
         PullBodiesToTransforms();
@@ -55,6 +61,7 @@ public sealed partial class PhysicsWorld
                 body.Orientation = t.Rotation.ToJitter();
                 b.RememberTransformPose();
             }
+            b.VelocityBeforeStep = body.Velocity.ToNumerics();
         }
     }
 

@@ -21,6 +21,9 @@ public sealed partial class PhysicsWorld
     internal bool SweepCapsule(Vector3 centre, float radius, float halfLength, Vector3 motion, int layerMask, Collider? ignore,
         out Vector3 normal, out float fraction)
     {
+        normal = Vector3.Zero;
+        fraction = 1f;
+        if (world.IsDisposed) return false;
         FlushPending();
         sweepMask = layerMask;
         sweepIgnored = ignore;
@@ -40,8 +43,9 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal Vector3 Depenetrate(Vector3 centre, float radius, float halfLength, int layerMask, Collider? ignore, out Vector3 floorNormal, float skin = CharacterMover.SkinWidth)
     {
-        FlushPending();
         floorNormal = Vector3.Zero;
+        if (world.IsDisposed) return centre;
+        FlushPending();
         var capsule = SupportPrimitives.CreateCapsule(radius, halfLength);
         var identity = JQuaternion.Identity;
         for (int pass = 0; pass < 4; pass++)

@@ -10,12 +10,24 @@ namespace MechMorph.Engine.Physics;
 /// moved bodies take their transforms' poses; after it, dynamic bodies write theirs back, then
 /// contacts and trigger entries are delivered on the main thread. A time scale of 0 runs no steps.
 /// Get it with <see cref="PhysicsExtensions.Physics"/>.
+///
+/// Contacts: <see cref="Component.OnContactBegin"/> reaches the components of both objects (and of a
+/// collider's rigidbody object when that is another one) once when two solid colliders start touching,
+/// at least one of them moving, and again after they separated and touched again. The point is on the
+/// surface, the normal points from the other object towards the receiver, and the relative velocity is
+/// the receiver's minus the other's as the step began (the impact speed). Triggers:
+/// <see cref="Component.OnTriggerEnter"/> reaches both sides when a trigger collider starts to overlap
+/// any collider, whether the partner is dynamic, kinematic or static (except two static ones: nothing moves).
+/// A collider that is disabled, deactivated or destroyed leaves the world at once and is never reported.
 /// </summary>
 public sealed partial class PhysicsWorld : RuntimeSystem
 {
     private readonly World world;
     private int threadCount = 1;
     private readonly uint[] layerCollisions = new uint[32];
+
+    // The shared worker pool must be created once, before any world: worlds may be made on several threads (tests).
+    static PhysicsWorld() => _ = Jitter2.Parallelization.ThreadPool.Instance;
 
     public PhysicsWorld(GameRuntime runtime) : base(runtime)
     {
@@ -73,6 +85,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem
         else { layerCollisions[a] &= ~(1u << b); layerCollisions[b] &= ~(1u << a); }
     }
 
+    /// <summary>Releases the Jitter2 world; afterwards steps do nothing and queries find nothing.</summary>
     public override void Shutdown() => world.Dispose();
 }
 

@@ -22,6 +22,8 @@ public class ContactTests
         Assert.True(ball.Contacts[0].Normal.Y > 0.9f, $"normal towards the ball, got {ball.Contacts[0].Normal}");
         Assert.True(floor.Contacts[0].Normal.Y < -0.9f);
         Assert.InRange(ball.Contacts[0].Point.Y, -0.05f, 0.05f);
+        Assert.True(ball.Contacts[0].RelativeVelocity.Y < -3f, $"impact speed from the fall, got {ball.Contacts[0].RelativeVelocity}");
+        Assert.Equal(-ball.Contacts[0].RelativeVelocity, floor.Contacts[0].RelativeVelocity);
 
         ballObject.Transform.Position = new Vector3(0, 2, 0); // lift it clear: the pair separates
         f.Step(100);

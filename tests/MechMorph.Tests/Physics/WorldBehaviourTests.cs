@@ -108,4 +108,41 @@ public class WorldBehaviourTests
         Assert.True(f.World.Raycast(new Vector3(5, 3, 2), -Vector3.UnitY, 10, Layers.MaskOf(Layers.Ground), out var hit));
         Assert.Equal(3f, hit.Distance, 3);
     }
+
+    [Fact]
+    public void SteadyStepping_WithContactsAndTriggers_AllocatesNothing()
+    {
+        var f = new PhysicsFixture();
+        f.World.AllowSleeping = false;
+        f.Floor();
+        f.Box("Zone", new Vector3(0, 1, 0), new Vector3(8, 2, 8), trigger: true).Add<ContactRecorder>();
+        var kinematic = f.Box("Door", new Vector3(5, 1, 0), Vector3.One, body: new Rigidbody { IsKinematic = true });
+        for (int i = 0; i < 30; i++) f.Ball($"Ball{i}", new Vector3(i % 6 - 2.5f, 1 + i / 6, i % 3 - 1f));
+        f.Step(200);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            kinematic.Transform.Position = new Vector3(5, 1, MathF.Sin(i * 0.1f));
+            f.World.PhysicsStep(Clock.FixedStep);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void World_StaysQuiet_AfterShutdown()
+    {
+        var f = new PhysicsFixture();
+        f.Floor();
+        var ball = f.Ball("Ball", new Vector3(0, 2, 0));
+        var mover = f.Object("Walker", new Vector3(3, 0, 0)).Add(new CharacterMover());
+        f.Step(2);
+        f.Runtime.Shutdown();
+
+        f.Runtime.Destroy(ball);
+        f.Step(3);
+        mover.Move(Vector3.UnitX);
+        Assert.Equal(0, f.World.OverlapSphere(Vector3.Zero, 10, Layers.AllMask, new List<Component>()));
+        Assert.False(f.World.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10, Layers.AllMask, out _));
+    }
 }
