@@ -48,7 +48,7 @@ internal static unsafe class BenchScene
     public static Vector3 Spot(int i, int n)
     {
         int side = (int)MathF.Ceiling(MathF.Sqrt(n));
-        float spacing = 44f / side;
+        float spacing = 26f / side; // all in view, so culling skips none
         return new Vector3((i % side - side / 2f) * spacing, 0.5f, (i / side - side / 2f) * spacing);
     }
 

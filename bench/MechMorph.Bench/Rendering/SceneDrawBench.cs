@@ -68,6 +68,7 @@ internal static class SceneDrawBench
         }
 
         Ours(); // first upload outside the timings
+        if (scene.Culled != 0) Console.WriteLine($"note: {scene.Culled} props fall outside the view and are culled; the bare loop draws them all.");
         var (bare, ours) = BenchWindow.Alternate(Bare, Ours);
         BenchWindow.Report($"render-draw: {Count} props, {triangles} triangles, 1280x720, shadows off, no MSAA",
             "bare raylib DrawMesh loop", bare, "scene objects + MeshRenderers", ours, goal: 1.2);
