@@ -14,5 +14,6 @@ public static class GameScenes
         runtime.Scenes.Register(SceneNames.MainMenu, TitleScene.Build);
         runtime.Scenes.Register(SceneNames.Gameplay, GameplayScene.Build);
         runtime.Scenes.Register(SceneNames.Sandbox, PhysicsSandboxScene.Build);
+        runtime.Scenes.Register(SceneNames.UiSandbox, UiSandboxScene.Build);
     }
 }
