@@ -9,6 +9,7 @@ using MechMorph.Engine.Input;
 using MechMorph.Engine.Services;
 using MechMorph.Engine.Services.Ads;
 using MechMorph.Engine.UI;
+using MechMorph.Game.Content.Pictures;
 using MechMorph.Game.Content.Sounds;
 
 namespace MechMorph.App;
@@ -33,7 +34,9 @@ public static class GameServices
             : null;
         runtime.SetService<IAnalyticsService>(analytics != null ? analytics : new MemoryAnalytics());
         runtime.SetService(new LinkOpener(runtime.Log));
-        SimulatedAds.Of(runtime).Fill = AdFill.Named(options.Ads);
+        var ads = SimulatedAds.Of(runtime);
+        ads.Fill = AdFill.Named(options.Ads);
+        ads.Overlay.Artwork = new[] { Icons.Trophy, ControlIcons.Gear, Icons.ShopBag, Icons.Coin }.Select(GameSprites.Of).ToArray();
         // Sound only with a window; headless runs and --mute get the silent output that still keeps time.
         runtime.SetService<IAudioOutput>(window != null ? RaylibAudio.CreateOutput(runtime.Log, options.Mute) : new NullAudioOutput());
         runtime.Audio();

@@ -54,6 +54,8 @@ public sealed partial class PhysicsWorld
                 Vector3 angular = AngularVelocityBetween(body.Orientation.ToNumerics(), targetRot, dt);
                 if (velocity != body.Velocity.ToNumerics()) body.Velocity = velocity.ToJitter();
                 if (angular != body.AngularVelocity.ToNumerics()) body.AngularVelocity = angular.ToJitter();
+                // A sleeping body ignores its velocity: a kinematic one moved by its transform must wake.
+                if (!body.IsActive && (velocity != Vector3.Zero || angular != Vector3.Zero)) body.SetActivationState(true);
             }
             else if (b.TransformMovedSinceSync())
             {

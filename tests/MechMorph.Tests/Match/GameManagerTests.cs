@@ -54,15 +54,24 @@ public class GameManagerTests
         m.Manager.ReducePlayerHealth(100);
         Assert.True(m.Manager.gameOver);
         Assert.Equal(1, m.Hud!.RevivePanelRequests);
-        Assert.True(m.Hud.GameOverShown);
+        Assert.True(m.Hud.IsGameFinish); // the game over is on its way
         Assert.False(m.RobotControls.ActiveSelf);
         Assert.Equal(1, m.Count("Blast"));
         Assert.True(robot.GetComponent<Animator>()!.IsTriggerSet("Death"));
         m.Manager.ReducePlayerHealth(5);
         Assert.Equal(2, m.Hud.RevivePanelRequests); // later hits still ask
         Assert.Equal(1, m.Count("Blast"));          // but the death never runs again
-        m.H.Run(2.1f);
-        Assert.Equal(0, m.Count("Blast"));          // the blast is gone after 2 s
+    }
+
+    [Fact]
+    public void DeathBlast_IsGoneAfterTwoSeconds()
+    {
+        var m = new MatchFixture(withHud: false); // no game-over screen to stop time
+        m.Manager.ReducePlayerHealth(100);
+        m.H.Run(1.9f);
+        Assert.Equal(1, m.Count("Blast"));
+        m.H.Run(0.2f);
+        Assert.Equal(0, m.Count("Blast"));
     }
 
     [Fact]
@@ -128,10 +137,12 @@ public class GameManagerTests
         var m = new MatchFixture(3, 3);
         m.Manager.EnemyDown();
         m.Manager.EnemyDown();
-        Assert.False(m.Hud!.GameWinShown);
+        Assert.False(m.Hud!.IsGameFinish);
         m.Manager.EnemyDown();
-        Assert.True(m.Hud.GameWinShown);
+        Assert.True(m.Hud.IsGameFinish);
         m.Manager.ReducePlayerHealth(200);
+        m.H.Run(5f);
+        Assert.True(m.Hud.GameWinShown);
         Assert.False(m.Hud.GameOverShown); // the first outcome decides
     }
 

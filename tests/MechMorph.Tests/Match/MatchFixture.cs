@@ -1,6 +1,7 @@
 using System.Numerics;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Services;
+using MechMorph.Game.Ads;
 using MechMorph.Game.Common;
 using MechMorph.Game.Content.Characters;
 using MechMorph.Game.Match;
@@ -15,16 +16,33 @@ namespace MechMorph.Tests.Match;
 /// </summary>
 public sealed class MatchFixture
 {
-    public MatchFixture(int min = 3, int max = 6, bool openWorld = false, int seed = 5, int levels = 2, bool withHud = true)
+    public MatchFixture(int min = 3, int max = 6, bool openWorld = false, int seed = 5, int levels = 2, bool withHud = true, bool ads = false, bool coin = false)
     {
         MechMorph.Game.GameStatics.Reset();
         CommonInfo.openWorldLevel = openWorld;
         H = new Headless(seed);
         H.Runtime.SetService<IAnalyticsService>(Analytics);
         var scene = H.Scene;
+        if (ads) scene.Create("AdManager").Add<AdManager>();
         var managerObject = scene.Create("GameManager");
         var gm = new GameManager();
-        if (withHud) Hud = scene.Create("HUD").Add<UIManager>();
+        if (withHud)
+        {
+            var hud = scene.Create("HUD");
+            var ui = new UIManager
+            {
+                revivePanel = hud.AddChild("RevivePanel"),
+                pausePanel = hud.AddChild("PausePanel"),
+                gameOverPanel = hud.AddChild("GameOverPanel"),
+                gameWinPanel = hud.AddChild("GameWinPanel"),
+                loadingPanel = hud.AddChild("LoadingPanel"),
+                claimButton = hud.AddChild("ClaimButton"),
+                coin = coin ? new ObjectTemplate("Coin", r => r.Add<Coins>()) : null,
+            };
+            foreach (var p in new[] { ui.pausePanel, ui.gameOverPanel, ui.gameWinPanel, ui.loadingPanel }) p.SetActive(false);
+            for (int i = 0; i < 3; i++) ui.stars.Add(hud.AddChild("Star" + i));
+            Hud = hud.Add(ui);
+        }
         RobotControls = scene.Create("RobotControls");
         CrocControls = scene.Create("CrocControls");
         var touch = scene.Create("DragArea").Add<FixedTouchField>();

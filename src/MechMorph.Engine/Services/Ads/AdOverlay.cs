@@ -39,6 +39,9 @@ public sealed class AdOverlay
     internal AdOverlay(SimulatedAds ads) => this.ads = ads;
 
     public bool IsShowing => onEnd != null;
+
+    /// <summary>Pictures of the fake products, shown in turn above the product name (plain discs when empty).</summary>
+    public IReadOnlyList<Sprite> Artwork { get; set; } = Array.Empty<Sprite>();
     /// <summary>Real seconds left on the countdown of the ad being shown.</summary>
     public float SecondsLeft => IsShowing ? MathF.Max(0, endsAt - ads.Runtime.Clock.UnscaledTime) : 0;
 
@@ -56,7 +59,12 @@ public sealed class AdOverlay
         var parts = Products[shows++ % Products.Length].Split('|');
         product!.Text = parts[0];
         tagline!.Text = parts[1];
-        logo!.Color = (shows % 3) switch { 0 => Rgba.Hex(0x3DDC84), 1 => Rgba.Hex(0xF5A524), _ => Rgba.Hex(0x58A8FF) };
+        if (Artwork.Count > 0)
+        {
+            logo!.Sprite = Artwork[shows % Artwork.Count];
+            logo.Color = Rgba.White;
+        }
+        else logo!.Color = (shows % 3) switch { 0 => Rgba.Hex(0x3DDC84), 1 => Rgba.Hex(0xF5A524), _ => Rgba.Hex(0x58A8FF) };
         card!.SetActive(true);
         bannerLeft!.SetActive(false); // a full-screen ad covers the banners too
         bannerRight!.SetActive(false);

@@ -1,0 +1,76 @@
+using System.Numerics;
+using MechMorph.Engine.Core;
+using MechMorph.Engine.Physics;
+using MechMorph.Game.Common;
+using MechMorph.Game.MatchUi;
+using MechMorph.Tests.Support;
+
+namespace MechMorph.Tests.Outcome;
+
+[Collection("Match")]
+public class CoinTests
+{
+    private sealed class Setup
+    {
+        public Setup(Vector3 coinAt)
+        {
+            MechMorph.Game.GameStatics.Reset();
+            Hud = H.Scene.Create("HUD").Add<UIManager>();
+            Player = H.Scene.Create("Robot");
+            Player.Tag = GameTags.Player;
+            Player.Layer = Layers.Player;
+            Player.Add(new CapsuleCollider { Radius = 0.6f, Height = 2.6f, Center = new Vector3(0, 1.3f, 0) });
+            Player.Add(new Rigidbody { IsKinematic = true });
+            Coin = H.Scene.Create("Coin");
+            Coin.Transform.Position = coinAt; // placed before its body exists, so it starts there
+            Coin.Add(new SphereCollider { Radius = 0.9f, IsTrigger = true });
+            Coin.Add(new Rigidbody { IsKinematic = true, UseGravity = false });
+            Coins = Coin.Add(new Coins { minCoinsValue = 5, maxCoinsValue = 10 });
+        }
+
+        public Headless H { get; } = new();
+        public UIManager Hud { get; }
+        public SceneObject Player { get; }
+        public SceneObject Coin { get; }
+        public Coins Coins { get; }
+    }
+
+    [Fact]
+    public void FarCoin_Waits_ThenFliesAtTwentyPerSecond_AndKeepsFollowing()
+    {
+        var s = new Setup(new Vector3(0, 0.5f, -25));
+        s.H.Run(0.5f);
+        Assert.Equal(new Vector3(0, 0.5f, -25), s.Coin.Transform.Position);
+        s.Player.Transform.Position = new Vector3(0, 0, -16);
+        s.H.Step(3); // the physics sees the moved body at its next step
+        var before = s.Coin.Transform.Position;
+        s.H.Step();
+        float moved = Vector3.Distance(before, s.Coin.Transform.Position);
+        Assert.Equal(20f * Headless.Frame, moved, 3);
+        s.Player.Transform.Position = new Vector3(0, 0, 40); // out of range: it keeps the player it saw
+        s.H.Step();
+        Assert.Same(s.Player.Transform, s.Coins.Player);
+    }
+
+    [Fact]
+    public void Touch_PaysTheSameValueToTheBalanceAndTheMatch_HidesItAndReturnsToThePool()
+    {
+        var s = new Setup(new Vector3(0, 1, 0));
+        s.H.Step(3);
+        int coins = s.H.Runtime.Prefs.GetInt(CommonInfo.COINS);
+        Assert.InRange(coins, 5, 10);
+        Assert.Equal(coins, s.Hud.coinsCollected);
+        s.H.Run(0.2f);
+        Assert.False(s.Coin.ActiveSelf); // no chime clip: back in the pool at once
+    }
+
+    [Fact]
+    public void Touch_ByANonPlayer_ChangesNothing()
+    {
+        var s = new Setup(new Vector3(0, 1, 0));
+        s.Player.Tag = "Untagged";
+        s.H.Step(3);
+        Assert.Equal(0, s.H.Runtime.Prefs.GetInt(CommonInfo.COINS));
+        Assert.True(s.Coin.ActiveSelf);
+    }
+}
