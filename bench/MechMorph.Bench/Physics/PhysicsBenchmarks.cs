@@ -70,8 +70,13 @@ internal static class PhysicsBenchmarks
         const float radius = 5f;
 
         int found = 0;
-        for (int warm = 0; warm < 50; warm++)
+        // Warm up for a while, not a count: the JIT only promotes hot code to optimised code after a delay.
+        var warmup = Stopwatch.StartNew();
+        while (warmup.ElapsedMilliseconds < 1500)
+        {
             foreach (var c in centres) found += world.OverlapSphere(c, radius, Layers.AllMask, results);
+            foreach (var c in centres) found += BruteForce(runtime, c, radius + 1f);
+        }
 
         var perQuery = new BenchStats();
         var baseline = new BenchStats();
