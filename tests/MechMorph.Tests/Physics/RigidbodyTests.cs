@@ -138,4 +138,28 @@ public class RigidbodyTests
         Assert.Throws<ArgumentException>(() => body.AddExplosionForce(10, Vector3.Zero, 0));
         Assert.Throws<ArgumentOutOfRangeException>(() => new BoxCollider { Size = new Vector3(-1, 1, 1) });
     }
+
+    [Fact]
+    public void KinematicPart_RidesWithItsParent_ThenFallsOnceMadeDynamic()
+    {
+        var f = new PhysicsFixture();
+        f.Floor();
+        var soldier = f.Object("Soldier", new Vector3(0, 2, 0));
+        var arm = soldier.AddChild("Arm");
+        arm.Transform.LocalPosition = new Vector3(0.5f, 0, 0);
+        arm.Add(new BoxCollider { Size = new Vector3(0.2f, 0.6f, 0.2f) });
+        var part = arm.Add(new Rigidbody { IsKinematic = true });
+
+        for (int i = 1; i <= 20; i++)
+        {
+            soldier.Transform.Position = new Vector3(i * 0.1f, 2, 0); // walking by root motion
+            f.Step();
+        }
+        Assert.Equal(2.5f, part.Position.X, 2);
+        Assert.Equal(2f, arm.Transform.Position.Y, 4);
+
+        part.IsKinematic = false; // the death blast: parts fall apart
+        f.Step(100);
+        Assert.InRange(arm.Transform.Position.Y, 0.05f, 0.35f);
+    }
 }
