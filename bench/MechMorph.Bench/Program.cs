@@ -13,6 +13,7 @@ public static class Program
     private static readonly Dictionary<string, Action> Benchmarks = new(StringComparer.OrdinalIgnoreCase)
     {
         ["animator"] = AnimatorBench.Run,
+        ["components"] = MechMorph.Bench.Core.ComponentUpdateBench.Run,
         ["render-draw"] = SceneDrawBench.Run,
         ["render-instanced"] = InstancedDrawBench.Run,
         ["audio-build"] = AudioBench.Build,

@@ -79,29 +79,65 @@ internal sealed class ComponentRegistry
         }
     }
 
-    public void RunPhysicsSteps() => Walk(physics, 0);
-    public void RunFrames() => Walk(frame, 1);
-    public void RunLateFrames() => Walk(late, 2);
-
-    private void Walk(StepList list, int kind)
+    // Three copies of one loop rather than a switch inside it, and the exception handler outside
+    // the loop (resuming after the failing component): this is the hottest path of a frame.
+    // Everything in a list has started: the runtime runs pending starts before every walk, and
+    // what is enabled during a walk is appended past its snapshot.
+    public void RunPhysicsSteps()
     {
-        int n = list.Snapshot;
-        for (int i = 0; i < n; i++)
+        var items = physics.Items;
+        int n = physics.Snapshot, i = 0;
+        while (i < n)
         {
-            var c = list[i];
-            if (c == null || !c.started) continue;
             try
             {
-                switch (kind)
+                for (; i < n; i++)
                 {
-                    case 0: c.OnPhysicsStep(); break;
-                    case 1: c.OnFrame(); break;
-                    default: c.OnLateFrame(); break;
+                    var c = items[i];
+                    if (c != null) c.OnPhysicsStep();
                 }
             }
-            catch (Exception e) { Fail(c, e); }
+            catch (Exception e) { Fail(items[i]!, e); i++; }
         }
-        list.Compact();
+        physics.Compact();
+    }
+
+    public void RunFrames()
+    {
+        var items = frame.Items;
+        int n = frame.Snapshot, i = 0;
+        while (i < n)
+        {
+            try
+            {
+                for (; i < n; i++)
+                {
+                    var c = items[i];
+                    if (c != null) c.OnFrame();
+                }
+            }
+            catch (Exception e) { Fail(items[i]!, e); i++; }
+        }
+        frame.Compact();
+    }
+
+    public void RunLateFrames()
+    {
+        var items = late.Items;
+        int n = late.Snapshot, i = 0;
+        while (i < n)
+        {
+            try
+            {
+                for (; i < n; i++)
+                {
+                    var c = items[i];
+                    if (c != null) c.OnLateFrame();
+                }
+            }
+            catch (Exception e) { Fail(items[i]!, e); i++; }
+        }
+        late.Compact();
     }
 
     public void Guard(Component c, Action<Component> step)
@@ -172,6 +208,7 @@ internal sealed class ComponentRegistry
             ObjectDestroyed?.Invoke(o);
         }
         root.Transform.DetachFromParentForDestroy();
+        runtime.Scenes.rootsDirty = true;
     }
 
     private static void Collect(SceneObject o, List<SceneObject> into)

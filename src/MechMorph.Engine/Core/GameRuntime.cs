@@ -167,6 +167,7 @@ public sealed class GameRuntime
         int steps = 0;
         while (Clock.TryTakePhysicsStep(steps++))
         {
+            Registry.RunPendingStarts();
             Clock.InPhysicsStep = true;
             try
             {

@@ -71,10 +71,17 @@ public sealed class SceneDirector
         }
     }
 
+    /// <summary>Set when a root may have been destroyed or reparented, so the lists are tidied once, not every frame.</summary>
+    internal bool rootsDirty;
+
     internal void Tick()
     {
-        survivors.RemoveAll(static s => s.IsDestroyed);
-        Active?.roots.RemoveAll(static r => r.IsDestroyed || r.Transform.Parent != null);
+        if (rootsDirty)
+        {
+            rootsDirty = false;
+            survivors.RemoveAll(static s => s.IsDestroyed);
+            Active?.roots.RemoveAll(static r => r.IsDestroyed || r.Transform.Parent != null);
+        }
         if (pending == null) return;
         if (pending.Build(BuildBudgetSeconds)) Swap();
     }

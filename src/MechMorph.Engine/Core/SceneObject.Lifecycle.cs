@@ -35,6 +35,7 @@ public sealed partial class SceneObject
     internal void OnParentChanged()
     {
         if (!IsBorn) return;
+        Runtime.Scenes.rootsDirty = true;
         if (Transform.Parent != null) Scene = Transform.Parent.Object.Scene;
         UpdateHierarchyActivity();
     }

@@ -36,6 +36,8 @@ internal sealed class StepList
     /// <summary>The current length to walk; call <see cref="Compact"/> when done.</summary>
     public int Snapshot => count;
     public Component? this[int i] => items[i];
+    /// <summary>The backing array for the frame loop (valid up to <see cref="Snapshot"/>).</summary>
+    public Component?[] Items => items;
 
     public void Compact()
     {
