@@ -2,6 +2,7 @@ using System.Numerics;
 using MechMorph.Engine.Animation;
 using MechMorph.Engine.Audio;
 using MechMorph.Engine.Core;
+using MechMorph.Engine.Effects;
 using MechMorph.Engine.Physics;
 using MechMorph.Game.Common;
 using MechMorph.Game.Player;
@@ -150,6 +151,17 @@ public static class CharacterTemplates
         RobotModel.Build(morph.AddChild(MorphAnimations.RobotRig), style);
         CrocModel.Build(morph.AddChild(MorphAnimations.CrocRig), style);
         morph.Add(new Animator { Graph = MorphAnimations.Graph, ApplyRootMotion = false });
+        // Sparks fly off the sliding plates for as long as the morph runs.
+        var sparks = morph.AddChild("MorphSparks");
+        sparks.Transform.LocalPosition = new Vector3(0, 1.3f, 0);
+        sparks.Add(new ParticleSystem
+        {
+            Looping = true, EmissionRate = 45, MaxParticles = 160, Lifetime = new FloatRange(0.25f, 0.6f),
+            StartSpeed = new FloatRange(3f, 8f), StartSize = new FloatRange(0.05f, 0.12f),
+            Shape = ParticleShape.Sphere, ShapeRadius = 0.9f, Sprite = ParticleSprite.Glow, VelocityStretch = 0.04f,
+            Gravity = new Vector3(0, -9.81f, 0),
+            ColorOverLife = new ColorGradient((0f, new Vector4(1f, 0.95f, 0.7f, 1f)), (0.5f, new Vector4(1f, 0.6f, 0.2f, 0.9f)), (1f, new Vector4(0.8f, 0.3f, 0.1f, 0f))),
+        });
         morph.Add<MorphEffects>();
         return morph;
     }
