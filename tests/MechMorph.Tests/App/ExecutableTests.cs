@@ -1,18 +1,22 @@
 using System.Diagnostics;
 using SkiaSharp;
+using MechMorph.Tests.Rendering;
 using Xunit.Abstractions;
 
 namespace MechMorph.Tests.App;
 
 /// <summary>The game executable as a person starts it: options, exit codes, the window, the data folder.</summary>
+[Collection("Window")]
 public sealed class ExecutableTests : IDisposable
 {
     private readonly ITestOutputHelper output;
+    private readonly PrivateDisplay display;
     private readonly string folder = Path.Combine(Path.GetTempPath(), "mechmorph-exe-" + Guid.NewGuid().ToString("N"));
 
-    public ExecutableTests(ITestOutputHelper output)
+    public ExecutableTests(ITestOutputHelper output, PrivateDisplay display)
     {
         this.output = output;
+        this.display = display;
         Directory.CreateDirectory(folder);
     }
 
@@ -22,7 +26,7 @@ public sealed class ExecutableTests : IDisposable
 
     private (int Code, string Out, string Err) Run(IEnumerable<string> args, bool window = false, int timeoutSeconds = 120)
     {
-        var psi = new ProcessStartInfo(window ? "xvfb-run" : "dotnet")
+        var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -30,7 +34,7 @@ public sealed class ExecutableTests : IDisposable
         };
         if (window)
         {
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) psi.ArgumentList.Add(a);
+            psi.Environment["DISPLAY"] = display.Display;
             psi.Environment["LP_NUM_THREADS"] = "4";
         }
         psi.ArgumentList.Add(GameDll);
@@ -48,7 +52,6 @@ public sealed class ExecutableTests : IDisposable
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
-    private static bool HasXvfb() => File.Exists("/usr/bin/xvfb-run");
 
     [Theory]
     [InlineData("--bogus")]
@@ -78,13 +81,13 @@ public sealed class ExecutableTests : IDisposable
     [Fact]
     public void Window_RendersTheTitleScreen_AndLeavesAStore()
     {
-        if (!HasXvfb())
+        if (!display.Available)
         {
-            output.WriteLine("xvfb-run is not installed; window test skipped.");
+            output.WriteLine(display.Reason);
             return;
         }
         var shot = Path.Combine(folder, "title.png");
-        var (code, _, _) = Run(new[] { "--frames", "240", "--screenshot", shot, "--data-dir", folder, "--mute" }, window: true);
+        var (code, _, _) = Run(new[] { "--frames", "90", "--screenshot", shot, "--data-dir", folder, "--mute" }, window: true);
         Assert.Equal(0, code);
         Assert.True(File.Exists(Path.Combine(folder, "prefs.json")));
         using var image = SKBitmap.Decode(shot);

@@ -38,11 +38,14 @@ public sealed class PrivateDisplay : IDisposable
         xvfb.BeginErrorReadLine();
         // glfw reads DISPLAY from the native environment, which Environment.SetEnvironmentVariable does not touch.
         setenv("DISPLAY", $":{display}", 1);
+        Display = $":{display}";
         if (Environment.GetEnvironmentVariable("LP_NUM_THREADS") == null) setenv("LP_NUM_THREADS", "4", 1);
         Available = true;
     }
 
     public bool Available { get; }
+    /// <summary>The X display name (":N") for child processes, which take it from their environment.</summary>
+    public string Display { get; private set; } = "";
     public string Reason { get; } = "";
 
     public void Dispose()
