@@ -9,7 +9,6 @@ using MechMorph.Game.Content.Sandbox;
 
 namespace MechMorph.Tests.Sandbox;
 
-[Collection(SerialPhysicsCollection.Name)]
 public class SandboxSceneTests
 {
     private const float Frame = 1f / 60f;
