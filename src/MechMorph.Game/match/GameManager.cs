@@ -68,6 +68,18 @@ public class GameManager : Component
         levelToLoad = CommonInfo.levelToLoad;
         openWorld = CommonInfo.openWorldLevel;
         playerToSpawn = Runtime.Prefs.GetInt(CommonInfo.CURRENT_CHAR_INDEX, 0);
+        // The saved character and the chosen level come from outside (a save file, the command line):
+        // an index past the lists plays the first one instead of failing the whole match.
+        if ((uint)playerToSpawn >= (uint)players.Count)
+        {
+            Runtime.Log.Warning($"Saved character {playerToSpawn} does not exist; playing character 0.");
+            playerToSpawn = 0;
+        }
+        if (!openWorld && (uint)levelToLoad >= (uint)levels.Count)
+        {
+            Runtime.Log.Warning($"Level {levelToLoad} does not exist; playing level 0.");
+            levelToLoad = CommonInfo.levelToLoad = 0;
+        }
 
         if (openWorld)
         {

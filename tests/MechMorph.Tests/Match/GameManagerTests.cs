@@ -162,8 +162,20 @@ public class GameManagerTests
         Assert.False(m.Hud!.GameWinShown);
     }
 
+    [Theory]
+    [InlineData(9, 0)]
+    [InlineData(-3, 0)]
+    [InlineData(0, 57)]
+    public void OutOfRangeSavedCharacterOrLevel_PlaysTheFirst_WithAWarning(int character, int level)
+    {
+        var m = new MatchFixture(savedCharacter: character, level: level);
+        Assert.NotNull(m.Manager.SpawnedCharacter);
+        Assert.Equal(0, m.Manager.LevelIndex);
+        Assert.True(m.H.Lines.Lines.Exists(l => l.Level == MechMorph.Engine.Core.LogLevel.Warning && l.Message.Contains("does not exist")));
+    }
+
     [Fact]
-    public void HealthBar_StartsFromTheCharacter_AndClampsThePool()
+    public void Hit_LowersThePool_WhenThereIsNoHealthBar()
     {
         var m = new MatchFixture();
         m.Manager.HealthSlider = null; // no bar: hits must still work

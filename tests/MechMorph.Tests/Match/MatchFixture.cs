@@ -16,12 +16,14 @@ namespace MechMorph.Tests.Match;
 /// </summary>
 public sealed class MatchFixture
 {
-    public MatchFixture(int min = 3, int max = 6, bool openWorld = false, int seed = 5, int levels = 2, bool withHud = true, bool ads = false, bool coin = false)
+    public MatchFixture(int min = 3, int max = 6, bool openWorld = false, int seed = 5, int levels = 2, bool withHud = true, bool ads = false, bool coin = false, int savedCharacter = 0, int level = 0)
     {
         MechMorph.Game.GameStatics.Reset();
         CommonInfo.openWorldLevel = openWorld;
         H = new Headless(seed);
         H.Runtime.SetService<IAnalyticsService>(Analytics);
+        H.Runtime.Prefs.SetInt(CommonInfo.CURRENT_CHAR_INDEX, savedCharacter);
+        CommonInfo.levelToLoad = level;
         var scene = H.Scene;
         if (ads) scene.Create("AdManager").Add<AdManager>();
         var managerObject = scene.Create("GameManager");
