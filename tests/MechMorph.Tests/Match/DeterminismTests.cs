@@ -1,0 +1,46 @@
+using System.Numerics;
+using MechMorph.Engine.Core;
+using MechMorph.Engine.Input;
+using MechMorph.Game;
+using MechMorph.Game.Common;
+using MechMorph.Game.Match;
+using MechMorph.Tests.Support;
+
+namespace MechMorph.Tests.Match;
+
+[Collection("Match")]
+public class DeterminismTests
+{
+    /// <summary>A seeded match with the same input must play out the same, object for object.</summary>
+    [Fact]
+    public void SeededMatch_PlaysOutTheSame_TwiceInARow()
+    {
+        Assert.Equal(Play(), Play());
+    }
+
+    private static string Play()
+    {
+        GameStatics.Reset();
+        var h = new Headless(seed: 21);
+        GameScenes.RegisterAll(h.Runtime);
+        h.Runtime.Scenes.LoadNow(SceneNames.Gameplay);
+        var input = h.Runtime.Input();
+        input.SetAxis(InputNames.Vertical, 0.6f);
+        input.Press(InputNames.FireBullets);
+        h.Step(240);
+        input.SetAxis(InputNames.Horizontal, 0.5f);
+        input.Press(InputNames.FireMissile);
+        h.Step(240);
+        var sb = new System.Text.StringBuilder();
+        sb.Append(GameManager.instance!.playerHealth).Append(';').Append(GameManager.instance.EnemyCounter).Append(';');
+        foreach (var o in h.Runtime.Objects)
+        {
+            if (o.Transform.Parent != null) continue;
+            var p = o.Transform.Position;
+            sb.Append(o.Name).Append(Round(p.X)).Append(',').Append(Round(p.Y)).Append(',').Append(Round(p.Z)).Append('|');
+        }
+        return sb.ToString();
+    }
+
+    private static float Round(float v) => MathF.Round(v, 3);
+}
