@@ -2,6 +2,7 @@ using System.Numerics;
 using MechMorph.Engine.Audio;
 using MechMorph.Engine.Cameras;
 using MechMorph.Engine.Core;
+using MechMorph.Engine.Physics;
 using MechMorph.Engine.Rendering;
 using MechMorph.Game.Ads;
 using MechMorph.Game.Common;
@@ -48,6 +49,8 @@ public static class GameplayScene
         var camera = mainCamera.Add(new Camera { FieldOfView = 55 });
         var shake = mainCamera.Add<ShakeObject>();
         CameraDirector.Of(runtime).Output = camera;
+        // The follow camera stops short of walls and buildings (not of props, which it would jitter over).
+        CameraDirector.Of(runtime).Probe = PhysicsCameraProbe.Create(runtime.Physics(), Layers.MaskOf(Layers.Ground));
         var followObject = scene.Create("Follow Camera");
         var follow = followObject.Add(new VirtualCamera { Distance = 7.5f, Height = 3.2f, LookOffset = new Vector3(0, 0.6f, 0), Priority = 10 });
         followObject.Add(new CameraNoise());
