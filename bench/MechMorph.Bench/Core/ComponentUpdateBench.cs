@@ -33,11 +33,13 @@ public static class ComponentUpdateBench
         long allocated = 0;
         for (int round = 0; round < Rounds; round++)
         {
+            var sw = new Stopwatch();
             long before = GC.GetAllocatedBytesForCurrentThread();
-            var sw = Stopwatch.StartNew();
+            sw.Start();
             for (int f = 0; f < Frames; f++) runtime.Step(1 / 60f);
-            engine.Add(sw.Elapsed.TotalMilliseconds / Frames);
+            sw.Stop();
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            engine.Add(sw.Elapsed.TotalMilliseconds / Frames);
 
             sw.Restart();
             for (int f = 0; f < Frames; f++)

@@ -79,65 +79,70 @@ internal sealed class ComponentRegistry
         }
     }
 
-    // Three copies of one loop rather than a switch inside it, and the exception handler outside
-    // the loop (resuming after the failing component): this is the hottest path of a frame.
+    // The hottest path of a frame. The loops run in methods without an exception handler (a handler
+    // around a loop keeps its counters out of registers); a throwing component is found by the
+    // cursor, logged and disabled, and the walk resumes after it.
     // Everything in a list has started: the runtime runs pending starts before every walk, and
     // what is enabled during a walk is appended past its snapshot.
-    public void RunPhysicsSteps()
+    private int cursor;
+
+    public void RunPhysicsSteps() => Walk(physics, 0);
+    public void RunFrames() => Walk(frame, 1);
+    public void RunLateFrames() => Walk(late, 2);
+
+    private void Walk(StepList list, int kind)
     {
-        var items = physics.Items;
-        int n = physics.Snapshot, i = 0;
-        while (i < n)
+        var items = list.Items;
+        int n = list.Snapshot;
+        cursor = 0;
+        while (cursor < n)
         {
             try
             {
-                for (; i < n; i++)
+                switch (kind)
                 {
-                    var c = items[i];
-                    if (c != null) c.OnPhysicsStep();
+                    case 0: PhysicsLoop(items, n); break;
+                    case 1: FrameLoop(items, n); break;
+                    default: LateLoop(items, n); break;
                 }
             }
-            catch (Exception e) { Fail(items[i]!, e); i++; }
+            catch (Exception e)
+            {
+                Fail(items[cursor]!, e);
+                cursor++;
+            }
         }
-        physics.Compact();
+        list.Compact();
     }
 
-    public void RunFrames()
+    private void PhysicsLoop(Component?[] items, int n)
     {
-        var items = frame.Items;
-        int n = frame.Snapshot, i = 0;
-        while (i < n)
+        for (int i = cursor; i < n; i++)
         {
-            try
-            {
-                for (; i < n; i++)
-                {
-                    var c = items[i];
-                    if (c != null) c.OnFrame();
-                }
-            }
-            catch (Exception e) { Fail(items[i]!, e); i++; }
+            cursor = i;
+            items[i]?.OnPhysicsStep();
         }
-        frame.Compact();
+        cursor = n;
     }
 
-    public void RunLateFrames()
+    private void FrameLoop(Component?[] items, int n)
     {
-        var items = late.Items;
-        int n = late.Snapshot, i = 0;
-        while (i < n)
+        for (int i = cursor; i < n; i++)
         {
-            try
-            {
-                for (; i < n; i++)
-                {
-                    var c = items[i];
-                    if (c != null) c.OnLateFrame();
-                }
-            }
-            catch (Exception e) { Fail(items[i]!, e); i++; }
+            cursor = i;
+            items[i]?.OnFrame();
         }
-        late.Compact();
+        cursor = n;
+    }
+
+    private void LateLoop(Component?[] items, int n)
+    {
+        for (int i = cursor; i < n; i++)
+        {
+            cursor = i;
+            items[i]?.OnLateFrame();
+        }
+        cursor = n;
     }
 
     public void Guard(Component c, Action<Component> step)
