@@ -1,5 +1,6 @@
 using MechMorph.Engine.Core;
 using MechMorph.Game.Common;
+using MechMorph.Game.Content.Menu;
 using MechMorph.Game.Content.Sandbox;
 using MechMorph.Game.Content.Scenes;
 
@@ -15,5 +16,6 @@ public static class GameScenes
         runtime.Scenes.Register(SceneNames.Gameplay, GameplayScene.Build);
         runtime.Scenes.Register(SceneNames.Sandbox, PhysicsSandboxScene.Build);
         runtime.Scenes.Register(SceneNames.UiSandbox, UiSandboxScene.Build);
+        runtime.Scenes.Register(ShopPanelPreview.SceneName, ShopPanelPreview.Build);
     }
 }

@@ -2,6 +2,7 @@ using MechMorph.Game.Ads;
 using MechMorph.Game.Common;
 using MechMorph.Game.Match;
 using MechMorph.Game.MatchUi;
+using MechMorph.Game.Menus;
 
 namespace MechMorph.Game;
 
@@ -17,5 +18,6 @@ public static class GameStatics
         GameManager.instance = null;
         UIManager.instance = null;
         AdManager.instance = null;
+        CharacterManager.instance = null;
     }
 }

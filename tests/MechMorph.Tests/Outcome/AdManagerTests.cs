@@ -21,7 +21,10 @@ public class AdManagerTests
             Ads.Fill = fill;
             if (managers)
             {
-                Shop = H.Scene.Create("Shop").Add<CharacterManager>();
+                Shop = H.Scene.Create("Shop").Add(new CharacterManager
+                {
+                    characters = { new CharacterInfo { charName = "Probe", price = 100, numberOfAdToUnlock = 5 } },
+                });
                 Menu = H.Scene.Create("Menu").Add<MainMenuManager>();
                 Hud = H.Scene.Create("HUD").Add<UIManager>();
             }
@@ -33,6 +36,8 @@ public class AdManagerTests
         public SimulatedAds Ads { get; }
         public AdManager Manager { get; }
         public CharacterManager? Shop { get; }
+        /// <summary>Unlock rewards the shop has counted for its one character.</summary>
+        public int ShopRewards => 5 - H.Runtime.Prefs.GetInt("ProbewatchAD", 5);
         public MainMenuManager? Menu { get; }
         public UIManager? Hud { get; }
     }
@@ -49,7 +54,7 @@ public class AdManagerTests
         CommonInfo.rewardCategory = category;
         s.Manager.GiveReward();
         Assert.Equal(RewardCategory.None, CommonInfo.rewardCategory);
-        Assert.Equal(category == RewardCategory.UnlockCharacter ? 1 : 0, s.Shop!.RewardsReceived);
+        Assert.Equal(category == RewardCategory.UnlockCharacter ? 1 : 0, s.ShopRewards);
         Assert.Equal(category == RewardCategory.ChangeProfileName ? 1 : 0, s.Menu!.NameRewardsReceived);
 
         var bare = new Setup(AdFill.Always, managers: false);
@@ -68,7 +73,7 @@ public class AdManagerTests
         CommonInfo.rewardCategory = RewardCategory.UnlockCharacter;
         s.H.Run(AdFill.Always.AdSeconds + 0.1f);
         s.Ads.Overlay.Close();
-        Assert.Equal(1, s.Shop!.RewardsReceived);
+        Assert.Equal(1, s.ShopRewards);
         Assert.False(s.Manager.HoldsRewardedInterstitial); // given, and a new one requested
         s.H.Run(1f);
         Assert.True(s.Manager.HoldsRewardedInterstitial);
@@ -106,7 +111,7 @@ public class AdManagerTests
         var s = new Setup(AdFill.Always);
         CommonInfo.rewardCategory = RewardCategory.UnlockCharacter;
         s.Ads.Second.ReportFinish(placement, result);
-        Assert.Equal(paid, s.Shop!.RewardsReceived);
+        Assert.Equal(paid, s.ShopRewards);
     }
 
     [Fact]

@@ -1,0 +1,32 @@
+using MechMorph.Engine.Core;
+using MechMorph.Game.Menus;
+
+namespace MechMorph.Game.Content.Menu;
+
+/// <summary>
+/// Opens and closes the shop view: the panel, the display stand and the shop's own show of the
+/// character on display (its model and looping sound).
+/// </summary>
+public sealed class ShopPanelView : Component
+{
+    public CharacterManager? shop;
+    public SceneObject? stand;
+    /// <summary>Called after the view has closed (the menu shows its main page again).</summary>
+    public Action? closed;
+
+    public bool IsOpen => Object.ActiveSelf;
+
+    public void Open()
+    {
+        Object.SetActive(true);
+        stand?.SetActive(true);
+        shop?.BackOrSelectButtonClick(true);
+    }
+
+    public void Close()
+    {
+        shop?.BackOrSelectButtonClick(false);
+        Object.SetActive(false);
+        closed?.Invoke();
+    }
+}
