@@ -12,7 +12,7 @@ public static class GameScenes
     public static void RegisterAll(GameRuntime runtime)
     {
         runtime.Scenes.Register(SceneNames.Splash, SplashScene.Build);
-        runtime.Scenes.Register(SceneNames.MainMenu, TitleScene.Build);
+        runtime.Scenes.Register(SceneNames.MainMenu, MainMenuScene.Build);
         runtime.Scenes.Register(SceneNames.Gameplay, GameplayScene.Build);
         runtime.Scenes.Register(SceneNames.Sandbox, PhysicsSandboxScene.Build);
         runtime.Scenes.Register(SceneNames.UiSandbox, UiSandboxScene.Build);

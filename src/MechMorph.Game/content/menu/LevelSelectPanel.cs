@@ -1,0 +1,97 @@
+using System.Numerics;
+using MechMorph.Engine.Core;
+using MechMorph.Engine.Graphics2D;
+using MechMorph.Engine.UI;
+using MechMorph.Game.Content.Levels;
+using MechMorph.Game.Content.Pictures;
+using MechMorph.Game.Match;
+
+namespace MechMorph.Game.Content.Menu;
+
+/// <summary>
+/// The level-select screen: a grid of level cards (background, lock, stars, label), the open-world
+/// button and a way back. Its <see cref="LevelManager"/> lays the cards out the first time it opens;
+/// the scene builder hands it the loading panel.
+/// </summary>
+public static class LevelSelectPanel
+{
+    private const int Columns = 5;
+    private static readonly Vector2 CardSize = new(320, 180);
+    private const float Gap = 28;
+
+    public static LevelManager Build(SceneObject root, MenuKit kit, Action back)
+    {
+        var screen = UiBuild.Image(root, "LevelSelectPanel", new Rgba(6, 8, 14, 200));
+        screen.Rect.Fill();
+        var card = UiBuild.Panel(screen.Object, "Card");
+        card.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(1840, 900));
+        var title = MenuKit.Text(card.Object, "Title", "SELECT LEVEL", 60, new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(900, 84), bold: true);
+        title.ShadowOffset = new Vector2(0, 4);
+        var backButton = kit.Button(card.Object, "LevelBackButton", "‹ Back", back, UiTheme.Neutral);
+        backButton.Rect.Place(Vector2.Zero, new Vector2(32, 32), new Vector2(220, 84));
+
+        var manager = screen.Object.Add<LevelManager>();
+        manager.bgImages = GameSprites.LevelBackgrounds.ToList();
+
+        int count = LevelThemes.Levels.Length;
+        int rows = (count + Columns - 1) / Columns;
+        float gridW = Columns * CardSize.X + (Columns - 1) * Gap;
+        for (int i = 0; i < count; i++)
+        {
+            int col = i % Columns, row = i / Columns;
+            var pos = new Vector2(-gridW / 2 + col * (CardSize.X + Gap), 150 + row * (CardSize.Y + 64));
+            manager.levelButtons.Add(LevelCard(card.Object, kit, i, pos, LevelThemes.Levels[i].Name));
+        }
+
+        float belowGrid = 150 + rows * (CardSize.Y + 64) + 10;
+        var open = kit.Button(card.Object, "OpenWorldButton", "OPEN WORLD", manager.OpenWorld);
+        open.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, belowGrid), new Vector2(520, 110));
+        MenuKit.LabelOf(open).FontSize = 44;
+        var hint = MenuKit.Text(card.Object, "OpenWorldHint", "Endless waves across every zone", 28, new Vector2(0.5f, 0), new Vector2(0, belowGrid + 122), new Vector2(800, 44));
+        hint.Color = UiTheme.MutedText;
+
+        screen.Object.SetActive(false);
+        return manager;
+    }
+
+    /// <summary>One level's card, with the children the level select looks up by name.</summary>
+    private static SceneObject LevelCard(SceneObject grid, MenuKit kit, int index, Vector2 topLeft, string themeName)
+    {
+        var img = UiBuild.Image(grid, "Level" + index, Rgba.White, UiTheme.ControlRadius);
+        img.Rect.AnchorMin = img.Rect.AnchorMax = new Vector2(0.5f, 0);
+        img.Rect.Pivot = Vector2.Zero;
+        img.Rect.Position = topLeft;
+        img.Rect.Size = CardSize;
+        img.BorderWidth = 3;
+        img.BorderColor = new Rgba(255, 255, 255, 60);
+        var button = img.Object.Add(new Button { TargetGraphic = img });
+        button.OnClick.AddPersistentListener(kit.Click);
+
+        var textBG = UiBuild.Image(img.Object, "levelTextBG", new Rgba(10, 12, 18, 200), 14);
+        textBG.RaycastTarget = false;
+        textBG.Rect.Place(new Vector2(0, 0), new Vector2(12, 12), new Vector2(170, 50));
+        var text = UiBuild.Label(textBG.Object, "text", "", 30);
+        text.Bold = true;
+        text.Rect.Fill(4);
+
+        var theme = MenuKit.Text(img.Object, "ThemeName", themeName, 24, new Vector2(0.5f, 1), new Vector2(0, 42), new Vector2(CardSize.X - 16, 36));
+        theme.ShadowOffset = new Vector2(0, 2);
+        theme.OutlineWidth = 2;
+
+        var stars = UiBuild.Image(img.Object, "starsBG", new Rgba(10, 12, 18, 200), 20);
+        stars.RaycastTarget = false;
+        stars.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(180, 64));
+        for (int s = 0; s < 3; s++)
+        {
+            var at = new Vector2(-56 + s * 56, 0);
+            MenuKit.Icon(stars.Object, "slot" + (s + 1), Icons.StarEmpty, 50).Rect.Position = at;
+            MenuKit.Icon(stars.Object, (s + 1).ToString(), Icons.StarFilled, 50).Rect.Position = at;
+        }
+
+        var lockCover = UiBuild.Image(img.Object, "lock", new Rgba(8, 10, 16, 170), UiTheme.ControlRadius);
+        lockCover.RaycastTarget = false;
+        lockCover.Rect.Fill();
+        MenuKit.Icon(lockCover.Object, "LockIcon", Icons.Lock, 84).Rect.Position = new Vector2(0, -8);
+        return img.Object;
+    }
+}

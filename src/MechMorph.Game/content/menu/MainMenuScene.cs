@@ -1,0 +1,77 @@
+using System.Numerics;
+using MechMorph.Engine.Audio;
+using MechMorph.Engine.Core;
+using MechMorph.Engine.Graphics2D;
+using MechMorph.Engine.UI;
+using MechMorph.Game.Ads;
+using MechMorph.Game.Content.Scenes;
+using MechMorph.Game.Content.Sounds;
+using MechMorph.Game.Match;
+using MechMorph.Game.Menus;
+
+namespace MechMorph.Game.Content.Menu;
+
+/// <summary>What the menu scene offers the builders of further menu panels (the shop, the daily rewards).</summary>
+public sealed class MenuSceneParts
+{
+    private int columnButtons;
+
+    public required SceneObject Root { get; init; }
+    public required MenuKit Kit { get; init; }
+    public required MainMenuManager Menu { get; init; }
+    public required MainScreenParts MainScreen { get; init; }
+
+    /// <summary>Adds a coin label that the menu refreshes with every coin change.</summary>
+    public void AddCoinText(Label label) => Menu.coinTexts.Add(label);
+
+    /// <summary>Appends a button to the main screen's column of menu buttons (under "Ranking").</summary>
+    public Button AddMenuButton(string name, string text, Picture icon, Action onClick, Rgba? color = null)
+    {
+        var b = Kit.IconButton(MainScreen.ButtonColumn, name, text, icon, onClick, color ?? UiTheme.Neutral);
+        columnButtons++;
+        b.Rect.Place(Vector2.Zero, new Vector2(0, columnButtons * (MainMenuPanel.ColumnButtonHeight + MainMenuPanel.ColumnGap)), new Vector2(360, MainMenuPanel.ColumnButtonHeight));
+        return b;
+    }
+}
+
+/// <summary>
+/// The menu scene: the title backdrop's robots behind the main screen, the profile, the ranking
+/// board and the level select, the menu music, and the loading screen on top of everything.
+/// </summary>
+public static partial class MainMenuScene
+{
+    public static void Build(Scene scene)
+    {
+        scene.Create("AdManager").Add<AdManager>(); // the splash's one survives and stays published
+        TitleBackdrop.Build(scene);
+
+        var sounds = GameSounds.Shared;
+        scene.Create("MenuMusic").Add(new AudioSource { Clip = sounds.MenuTheme, Loop = true, PlayOnEnable = true, Volume = 0.8f });
+
+        var canvas = UiBuild.Canvas(scene, "MenuCanvas");
+        var root = canvas.Object;
+        var kit = new MenuKit(root.Add<AudioSource>(), sounds.UiClick);
+        var menu = new MainMenuManager();
+
+        SceneObject? profile = null, ranking = null, levels = null;
+        var main = MainMenuPanel.Build(root, kit, menu,
+            openProfile: () => profile?.SetActive(true),
+            openRanking: () => ranking?.SetActive(true),
+            openLevels: () => levels?.SetActive(true));
+        profile = ProfilePanel.Build(root, kit, menu);
+        ranking = RankingPanel.Build(root, kit, menu);
+        var levelManager = LevelSelectPanel.Build(root, kit, back: () => levels?.SetActive(false));
+        levels = levelManager.Object;
+
+        BuildShopPanels(new MenuSceneParts { Root = root, Kit = kit, Menu = menu, MainScreen = main });
+
+        levelManager.loadingPanel = MenuLoadingPanel.Build(root); // built last, so it covers every panel
+        root.Add(menu);
+    }
+
+    /// <summary>
+    /// The shop's and the daily rewards' panels and buttons, built by their own files (a partial
+    /// part of this class); the menu works without them.
+    /// </summary>
+    static partial void BuildShopPanels(MenuSceneParts parts);
+}
