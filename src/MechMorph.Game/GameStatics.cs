@@ -19,5 +19,7 @@ public static class GameStatics
         UIManager.instance = null;
         AdManager.instance = null;
         CharacterManager.instance = null;
+        MainMenuManager.instance = null;
+        LevelManager.instance = null;
     }
 }

@@ -127,7 +127,7 @@ public class AdManagerTests
     [Fact]
     public void Banners_LoadHidden_AndShowAtTheTwoTopCorners()
     {
-        var s = new Setup(AdFill.Always);
+        var s = new Setup(AdFill.Always, managers: false); // a menu manager would show them at its start
         Assert.All(s.Ads.First.Banners, b => Assert.False(b.IsShown));
         s.Manager.ShowBanners();
         Assert.Equal(new[] { BannerCorner.TopLeft, BannerCorner.TopRight }, s.Ads.First.Banners.Select(b => b.Corner));

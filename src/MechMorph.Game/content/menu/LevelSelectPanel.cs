@@ -24,7 +24,7 @@ public static class LevelSelectPanel
         var screen = UiBuild.Image(root, "LevelSelectPanel", new Rgba(6, 8, 14, 200));
         screen.Rect.Fill();
         var card = UiBuild.Panel(screen.Object, "Card");
-        card.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(1840, 900));
+        card.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(1840, 860));
         var title = MenuKit.Text(card.Object, "Title", "SELECT LEVEL", 60, new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(900, 84), bold: true);
         title.ShadowOffset = new Vector2(0, 4);
         var backButton = kit.Button(card.Object, "LevelBackButton", "‹ Back", back, UiTheme.Neutral);
@@ -39,11 +39,11 @@ public static class LevelSelectPanel
         for (int i = 0; i < count; i++)
         {
             int col = i % Columns, row = i / Columns;
-            var pos = new Vector2(-gridW / 2 + col * (CardSize.X + Gap), 150 + row * (CardSize.Y + 64));
-            manager.levelButtons.Add(LevelCard(card.Object, kit, i, pos, LevelThemes.Levels[i].Name));
+            var pos = new Vector2(-gridW / 2 + col * (CardSize.X + Gap), 150 + row * (CardSize.Y + Gap));
+            manager.levelButtons.Add(LevelCard(card.Object, kit, i, pos));
         }
 
-        float belowGrid = 150 + rows * (CardSize.Y + 64) + 10;
+        float belowGrid = 150 + rows * (CardSize.Y + Gap) + 30;
         var open = kit.Button(card.Object, "OpenWorldButton", "OPEN WORLD", manager.OpenWorld);
         open.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, belowGrid), new Vector2(520, 110));
         MenuKit.LabelOf(open).FontSize = 44;
@@ -55,7 +55,7 @@ public static class LevelSelectPanel
     }
 
     /// <summary>One level's card, with the children the level select looks up by name.</summary>
-    private static SceneObject LevelCard(SceneObject grid, MenuKit kit, int index, Vector2 topLeft, string themeName)
+    private static SceneObject LevelCard(SceneObject grid, MenuKit kit, int index, Vector2 topLeft)
     {
         var img = UiBuild.Image(grid, "Level" + index, Rgba.White, UiTheme.ControlRadius);
         img.Rect.AnchorMin = img.Rect.AnchorMax = new Vector2(0.5f, 0);
@@ -73,10 +73,6 @@ public static class LevelSelectPanel
         var text = UiBuild.Label(textBG.Object, "text", "", 30);
         text.Bold = true;
         text.Rect.Fill(4);
-
-        var theme = MenuKit.Text(img.Object, "ThemeName", themeName, 24, new Vector2(0.5f, 1), new Vector2(0, 42), new Vector2(CardSize.X - 16, 36));
-        theme.ShadowOffset = new Vector2(0, 2);
-        theme.OutlineWidth = 2;
 
         var stars = UiBuild.Image(img.Object, "starsBG", new Rgba(10, 12, 18, 200), 20);
         stars.RaycastTarget = false;

@@ -19,7 +19,7 @@ public static class ProfilePanel
 
     public static SceneObject Build(SceneObject root, MenuKit kit, MainMenuManager menu)
     {
-        var (screen, card) = kit.Modal(root, "PlayerInfoPanel", new Vector2(1240, 860), "PILOT PROFILE", "CloseProfileButton");
+        var (screen, card) = kit.Modal(root, "PlayerInfoPanel", new Vector2(1240, 800), "PILOT PROFILE", "CloseProfileButton");
         menu.playerInfoPanel = screen;
 
         // Left column: who the player is.

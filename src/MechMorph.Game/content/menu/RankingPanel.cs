@@ -27,7 +27,7 @@ public static class RankingPanel
 
     public static SceneObject Build(SceneObject root, MenuKit kit, MainMenuManager menu)
     {
-        var (screen, card) = kit.Modal(root, "RankingPanel", new Vector2(1280, 940), "RANKING", "CloseRankingButton");
+        var (screen, card) = kit.Modal(root, "RankingPanel", new Vector2(1280, 900), "RANKING", "CloseRankingButton");
         MenuKit.Icon(card, "Trophy", Icons.Trophy, 72).Rect.Place(new Vector2(0.5f, 0), new Vector2(-230, 34), new Vector2(72, 72));
 
         var header = card.AddChild("Header");
@@ -44,9 +44,9 @@ public static class RankingPanel
         for (int i = 0; i < rows.Length; i++) rows[i] = Row(list.Content!.Object, i);
         menu.rankingPanels = rows;
 
-        var placeCaption = MenuKit.Text(card, "PlaceCaption", "YOUR PLACE", 30, new Vector2(0.5f, 1), new Vector2(-140, -44), new Vector2(300, 70), TextAlign.Right);
+        var placeCaption = MenuKit.Text(card, "PlaceCaption", "YOUR PLACE", 30, new Vector2(0.5f, 1), new Vector2(-160, -44), new Vector2(300, 70), TextAlign.Right);
         placeCaption.Color = UiTheme.MutedText;
-        var place = MenuKit.Text(card, "PlayerRankingText", "", 44, new Vector2(0.5f, 1), new Vector2(130, -44), new Vector2(360, 70), TextAlign.Left, bold: true);
+        var place = MenuKit.Text(card, "PlayerRankingText", "", 44, new Vector2(0.5f, 1), new Vector2(180, -44), new Vector2(360, 70), TextAlign.Left, bold: true);
         place.Color = UiTheme.Accent;
         menu.playerRankingText = place;
         return screen;
