@@ -29,6 +29,6 @@ public static class CoinBalance
     /// <summary>Refreshes every coin display of the menu, if the menu is loaded.</summary>
     public static void RefreshDisplays()
     {
-        // The menu controller's coin refresh is wired here once the menu has one.
+        if (MainMenuManager.instance.Exists()) MainMenuManager.instance!.UpdateCoins();
     }
 }

@@ -4,6 +4,7 @@ using MechMorph.Engine.Core;
 using MechMorph.Engine.Graphics2D;
 using MechMorph.Engine.UI;
 using MechMorph.Game.Ads;
+using MechMorph.Game.Content.Pictures;
 using MechMorph.Game.Content.Scenes;
 using MechMorph.Game.Content.Sounds;
 using MechMorph.Game.Match;
@@ -38,12 +39,12 @@ public sealed class MenuSceneParts
 /// The menu scene: the title backdrop's robots behind the main screen, the profile, the ranking
 /// board and the level select, the menu music, and the loading screen on top of everything.
 /// </summary>
-public static partial class MainMenuScene
+public static class MainMenuScene
 {
     public static void Build(Scene scene)
     {
         scene.Create("AdManager").Add<AdManager>(); // the splash's one survives and stays published
-        TitleBackdrop.Build(scene);
+        var roster = TitleBackdrop.Build(scene);
 
         var sounds = GameSounds.Shared;
         scene.Create("MenuMusic").Add(new AudioSource { Clip = sounds.MenuTheme, Loop = true, PlayOnEnable = true, Volume = 0.8f });
@@ -63,15 +64,30 @@ public static partial class MainMenuScene
         var levelManager = LevelSelectPanel.Build(root, kit, back: () => levels?.SetActive(false));
         levels = levelManager.Object;
 
-        BuildShopPanels(new MenuSceneParts { Root = root, Kit = kit, Menu = menu, MainScreen = main });
+        var parts = new MenuSceneParts { Root = root, Kit = kit, Menu = menu, MainScreen = main };
+        BuildShop(scene, parts, roster);
 
         levelManager.loadingPanel = MenuLoadingPanel.Build(root); // built last, so it covers every panel
         root.Add(menu);
     }
 
-    /// <summary>
-    /// The shop's and the daily rewards' panels and buttons, built by their own files (a partial
-    /// part of this class); the menu works without them.
-    /// </summary>
-    static partial void BuildShopPanels(MenuSceneParts parts);
+    /// <summary>Where the shop's display stand stands: the middle of the stage, where the roster was.</summary>
+    public static readonly Vector3 ShopStandPosition = new(0, 0.05f, 1.5f);
+
+    /// <summary>The character shop: a menu button opens it in place of the main screen.</summary>
+    private static void BuildShop(Scene scene, MenuSceneParts parts, IReadOnlyList<SceneObject> roster)
+    {
+        var screen = parts.MainScreen.Screen;
+        void ShowMenu(bool on)
+        {
+            screen.SetActive(on);
+            foreach (var o in roster) o.SetActive(on);
+        }
+        var shop = ShopPanel.Build(scene, parts.Root, ShopStandPosition, closed: () => ShowMenu(true));
+        parts.AddMenuButton("ShopButton", "Characters", Icons.ShopBag, () =>
+        {
+            ShowMenu(false);
+            shop.View.Open();
+        });
+    }
 }

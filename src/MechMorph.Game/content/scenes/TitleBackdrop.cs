@@ -9,8 +9,10 @@ namespace MechMorph.Game.Content.Scenes;
 /// <summary>The title screen's 3D backdrop: the roster of robots on a lit stage, a croc in front.</summary>
 public static class TitleBackdrop
 {
-    public static void Build(Scene scene)
+    /// <summary>Builds the backdrop; returns the roster (robots and croc), which the menu hides while its shop shows a character.</summary>
+    public static IReadOnlyList<SceneObject> Build(Scene scene)
     {
+        var roster = new List<SceneObject>();
         RenderWorld.Of(scene.Runtime).Lighting = new SceneLighting
         {
             SunDirection = Vector3.Normalize(new Vector3(-0.5f, -0.9f, -0.6f)),
@@ -49,15 +51,18 @@ public static class TitleBackdrop
             robot.Transform.LocalPosition = new Vector3(x, 0, -1.2f - MathF.Abs(x) * 0.25f);
             robot.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI - x * 0.12f); // face the camera
             RobotModel.Build(robot.AddChild("Rig"), styles[i]);
+            roster.Add(robot);
         }
         var croc = scene.Create("Croc");
         croc.Transform.LocalPosition = new Vector3(1.5f, 0, 2.6f);
         croc.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 2.4f);
         CrocModel.Build(croc.AddChild("Rig"), styles[0]);
+        roster.Add(croc);
 
         var cam = scene.Create("Main Camera");
         cam.Add<Camera>().FieldOfView = 50;
         cam.Transform.Position = new Vector3(0, 2.6f, 9.5f);
         cam.Transform.LookAt(new Vector3(0, 1.6f, 0));
+        return roster;
     }
 }
