@@ -21,5 +21,6 @@ public static class GameStatics
         CharacterManager.instance = null;
         MainMenuManager.instance = null;
         LevelManager.instance = null;
+        DailyRewards._instance = null;
     }
 }

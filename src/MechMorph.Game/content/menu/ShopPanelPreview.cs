@@ -41,5 +41,6 @@ public static class ShopPanelPreview
         var canvas = UiBuild.Canvas(scene, "MenuCanvas");
         var shop = ShopPanel.Build(scene, canvas.Object, Vector3.Zero);
         shop.View.Open();
+        DailyRewardsPanel.Build(scene, canvas.Object);
     }
 }
