@@ -7,8 +7,8 @@ namespace MechMorph.Game.Menus;
 /// The daily-reward calendar's rules and saved state. The next day can be claimed once the last
 /// claim is a full day old; two days or more without a claim start again at day 1, and so does the
 /// day after the last one. All times are the wall clock plus <see cref="debugTime"/>.
-/// A clock that went backwards counts like one that went forwards, so setting the date back gives
-/// at most the one claim a day would give, and a damaged saved time restarts the calendar.
+/// A clock behind the last claim counts as no time passed, so setting the date back and forth never
+/// pays twice; a damaged saved time restarts the calendar at day 1.
 /// </summary>
 public class DailyRewards : DailyRewardsCore<DailyRewards>
 {
@@ -87,7 +87,16 @@ public class DailyRewards : DailyRewardsCore<DailyRewards>
 
         var d = ShiftedNow - lastRewardTime;
         Runtime.Log.Info(" Last claim was " + (long)d.TotalHours + " hours ago.");
-        long days = (long)(Math.Abs(d.TotalHours) / 24);
+        if (d < TimeSpan.Zero)
+        {
+            // The clock is behind the last claim (set back by hand). Counting that like time gone
+            // forward would pay out each time the clock is switched back and forth, so it counts
+            // as no time passed: the next day comes a full day after the claim, as the countdown says.
+            availableReward = 0;
+            Runtime.Log.Warning(" The clock is " + (long)-d.TotalHours + " hours behind the last claim; the next reward waits for it.");
+            return;
+        }
+        long days = (long)(d.TotalHours / 24);
         if (days == 0)
         {
             availableReward = 0;
