@@ -68,7 +68,7 @@ public static class ShopPanel
         title.Bold = true;
         title.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(800, 90));
         var back = UiBuild.Button(panel, "ShopBackButton", "BACK", view.Close, UiTheme.Neutral);
-        back.Rect.Place(Vector2.Zero, new Vector2(44, 44), new Vector2(220, 96));
+        back.Rect.Place(Vector2.Zero, new Vector2(40, MainMenuPanel.BelowBanners + 10), new Vector2(220, 96)); // under the ad banner
         var coins = CoinCounter(panel);
 
         var previous = Arrow(panel, "ShopPreviousButton", "<", new Vector2(0, 0.5f), new Vector2(90, -60));
@@ -169,7 +169,7 @@ public static class ShopPanel
     {
         var box = UiBuild.Panel(panel, "ShopCoins");
         box.RaycastTarget = false;
-        box.Rect.Place(new Vector2(1, 0), new Vector2(-44, 44), new Vector2(300, 96));
+        box.Rect.Place(new Vector2(1, 0), new Vector2(-40, MainMenuPanel.BelowBanners + 10), new Vector2(300, 96));
         var icon = UiBuild.Image(box.Object, "Coin", Rgba.White);
         icon.Sprite = GameSprites.Of(Icons.Coin);
         icon.RaycastTarget = false;

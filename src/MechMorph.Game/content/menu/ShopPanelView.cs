@@ -13,6 +13,8 @@ public sealed class ShopPanelView : Component
     public SceneObject? stand;
     /// <summary>Called after the view has closed (the menu shows its main page again).</summary>
     public Action? closed;
+    /// <summary>Hidden while the shop is open (the menu's main screen, the backdrop's robots).</summary>
+    public List<SceneObject> hideWhileOpen = new();
 
     public bool IsOpen => Object.ActiveSelf;
 
@@ -20,6 +22,7 @@ public sealed class ShopPanelView : Component
     {
         Object.SetActive(true);
         stand?.SetActive(true);
+        foreach (var o in hideWhileOpen) if (o.Exists()) o.SetActive(false);
         shop?.BackOrSelectButtonClick(true);
     }
 
@@ -27,6 +30,8 @@ public sealed class ShopPanelView : Component
     {
         shop?.BackOrSelectButtonClick(false);
         Object.SetActive(false);
+        stand?.SetActive(false);
+        foreach (var o in hideWhileOpen) if (o.Exists()) o.SetActive(true);
         closed?.Invoke();
     }
 }
