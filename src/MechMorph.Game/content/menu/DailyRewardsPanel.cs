@@ -91,6 +91,14 @@ public static class DailyRewardsPanel
         return new DailyRewardsPanelParts { Rewards = logic, Window = ui, Canvas = window };
     }
 
+    /// <summary>Builds the window into the menu, with a DAILY button in the main screen's column that opens it again.</summary>
+    public static DailyRewardsPanelParts AddToMenu(Scene scene, MenuSceneParts menu)
+    {
+        var parts = Build(scene, menu.Root);
+        menu.AddMenuButton("DailyButton", "Daily", Icons.Calendar, parts.Window.OpenWindow);
+        return parts;
+    }
+
     private static SceneObject Cell(SceneObject frame, int index, int count)
     {
         bool big = index == count - 1;

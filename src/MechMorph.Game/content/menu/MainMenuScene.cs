@@ -66,6 +66,7 @@ public static class MainMenuScene
 
         var parts = new MenuSceneParts { Root = root, Kit = kit, Menu = menu, MainScreen = main };
         BuildShop(scene, parts, roster);
+        DailyRewardsPanel.AddToMenu(scene, parts);
 
         levelManager.loadingPanel = MenuLoadingPanel.Build(root); // built last, so it covers every panel
         root.Add(menu);
