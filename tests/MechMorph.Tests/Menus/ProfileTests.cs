@@ -73,9 +73,9 @@ public class ProfileTests
             p.SetInt(CommonInfo.CHANGE_NAME_TIMES, 1);
             p.SetString(CommonInfo.CURRENT_PLAYER_NAME, "Old");
         }, AdFill.Always);
+        Assert.False(m.Find("SetNameByRewardButton").ActiveSelf); // no ad loaded yet when the menu started
         m.H.Run(1f);
-        m.Menu.SetPlayerInfo(); // an ad is ready now
-        m.Click("ProfileButton");
+        m.Click("ProfileButton"); // opening the profile offers the ad loaded meanwhile
         Assert.True(m.Click("SetNameByRewardButton")); // empty name: no ad
         Assert.False(SimulatedAds.Of(m.Runtime).Overlay.IsShowing);
 

@@ -24,7 +24,7 @@ public static class LevelSelectPanel
         var screen = UiBuild.Image(root, "LevelSelectPanel", new Rgba(6, 8, 14, 200));
         screen.Rect.Fill();
         var card = UiBuild.Panel(screen.Object, "Card");
-        card.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(1840, 860));
+        card.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(1840, 800));
         var title = MenuKit.Text(card.Object, "Title", "SELECT LEVEL", 60, new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(900, 84), bold: true);
         title.ShadowOffset = new Vector2(0, 4);
         var backButton = kit.Button(card.Object, "LevelBackButton", "‹ Back", back, UiTheme.Neutral);

@@ -56,7 +56,11 @@ public static class MainMenuScene
 
         SceneObject? profile = null, ranking = null, levels = null;
         var main = MainMenuPanel.Build(root, kit, menu,
-            openProfile: () => profile?.SetActive(true),
+            openProfile: () =>
+            {
+                menu.SetPlayerInfo(); // an ad may have loaded since the menu started: offer the paid rename now
+                profile?.SetActive(true);
+            },
             openRanking: () => ranking?.SetActive(true),
             openLevels: () => levels?.SetActive(true));
         profile = ProfilePanel.Build(root, kit, menu);
