@@ -31,6 +31,7 @@ internal sealed class CombatScene
         Stand.Tag = GameTags.Player;
         Stand.Layer = Layers.Player;
         Stand.Transform.Position = new Vector3(0, 0, 0);
+        Stand.Add(new SphereCollider { Radius = 0.5f });
         Match.Manager.SetPlayer(Stand);
     }
 

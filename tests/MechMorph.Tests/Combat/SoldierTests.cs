@@ -102,8 +102,9 @@ public class SoldierTests
         Assert.Equal(killsBefore + 1, c.Kills);
         Assert.True(s.anime!.IsTriggerSet("Dead"));
         Assert.False(s.mainCanvas!.ActiveSelf);
+        c.H.Step(); // removals take effect at the end of the frame
         Assert.Null(s.GetComponent<Rigidbody>());
-        c.H.Run(2.1f);
+        c.H.Run(2f);
         Assert.False(s.Object.Exists());
         Assert.Equal(killsBefore + 1, c.Kills);
     }
