@@ -3,7 +3,7 @@ using System.Globalization;
 namespace MechMorph.App.Scripting;
 
 /// <summary>What an input script line does.</summary>
-public enum ScriptVerb { Hold, Release, Axis, Key, Click, Drag, Call, Quit }
+public enum ScriptVerb { Hold, Release, Axis, Key, Click, Drag, Call, Aim, Quit }
 
 /// <summary>One timed line: at <see cref="Time"/> unscaled seconds since the start scene began.</summary>
 public sealed record ScriptLine(int LineNumber, float Time, ScriptVerb Verb, string Name = "", float Value = 0,
@@ -19,6 +19,9 @@ public sealed record ScriptLine(int LineNumber, float Time, ScriptVerb Verb, str
 /// 6 click PauseButton       # click a UI object by its name
 /// 7 drag 600 400 900 400 0.5  # drag the mouse from one pixel to another over 0.5 s
 /// 8 call HUD GameWin       # call an operation of a named object's components (with one optional argument)
+/// 8 aim nearest             # from now on the active form faces the nearest living soldier each frame
+/// 8 aim nearest 14          # the same, and it walks in while that soldier is farther than 14 units
+/// 20 aim off                # and stops doing so
 /// 30 quit
 /// </code>
 /// </summary>
@@ -51,8 +54,9 @@ public static class InputScript
                 "call" => parts.Length is 4 or 5
                     ? new ScriptLine(number, time, ScriptVerb.Call, parts[2], Method: parts[3], Argument: parts.Length == 5 ? parts[4] : null)
                     : throw Error(number, "call needs OBJECT OPERATION and optionally one ARGUMENT"),
+                "aim" => Aim(parts, number, time),
                 "quit" => Count(parts, 2, number) ? new ScriptLine(number, time, ScriptVerb.Quit) : null!,
-                _ => throw Error(number, $"unknown verb '{parts[1]}' (hold, release, axis, key, click, drag, call, quit)"),
+                _ => throw Error(number, $"unknown verb '{parts[1]}' (hold, release, axis, key, click, drag, call, aim, quit)"),
             });
         }
         lines.Sort((a, b) => a.Time != b.Time ? a.Time.CompareTo(b.Time) : a.LineNumber.CompareTo(b.LineNumber));
@@ -70,6 +74,21 @@ public static class InputScript
         Count(parts, 4, number);
         if (!TryFloat(parts[3], out float v) || v < -1 || v > 1) throw Error(number, $"axis value '{parts[3]}' must be between -1 and 1");
         return new ScriptLine(number, time, ScriptVerb.Axis, parts[2], v);
+    }
+
+    /// <summary>
+    /// "aim nearest [UNITS]" turns aiming on (Value 1; X1 the walk-in distance, 0 for none);
+    /// "aim off" turns it off (Value 0).
+    /// </summary>
+    private static ScriptLine Aim(string[] parts, int number, float time)
+    {
+        string mode = parts.Length > 2 ? parts[2].ToLowerInvariant() : "";
+        if (mode == "off" && parts.Length == 3) return new ScriptLine(number, time, ScriptVerb.Aim, "off", 0);
+        if (mode != "nearest" || parts.Length > 4) throw Error(number, "aim takes 'nearest', 'nearest UNITS' or 'off'");
+        float closeIn = 0;
+        if (parts.Length == 4 && (!TryFloat(parts[3], out closeIn) || closeIn <= 0))
+            throw Error(number, $"walk-in distance '{parts[3]}' must be a positive number of units");
+        return new ScriptLine(number, time, ScriptVerb.Aim, "nearest", 1, X1: closeIn);
     }
 
     private static ScriptLine Drag(string[] parts, int number, float time)

@@ -17,6 +17,9 @@ public sealed class InputScriptPlayer : RuntimeSystem
     private float startTime = float.NaN;
     private ScriptLine? drag;
     private float dragStart;
+    private readonly NearestEnemyAim aim = new();
+    private bool aiming;
+    private float closeIn;
 
     public InputScriptPlayer(GameRuntime runtime, List<ScriptLine> lines) : base(runtime) => this.lines = lines;
 
@@ -36,6 +39,8 @@ public sealed class InputScriptPlayer : RuntimeSystem
         while (next < lines.Count && lines[next].Time <= now + 1e-4f)
             Fire(lines[next++], input, now);
         if (drag != null) MoveDrag(input.Pointers, now);
+        if (aiming && closeIn > 0) aim.Approach(Runtime, closeIn);
+        else if (aiming) aim.Face(Runtime);
     }
 
     private void Fire(ScriptLine line, VirtualInput input, float now)
@@ -57,6 +62,10 @@ public sealed class InputScriptPlayer : RuntimeSystem
                 input.Pointers.SetMouseDown(MouseButton.Left, true);
                 break;
             case ScriptVerb.Call: Call(line); break;
+            case ScriptVerb.Aim:
+                aiming = line.Value != 0;
+                closeIn = line.X1;
+                break;
             case ScriptVerb.Quit: Runtime.Quit(); break;
         }
     }

@@ -21,6 +21,10 @@ internal sealed class CombatScene
     {
         Match = new MatchFixture(0, 0, seed: seed);
         Robot = Match.Manager.activePlayer!;
+        var ground = H.Runtime.CreateObject("Ground");
+        ground.Layer = Layers.Ground;
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.Add(new BoxCollider { Size = new Vector3(400, 1, 400) });
         if (robot)
         {
             Stand = Robot;

@@ -102,10 +102,46 @@ public class FormWeaponTests
 
         robot.StompDamage();
 
-        Assert.Equal(nearHealth - 1000f, near.enemyHealth);
-        Assert.Equal(3000f, twoColliders.enemyHealth);
+        int Colliders(SceneObject o) { var l = new List<Collider>(); o.GetComponents(l); return l.Count(x => x.Enabled); }
+        Assert.Equal(nearHealth - 1000f * Colliders(near.Object), near.enemyHealth);
+        Assert.Equal(5000f - 1000f * Colliders(twoColliders.Object), twoColliders.enemyHealth);
+        Assert.True(Colliders(twoColliders.Object) >= 2);
         Assert.Equal(farHealth, far.enemyHealth);
         Assert.True(near.dead);
+    }
+
+    [Fact]
+    public void StompButton_KillsASoldierNearby_ThroughTheStompAnimationsImpact()
+    {
+        var c = RobotScene(out var robot, out _);
+        var near = c.Soldier(robot.Transform.Position + new Vector3(0, 0, -8));
+        near.fireRate = 100f;
+        c.Manager.StompButtonClick();
+        c.H.Run(2f);
+        Assert.True(near.dead);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void RobotBullets_HitASoldierItFaces_OnFlatGround(int template)
+    {
+        var c = new CombatScene(robot: true);
+        var robot = c.Robot.GetComponent<PlayerShootingControls>()!;
+        robot.player_Bullet = MechMorph.Game.Content.Effects.ProjectileTemplates.PlayerBullet();
+        var soldier = c.Soldier(robot.Transform.Position + new Vector3(0, 0, -12), template);
+        soldier.fireRate = 100f;
+        c.H.Step();
+        float health = soldier.enemyHealth;
+        c.H.Runtime.Input().Press(InputNames.FireBullets);
+        for (int f = 0; f < 90; f++)
+        {
+            robot.Transform.Rotation = Transform.LookRotation(Vector3.Normalize(soldier.Transform.Position - robot.Transform.Position) * new Vector3(1, 0, 1), Vector3.UnitY);
+            c.H.Step();
+        }
+        var m0 = robot.bullets_spawnPoints[0];
+        Assert.True(soldier.enemyHealth < health, $"no hit; muzzle at {m0.Position} facing {m0.Forward}, soldier at {soldier.Transform.Position}");
     }
 
     [Fact]

@@ -114,13 +114,15 @@ public class SoldierTests
     {
         var c = new CombatScene();
         var s = c.Soldier(new Vector3(0, 0, -10));
+        int shots = 0;
+        s.bullet = new ObjectTemplate("CountedShot", _ => shots++);
         c.H.Step();
         s.ReduceEnemyHealth(1000);
-        int shots = Shots(c);
+        int before = shots;
         var facing = s.Transform.Rotation;
         c.Stand.Transform.Position = new Vector3(8, 0, 0);
         c.H.Run(1.5f);
-        Assert.Equal(shots, Shots(c));
+        Assert.Equal(before, shots);
         Assert.Equal(facing, s.Transform.Rotation);
         Assert.True(s.anime!.GetBool("Fire"));
     }

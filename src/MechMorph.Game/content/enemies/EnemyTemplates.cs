@@ -20,6 +20,9 @@ namespace MechMorph.Game.Content.Enemies;
 /// </summary>
 public static class EnemyTemplates
 {
+    /// <summary>Width, height and depth of the box every player shot can hit, units.</summary>
+    public static readonly Vector3 HitColumn = new(2.3f, 5.8f, 1.2f);
+
     public static List<ObjectTemplate> All()
     {
         var bullet = ProjectileTemplates.EnemyBullet();
@@ -57,6 +60,10 @@ public static class EnemyTemplates
             }
 
             root.Add(new CapsuleCollider { Radius = 0.42f, Height = 1.9f * look.Scale, Center = new Vector3(0, 0.95f * look.Scale, 0) });
+            // The hit column: the robot's twin cannons fire level from 2.65 up and 0.88 either side of
+            // its centre line, and a homing missile steers for a point 5 above the soldier's origin, so
+            // the body alone is never hit. A stomp counts this collider too (two calls, still a kill).
+            root.Add(new BoxCollider { Size = HitColumn, Center = new Vector3(0, HitColumn.Y / 2, 0) });
             root.Add(new Rigidbody { Mass = 80f, IsKinematic = true });
             root.Add(new Animator { Graph = SoldierAnimations.Graph, ApplyRootMotion = false });
             var (canvas, slider) = HealthBar(root, health, look.Scale);
