@@ -25,7 +25,21 @@ public class InputScriptTests
         Assert.Equal(0.5f, lines[5].Duration);
     }
 
+    [Fact]
+    public void Parse_ReadsAim_WithAndWithoutAWalkInDistance_AndOff()
+    {
+        var lines = InputScript.Parse("1 aim nearest\n2 aim nearest 14\n3 aim off");
+        Assert.All(lines, l => Assert.Equal(ScriptVerb.Aim, l.Verb));
+        Assert.Equal(new[] { 1f, 1f, 0f }, lines.Select(l => l.Value));
+        Assert.Equal(new[] { 0f, 14f, 0f }, lines.Select(l => l.X1));
+    }
+
     [Theory]
+    [InlineData("1 aim", 1)]
+    [InlineData("1 aim farthest", 1)]
+    [InlineData("1 aim nearest -3", 1)]
+    [InlineData("1 aim nearest 4 5", 1)]
+    [InlineData("1 aim off 2", 1)]
     [InlineData("abc hold X", 1)]
     [InlineData("\n\n1 jump", 3)]
     [InlineData("1 axis Vertical 2", 1)]
