@@ -1,5 +1,6 @@
 using MechMorph.Bench.Animation;
 using MechMorph.Bench.Audio;
+using MechMorph.Bench.Combat;
 using MechMorph.Bench.Effects;
 using MechMorph.Bench.Physics;
 using MechMorph.Bench.Rendering;
@@ -24,6 +25,10 @@ public static class Program
         ["physics-overlap"] = PhysicsBenchmarks.Overlap,
         ["physics-shatter"] = PhysicsBenchmarks.Shatter,
         ["ui-frame"] = UiFrameBench.Run,
+        ["combat-busy"] = CombatBench.Busy,
+        ["combat-shatter"] = CombatBench.Shatter,
+        ["combat-alloc"] = CombatBench.Allocation,
+        ["combat-shot-parts"] = ShotParts.Run,
     };
 
     public static int Main(string[] args)

@@ -210,10 +210,15 @@ public static class EffectPresets
         Layer(root, "Sparks", p => ConfigureSparks(p, 18, 35f));
     }
 
-    /// <summary>Adds a bright tracer ribbon to a bullet or missile object.</summary>
-    public static TrailRenderer AddTracer(SceneObject projectile, Vector4? color = null, float width = 0.12f) =>
+    /// <summary>
+    /// Adds a bright tracer ribbon to a bullet or missile object. <paramref name="maxPoints"/> sizes its
+    /// ring buffer; a shot that moves more than the point spacing every frame needs one point per frame
+    /// of the 0.18 s lifetime, so 12 suffice at 60 Hz (and each spawn allocates less).
+    /// </summary>
+    public static TrailRenderer AddTracer(SceneObject projectile, Vector4? color = null, float width = 0.12f, int maxPoints = 32) =>
         projectile.Add(new TrailRenderer
         {
+            MaxPoints = maxPoints,
             StartWidth = width,
             EndWidth = 0f,
             Lifetime = 0.18f,

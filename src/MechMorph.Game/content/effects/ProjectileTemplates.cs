@@ -26,33 +26,39 @@ public static class ProjectileTemplates
     private static readonly Material EnemyTracer = new("enemy shot", Material.Rgb(0xFF5A3C)) { Unlit = true, Emission = new(1.4f, 0.4f, 0.2f) };
     private static readonly Material MissileBody = new("missile body", Material.Rgb(0xD8DCE2)) { Gloss = 0.6f };
     private static readonly Material MissileTip = new("missile tip", Material.Rgb(0xE5484D)) { Gloss = 0.4f };
+    // Shared by every shot of a kind: shots are spawned one by one, so nothing per spawn that need not be.
+    private static readonly Material[] PlayerShotLook = { PlayerTracer };
+    private static readonly Material[] EnemyShotLook = { EnemyTracer };
+    private static readonly Material[] MissileLook = { MissileBody, MissileTip };
+    /// <summary>Tracer points: one a frame over its 0.18 s at 60 Hz.</summary>
+    private const int TracerPoints = 12;
 
     public static ObjectTemplate PlayerBullet() => new("Player Bullet", root =>
     {
-        Body(root, BulletMesh, new[] { PlayerTracer }, 0.12f, Layers.Projectile);
+        Body(root, BulletMesh, PlayerShotLook, 0.12f, Layers.Projectile);
         root.Add(new PlayerBulletMover { Lifetime = 3, Speed = 80f, damage = 10f });
-        EffectPresets.AddTracer(root, new Vector4(1f, 0.85f, 0.4f, 1f), 0.1f);
+        EffectPresets.AddTracer(root, new Vector4(1f, 0.85f, 0.4f, 1f), 0.1f, TracerPoints);
     });
 
     public static ObjectTemplate PlayerMissile(ObjectTemplate explosion) => new("Player Missile", root =>
     {
-        Body(root, MissileMesh, new[] { MissileBody, MissileTip }, 0.2f, Layers.Projectile);
+        Body(root, MissileMesh, MissileLook, 0.2f, Layers.Projectile);
         root.Add(new MissileMover { Lifetime = 5, Speed = 30f, damage = 60f, collisionEffect = explosion, radius = 30f });
-        EffectPresets.AddTracer(root, new Vector4(0.9f, 0.9f, 0.95f, 0.8f), 0.25f);
+        EffectPresets.AddTracer(root, new Vector4(0.9f, 0.9f, 0.95f, 0.8f), 0.25f, TracerPoints);
     });
 
     public static ObjectTemplate EnemyBullet() => new("Enemy Bullet", root =>
     {
-        Body(root, BulletMesh, new[] { EnemyTracer }, 0.12f, Layers.Projectile);
+        Body(root, BulletMesh, EnemyShotLook, 0.12f, Layers.Projectile);
         root.Add(new EnemyMissileMover { Lifetime = 3, Speed = 45f, damage = 4f });
-        EffectPresets.AddTracer(root, new Vector4(1f, 0.35f, 0.2f, 1f), 0.08f);
+        EffectPresets.AddTracer(root, new Vector4(1f, 0.35f, 0.2f, 1f), 0.08f, TracerPoints);
     });
 
     public static ObjectTemplate EnemyRocket(ObjectTemplate explosion) => new("Enemy Rocket", root =>
     {
-        Body(root, MissileMesh, new[] { MissileBody, MissileTip }, 0.2f, Layers.Projectile);
+        Body(root, MissileMesh, MissileLook, 0.2f, Layers.Projectile);
         root.Add(new EnemyMissileMover { Lifetime = 4, Speed = 22f, damage = 12f, collisionEffect = explosion });
-        EffectPresets.AddTracer(root, new Vector4(0.8f, 0.8f, 0.8f, 0.7f), 0.3f);
+        EffectPresets.AddTracer(root, new Vector4(0.8f, 0.8f, 0.8f, 0.7f), 0.3f, TracerPoints);
     });
 
     private static void Body(SceneObject root, Mesh mesh, Material[] materials, float radius, int layer)

@@ -1,0 +1,212 @@
+using System.Diagnostics;
+using System.Numerics;
+using MechMorph.App.Scripting;
+using MechMorph.Bench.Physics;
+using MechMorph.Engine.Core;
+using MechMorph.Engine.Input;
+using MechMorph.Engine.Rendering;
+using MechMorph.Game.Common;
+using MechMorph.Game.Content.Effects;
+using MechMorph.Game.Enemies;
+using MechMorph.Game.Match;
+using MechMorph.Game.MatchUi;
+using MechMorph.Game.Player;
+
+namespace MechMorph.Bench.Combat;
+
+/// <summary>
+/// Combat speed and memory goals, headless (game logic and physics, no drawing). Each figure is
+/// printed next to a baseline measured in the same run.
+/// </summary>
+internal static class CombatBench
+{
+    private const double FrameBudgetMs = 1000.0 / 60.0;
+
+    /// <summary>The open world at its busiest. Goal: p99 step at most 40% of a 60 Hz frame.</summary>
+    public static void Busy()
+    {
+        var baseline = MeasureOpenWorld(soldiers: 0, bullets: 0, missiles: 0, coins: false, frames: 600);
+        var busy = MeasureOpenWorld(soldiers: 40, bullets: 200, missiles: 10, coins: true, frames: 600);
+        double goal = 0.4 * FrameBudgetMs;
+        Console.WriteLine($"combat-busy     40 soldiers firing, 200 bullets, 10 missiles, coins: {busy}");
+        Console.WriteLine($"  baseline      the same open world, its own wave only:            {baseline}");
+        Console.WriteLine($"  goal p99 <= {goal:F2} ms: {(busy.P99 <= goal ? "met" : "MISSED")}");
+    }
+
+    private static BenchStats MeasureOpenWorld(int soldiers, int bullets, int missiles, bool coins, int frames)
+    {
+        var runtime = CombatScenes.Gameplay(openWorld: true);
+        var centre = GameManager.instance!.activePlayer!.Transform.Position;
+        CombatScenes.Ring(runtime, soldiers);
+        var feeder = new CombatScenes.ShotFeeder(runtime);
+        var stats = new BenchStats();
+        for (int f = 0; f < 120 + frames; f++)
+        {
+            if (bullets + missiles > 0) feeder.TopUp(bullets, missiles, centre);
+            if (coins && f % 30 == 0) UIManager.instance?.SpawnCoins(centre);
+            long t = Stopwatch.GetTimestamp();
+            runtime.Step(CombatScenes.Frame);
+            if (f >= 120) stats.Add(BenchStats.Ms(t));
+        }
+        runtime.Shutdown();
+        return stats;
+    }
+
+    /// <summary>
+    /// A prop shattering in level 0. Goals: the shatter frame at most 8 ms over the median frame;
+    /// 5 s later the steps back within 1.1x of before.
+    /// </summary>
+    public static void Shatter()
+    {
+        int warm = 0;
+        // The first run only warms up (code compiled on first use would count against the 100-triangle prop).
+        foreach (int triangles in new[] { 100, 100, 500, 2000 })
+        {
+            var runtime = CombatScenes.Gameplay(openWorld: false);
+            var prop = runtime.CreateObject("BenchProp");
+            prop.Transform.Position = GameManager.instance!.activePlayer!.Transform.Position + new Vector3(0, 1.5f, -12);
+            prop.Add(new MeshRenderer { Mesh = Triangles(triangles), Materials = new[] { new Material("bench", Material.Rgb(0x808080)) } });
+            prop.Add(new Engine.Physics.BoxCollider { Size = new Vector3(3) });
+            var shatter = prop.Add<TriangleExplosion>();
+            var weapon = runtime.CreateObject("BenchWeapon").Add(new CombatDamage { damage = 1 });
+            var before = Steps(runtime, 240);
+            long t = Stopwatch.GetTimestamp();
+            weapon.StartSequence(shatter.SplitMesh(true));
+            double split = BenchStats.Ms(t);
+            runtime.Step(CombatScenes.Frame);
+            double shatterFrame = BenchStats.Ms(t);
+            Steps(runtime, 5 * 60 - 1);
+            var after = Steps(runtime, 60);
+            double extra = shatterFrame - before.Median, ratio = after.Median / before.Median;
+            if (warm++ == 0) { runtime.Shutdown(); continue; }
+            Console.WriteLine($"combat-shatter  {triangles,5} triangles ({shatter.LastPieceCount} pieces): shatter frame {shatterFrame,7:F3} ms (building the pieces {split,7:F3} ms), {extra,7:F3} ms over the median; 5 s later {after}");
+            Console.WriteLine($"  baseline      before the shatter: {before}");
+            Console.WriteLine($"  goals: extra <= 8 ms {(extra <= 8 ? "met" : "MISSED")}; 5 s later {ratio:F2}x, <= 1.1x {(ratio <= 1.1 ? "met" : "MISSED")}");
+            runtime.Shutdown();
+        }
+    }
+
+    private static BenchStats Steps(GameRuntime runtime, int frames)
+    {
+        var stats = new BenchStats();
+        for (int i = 0; i < frames; i++)
+        {
+            long t = Stopwatch.GetTimestamp();
+            runtime.Step(CombatScenes.Frame);
+            stats.Add(BenchStats.Ms(t));
+        }
+        return stats;
+    }
+
+    /// <summary>
+    /// A round prop (a barrel-sized ball of radius 1) of <paramref name="count"/> triangles, as a prop
+    /// model is built: small faces on a closed surface, with normals and texture coordinates.
+    /// </summary>
+    private static Mesh Triangles(int count)
+    {
+        int rings = Math.Max(2, (int)MathF.Round(MathF.Sqrt(count / 5f)));
+        int segments = count / (2 * rings);
+        var v = new List<Vector3>();
+        var uv = new List<Vector2>();
+        for (int r = 0; r <= rings; r++)
+            for (int s = 0; s <= segments; s++)
+            {
+                float lat = MathF.PI * r / rings, lon = MathF.Tau * s / segments;
+                v.Add(new Vector3(MathF.Sin(lat) * MathF.Cos(lon), MathF.Cos(lat), MathF.Sin(lat) * MathF.Sin(lon)));
+                uv.Add(new Vector2((float)s / segments, (float)r / rings));
+            }
+        var index = new List<int>();
+        for (int r = 0; r < rings; r++)
+            for (int s = 0; s < segments; s++)
+            {
+                int a = r * (segments + 1) + s, b = a + segments + 1;
+                index.AddRange(new[] { a, b, a + 1, a + 1, b, b + 1 });
+            }
+        var mesh = new Mesh("bench prop") { Vertices = v.ToArray(), Normals = v.ToArray(), Uvs = uv.ToArray() };
+        mesh.Submeshes.Add(index.ToArray());
+        return mesh;
+    }
+
+    /// <summary>
+    /// A 60 s fight in the open world, whose waves follow one another (the robot aims, closes in and
+    /// fires; the soldiers fire back).
+    /// Goals: at most 1 KB allocated per frame on the main thread, no gen-2 collection.
+    /// </summary>
+    public static void Allocation()
+    {
+        var idle = MeasureFight(fight: false);
+        var fight = MeasureFight(fight: true);
+        Console.WriteLine($"combat-alloc    60 s fight: {fight.BytesPerFrame,8:F0} B/frame, {fight.Gen2} gen-2 collections, {fight.Shots} shots fired");
+        Console.WriteLine($"  baseline      60 s standing still in the same world: {idle.BytesPerFrame,8:F0} B/frame, {idle.Gen2} gen-2 collections");
+        Console.WriteLine($"  goals: <= 1024 B/frame {(fight.BytesPerFrame <= 1024 ? "met" : "MISSED")}; no gen-2 {(fight.Gen2 == 0 ? "met" : "MISSED")}");
+        PerProjectile();
+    }
+
+    private readonly record struct FightFigures(double BytesPerFrame, int Gen2, int Shots);
+
+    private static FightFigures MeasureFight(bool fight)
+    {
+        var runtime = CombatScenes.Gameplay(openWorld: true, seed: 4);
+        var aim = new NearestEnemyAim();
+        var input = runtime.Input();
+        if (fight) { input.Press(InputNames.FireBullets); input.Press(InputNames.FireMissile); }
+        for (int f = 0; f < 300; f++) Frame(runtime, aim, fight); // warm up: first spawns, caches, the intro
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        int gen2 = GC.CollectionCount(2);
+        int shots = 0;
+        runtime.ObjectDestroyed += o => { if (o.Name.StartsWith("Player Bullet", StringComparison.Ordinal)) shots++; };
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        const int frames = 60 * 60;
+        for (int f = 0; f < frames; f++) Frame(runtime, aim, fight);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        gen2 = GC.CollectionCount(2) - gen2;
+        runtime.Shutdown();
+        return new FightFigures((double)bytes / frames, gen2, shots);
+    }
+
+    private static void Frame(GameRuntime runtime, NearestEnemyAim aim, bool fight)
+    {
+        if (fight) aim.Approach(runtime, 14f);
+        runtime.Step(CombatScenes.Frame);
+    }
+
+    /// <summary>Bytes from the spawn of an unpooled player bullet to its removal. Goal: at most 2 KB each.</summary>
+    private static void PerProjectile()
+    {
+        var runtime = CombatScenes.Gameplay(openWorld: false);
+        var template = ProjectileTemplates.PlayerBullet();
+        var shooter = runtime.CreateObject("BenchGun");
+        var muzzle = shooter.AddChild("Muzzle").Transform;
+        muzzle.Rotation = Quaternion.Identity;
+        const int perFrame = 10, frames = 400;
+        // Warm up, then the baseline: the same frames without shots.
+        // Shots side by side and level, high over the level: none touches another, each lives its 3 s.
+        void Volley(int f)
+        {
+            for (int i = 0; i < perFrame; i++)
+            {
+                muzzle.Position = new Vector3(-40 + 8 * i, 60 + (f % 8) * 2, -40);
+                FiredProjectiles.Fire(runtime, template, muzzle, shooter);
+            }
+        }
+        for (int f = 0; f < 400; f++) { Volley(f); runtime.Step(CombatScenes.Frame); }
+        for (int f = 0; f < 240; f++) runtime.Step(CombatScenes.Frame);
+        long quiet = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < frames + 240; f++) runtime.Step(CombatScenes.Frame);
+        quiet = GC.GetAllocatedBytesForCurrentThread() - quiet;
+
+        long busy = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < frames; f++)
+        {
+            Volley(f);
+            runtime.Step(CombatScenes.Frame);
+        }
+        for (int f = 0; f < 240; f++) runtime.Step(CombatScenes.Frame); // every bullet's 3 s are up
+        busy = GC.GetAllocatedBytesForCurrentThread() - busy;
+        double each = (double)(busy - quiet) / (perFrame * frames);
+        Console.WriteLine($"combat-shot     one player bullet, spawn to removal: {each,8:F0} B (busy {busy / 1024} KB - quiet {quiet / 1024} KB over {perFrame * frames} bullets)");
+        Console.WriteLine($"  goal <= 2048 B: {(each <= 2048 ? "met" : "MISSED")}");
+        runtime.Shutdown();
+    }
+}
