@@ -146,6 +146,21 @@ public class ProjectileTests
     }
 
     [Fact]
+    public void Missile_ReachesTheSoldierItLocked_ThoughItSteersForFiveAboveHim()
+    {
+        var c = new CombatScene();
+        var soldier = c.Soldier(new Vector3(0, 0, -18), template: 1);
+        soldier.fireRate = 100f;
+        c.H.Step();
+        float health = soldier.enemyHealth;
+        var m = Fire<MissileMover>(c, ProjectileTemplates.PlayerMissile(EffectPresets.Explosion()), new Vector3(0, 2.6f, 0), -Vector3.UnitZ, c.Stand);
+        Assert.Same(soldier.Transform, m.CurrentTarget);
+        c.H.Run(1.5f);
+        Assert.False(m.Object.Exists());
+        Assert.Equal(health - m.damage, soldier.enemyHealth);
+    }
+
+    [Fact]
     public void Missile_FliesStraight_WhenNoEnemyIsWithinItsRadius()
     {
         var c = new CombatScene();
