@@ -28,6 +28,9 @@ public partial class MainMenuManager
     internal List<Sprite> playerProfileImages = new();
     /// <summary>One button per avatar, each with a child "icon" carrying an image.</summary>
     internal List<SceneObject> avatarButtons = new();
+    /// <summary>Avatar button backgrounds: the chosen avatar's button stands out.</summary>
+    internal Rgba avatarButtonColor = UiTheme.Neutral;
+    internal Rgba chosenAvatarColor = UiTheme.Accent;
 
     // The run-time click handlers, made once so each refresh removes and adds the same delegates.
     private Action? freeRenameHandler, paidRenameHandler;
@@ -64,6 +67,9 @@ public partial class MainMenuManager
         if (avatar >= 0 && avatar < playerProfileImages.Count)
             foreach (var image in avatarIconImages)
                 if (image.Exists()) image.Sprite = playerProfileImages[avatar];
+        for (int i = 0; i < avatarButtons.Count; i++)
+            if (avatarButtons[i].GetComponent<Image>() is { } background)
+                background.Color = i == avatar ? chosenAvatarColor : avatarButtonColor;
         string name = prefs.GetString(CommonInfo.CURRENT_PLAYER_NAME, "no name");
         foreach (var label in playerNamesTexts)
             if (label.Exists()) label.Text = name;

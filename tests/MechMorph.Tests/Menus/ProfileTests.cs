@@ -101,6 +101,8 @@ public class ProfileTests
         Assert.Equal(2, m.Prefs.GetInt(CommonInfo.CURRNET_PROFILE_IMAGE_INDEX));
         Assert.All(m.Menu.avatarIconImages, i => Assert.Same(GameSprites.Avatars[2], i.Sprite));
         Assert.Same(GameSprites.Avatars[5], m.Menu.avatarButtons[5].Transform.Find("icon")!.Object.GetComponent<Image>()!.Sprite);
+        Assert.Equal(new[] { 2 }, m.Menu.avatarButtons.Select((b, i) => (b, i))
+            .Where(x => x.b.GetComponent<Image>()!.Color == UiTheme.Accent).Select(x => x.i));
     }
 
     [Fact]
