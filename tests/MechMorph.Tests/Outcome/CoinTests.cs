@@ -73,4 +73,14 @@ public class CoinTests
         Assert.Equal(0, s.H.Runtime.Prefs.GetInt(CommonInfo.COINS));
         Assert.True(s.Coin.ActiveSelf);
     }
+
+    [Fact]
+    public void GameCoin_IsCaughtOnItsWayToThePointAboveTheRobot()
+    {
+        var s = new Setup(new Vector3(0, 0.5f, -40)); // the fixture's own coin stays far away
+        var coin = s.H.Runtime.Instantiate(MechMorph.Game.Content.Hud.CoinTemplate.Create(null), new Vector3(6, 0.5f, 0), Quaternion.Identity);
+        s.H.Run(2f);
+        Assert.True(s.Hud.coinsCollected > 0, "the coin should be paid before it hovers over the robot's head");
+        Assert.False(coin.ActiveSelf);
+    }
 }

@@ -20,7 +20,7 @@ public static class CoinTemplate
     {
         root.Layer = Layers.Pickup;
         var model = root.AddChild("Disc");
-        model.Transform.LocalScale = new Vector3(1.4f);
+        model.Transform.LocalScale = new Vector3(1.0f);
         var renderer = model.Add(new MeshRenderer
         {
             Mesh = RigParts.Cached("coin", () => new MeshBuilder()
@@ -39,7 +39,9 @@ public static class CoinTemplate
             StartColorA = new Vector4(1f, 0.86f, 0.3f, 1f), StartColorB = new Vector4(1f, 1f, 0.85f, 1f),
             SizeOverLife = new FloatCurve((0f, 0.4f), (0.2f, 1.2f), (1f, 0f)),
         });
-        root.Add(new SphereCollider { Radius = 0.9f, IsTrigger = true });
+        // Coins fly at a point 5 units above the player's feet; a trigger this wide catches them on
+        // the way, well before they would hover over a robot's head.
+        root.Add(new SphereCollider { Radius = 2.6f, IsTrigger = true });
         root.Add(new Rigidbody { IsKinematic = true, UseGravity = false });
         root.Add(new AudioSource { Clip = chime });
         root.Add(new Coins { particle = particle, meshRenderer = renderer });
