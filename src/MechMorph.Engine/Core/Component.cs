@@ -22,7 +22,9 @@ public abstract partial class Component
 {
     private bool enabled = true;
     internal bool created, started, enabledInRuntime, destroyed;
-    internal readonly int[] stepSlots = { -1, -1, -1 };
+    // Positions in the physics, frame and late step lists (-1: not in it); fields, not an array, so a
+    // component costs one allocation less.
+    internal int physicsSlot = -1, frameSlot = -1, lateSlot = -1;
     internal List<Sequence>? sequences;
 
     public SceneObject Object { get; internal set; } = null!;

@@ -16,20 +16,27 @@ internal sealed class StepList
 
     public int Count => count - holes;
 
+    private ref int Slot(Component c)
+    {
+        if (slotIndex == 0) return ref c.physicsSlot;
+        if (slotIndex == 1) return ref c.frameSlot;
+        return ref c.lateSlot;
+    }
+
     public void Add(Component c)
     {
-        if (c.stepSlots[slotIndex] >= 0) return;
+        if (Slot(c) >= 0) return;
         if (count == items.Length) Array.Resize(ref items, count * 2);
-        c.stepSlots[slotIndex] = count;
+        Slot(c) = count;
         items[count++] = c;
     }
 
     public void Remove(Component c)
     {
-        int slot = c.stepSlots[slotIndex];
+        int slot = Slot(c);
         if (slot < 0) return;
         items[slot] = null;
-        c.stepSlots[slotIndex] = -1;
+        Slot(c) = -1;
         holes++;
     }
 
@@ -47,7 +54,7 @@ internal sealed class StepList
         {
             var c = items[read];
             if (c == null) continue;
-            c.stepSlots[slotIndex] = write;
+            Slot(c) = write;
             items[write++] = c;
         }
         Array.Clear(items, write, count - write);
