@@ -64,7 +64,13 @@ public partial class MainMenuManager
     {
         var prefs = Runtime.Prefs;
         int avatar = prefs.GetInt(CommonInfo.CURRNET_PROFILE_IMAGE_INDEX, 0);
-        if (avatar >= 0 && avatar < playerProfileImages.Count)
+        if ((avatar < 0 || avatar >= playerProfileImages.Count) && playerProfileImages.Count > 0)
+        {
+            // A damaged save: show the first avatar rather than a blank picture.
+            Runtime.Log.Warning($"Saved avatar {avatar} is not one of the {playerProfileImages.Count} avatars; showing the first.");
+            avatar = 0;
+        }
+        if (avatar < playerProfileImages.Count)
             foreach (var image in avatarIconImages)
                 if (image.Exists()) image.Sprite = playerProfileImages[avatar];
         for (int i = 0; i < avatarButtons.Count; i++)

@@ -92,6 +92,20 @@ public class LevelSelectTests
     }
 
     [Fact]
+    public void LevelSelect_ShowsTheLoadingPanelForASecond_WhenItFirstOpens()
+    {
+        var m = new MenuFixture(p => p.SetInt(CommonInfo.IS_FIRST_TIME, 1));
+        Assert.True(m.Click("PlayButton"));
+        m.H.Step();
+        Assert.True(m.Shown("LoadingPanel"));
+        m.H.Run(0.9f);
+        Assert.True(m.Shown("LoadingPanel"));
+        m.H.Run(0.2f);
+        Assert.False(m.Shown("LoadingPanel"));
+        Assert.True(m.Shown("LevelSelectPanel"));
+    }
+
+    [Fact]
     public void OpenWorld_KeepsTheLastLevel_AndLoadsGameplay()
     {
         var m = new MenuFixture();

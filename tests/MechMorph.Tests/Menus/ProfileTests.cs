@@ -105,6 +105,16 @@ public class ProfileTests
             .Where(x => x.b.GetComponent<Image>()!.Color == UiTheme.Accent).Select(x => x.i));
     }
 
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(12)]
+    public void Profile_ShowsTheFirstAvatarWithAWarning_WhenTheSavedAvatarIsOutOfRange(int saved)
+    {
+        var m = new MenuFixture(p => p.SetInt(CommonInfo.CURRNET_PROFILE_IMAGE_INDEX, saved));
+        Assert.All(m.Menu.avatarIconImages, i => Assert.Same(GameSprites.Avatars[0], i.Sprite));
+        Assert.True(m.H.Lines.Contains("Saved avatar " + saved));
+    }
+
     [Fact]
     public void ProfileStats_ShowTheSavedKillsAndWins()
     {
