@@ -145,7 +145,7 @@ public static class CharacterTemplates
         });
     }
 
-    private static SceneObject BuildMorph(SceneObject root, CharacterStyle style)
+    internal static SceneObject BuildMorph(SceneObject root, CharacterStyle style)
     {
         var morph = root.AddChild("Transformation");
         RobotModel.Build(morph.AddChild(MorphAnimations.RobotRig), style);

@@ -51,7 +51,7 @@ public static class RobotAnimations
         return g.Build();
     }
 
-    private static AnimationClip Idle() => new ClipBuilder("Idle", StepSeconds, loop: true)
+    internal static AnimationClip Idle() => new ClipBuilder("Idle", StepSeconds, loop: true)
         .Move(R.Hips, 0f, new(0, R.HipHeight, 0)).Move(R.Hips, 0.5f, new(0, R.HipHeight - 0.03f, 0))
         .Rotate(R.Torso, 0f, new(2, 0, 0)).Rotate(R.Torso, 0.5f, new(0, 0, 0))
         .Rotate(R.UpperArmL, 0f, new(0, 0, -6)).Rotate(R.UpperArmL, 0.5f, new(2, 0, -8))
@@ -60,7 +60,7 @@ public static class RobotAnimations
         .Build();
 
     /// <summary>A heavy stride: hips bob on each plant, arms counter-swing, each foot plant calls the footstep events.</summary>
-    private static AnimationClip Walk()
+    internal static AnimationClip Walk()
     {
         var c = new ClipBuilder("Walk", StepSeconds, loop: true).RootVelocity(new(0, 0, -WalkSpeed));
         Stride(c, 32f, 1f);

@@ -96,6 +96,15 @@ public static class DailyRewardsPanel
     {
         var parts = Build(scene, menu.Root);
         menu.AddMenuButton("DailyButton", "Daily", Icons.Calendar, parts.Window.OpenWindow);
+        // Closing the window brings the showcase character back (after the first run, when the shop shows it).
+        var prefs = scene.Runtime.Prefs;
+        void ShowShowcase()
+        {
+            if (prefs.GetInt(Common.CommonInfo.IS_FIRST_TIME, 0) == 1 && CharacterManager.instance.Exists())
+                CharacterManager.instance!.ShowMenuCharacter();
+        }
+        parts.Window.buttonClose?.OnClick.AddPersistentListener(ShowShowcase);
+        parts.Window.buttonCloseWindow?.OnClick.AddPersistentListener(ShowShowcase);
         return parts;
     }
 

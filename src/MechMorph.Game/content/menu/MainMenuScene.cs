@@ -70,6 +70,7 @@ public static class MainMenuScene
 
         var parts = new MenuSceneParts { Root = root, Kit = kit, Menu = menu, MainScreen = main };
         BuildShop(scene, parts, roster);
+        Showcase.AddToMenu(scene, parts);
         DailyRewardsPanel.AddToMenu(scene, parts);
 
         levelManager.loadingPanel = MenuLoadingPanel.Build(root); // built last, so it covers every panel

@@ -18,11 +18,16 @@ public sealed class ShopPanelView : Component
 
     public bool IsOpen => Object.ActiveSelf;
 
+    // The showcase character is put away while the shop is open, and back as it was after.
+    private bool menuCharWasShown;
+
     public void Open()
     {
         Object.SetActive(true);
         stand?.SetActive(true);
         foreach (var o in hideWhileOpen) if (o.Exists()) o.SetActive(false);
+        menuCharWasShown = shop?.menuChar != null && shop.menuChar.ActiveSelf;
+        shop?.HideMenuCharacter();
         shop?.BackOrSelectButtonClick(true);
     }
 
@@ -32,6 +37,7 @@ public sealed class ShopPanelView : Component
         Object.SetActive(false);
         stand?.SetActive(false);
         foreach (var o in hideWhileOpen) if (o.Exists()) o.SetActive(true);
+        if (menuCharWasShown) shop?.ShowMenuCharacter();
         closed?.Invoke();
     }
 }
