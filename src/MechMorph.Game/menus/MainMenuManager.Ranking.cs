@@ -27,6 +27,9 @@ public partial class MainMenuManager
     internal Rgba rankingRowColor = UiTheme.Well;
     internal Rgba playerRowColor = UiTheme.Accent.WithAlpha(70);
 
+    /// <summary>The player's place on the board as last built, 1 at the top; 0 before the first build.</summary>
+    public int PlayerPlace { get; private set; }
+
     public void ProcessRanking()
     {
         rankings = new List<RankingData>();
@@ -66,8 +69,8 @@ public partial class MainMenuManager
             if (panel.GetComponent<Image>() is { } background)
                 background.Color = ReferenceEquals(row, player) ? playerRowColor : rankingRowColor;
         }
-        int place = rankings.IndexOf(player) + 1;
-        if (playerRankingText != null) playerRankingText.Text = "level : " + place.ToString(CultureInfo.InvariantCulture);
+        PlayerPlace = rankings.IndexOf(player) + 1;
+        if (playerRankingText != null) playerRankingText.Text = "level : " + PlayerPlace.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>A random name from the pool, taken out of it when <paramref name="canRemove"/> is true.</summary>

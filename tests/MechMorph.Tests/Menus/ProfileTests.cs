@@ -55,6 +55,17 @@ public class ProfileTests
     }
 
     [Fact]
+    public void EnterInTheNameField_RenamesWithTheButtonOnOffer()
+    {
+        var m = new MenuFixture();
+        var input = m.Find("NameInput").GetComponent<InputField>()!;
+        input.Text = "Keyboard Pilot";
+        input.OnSubmit.Invoke(input.Text);
+        Assert.Equal("Keyboard Pilot", m.Prefs.GetString(CommonInfo.CURRENT_PLAYER_NAME));
+        Assert.False(m.Shown("PlayerInfoPanel"));
+    }
+
+    [Fact]
     public void FreeRename_DoesNothing_WhenTheNameIsEmpty()
     {
         var m = new MenuFixture();

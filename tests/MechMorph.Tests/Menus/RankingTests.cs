@@ -69,6 +69,19 @@ public class RankingTests
     }
 
     [Fact]
+    public void RankingButton_OpensTheBoardScrolledToThePlayersRow()
+    {
+        var m = new MenuFixture(p => p.SetInt(CommonInfo.IS_FIRST_TIME, 1));
+        Assert.True(m.Click("RankingButton"));
+        Assert.True(m.Shown("RankingPanel"));
+        var list = m.Find("RankingList").GetComponent<ScrollList>()!;
+        m.H.Step(); // the layout gives the viewport its height
+        Assert.Equal(30, m.Menu.PlayerPlace);
+        Assert.Equal(list.MaxOffset, list.Offset); // the last row is the player's: scrolled to the end
+        Assert.True(list.MaxOffset > 0);
+    }
+
+    [Fact]
     public void NamePool_HoldsSixtyNames_WithOnlySniperTwice()
     {
         Assert.Equal(60, RankingNames.Pool.Count);

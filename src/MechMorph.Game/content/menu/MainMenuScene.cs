@@ -54,17 +54,18 @@ public static class MainMenuScene
         var kit = new MenuKit(root.Add<AudioSource>(), sounds.UiClick);
         var menu = new MainMenuManager();
 
-        SceneObject? profile = null, ranking = null, levels = null;
+        SceneObject? profile = null, levels = null;
+        Action? openRanking = null;
         var main = MainMenuPanel.Build(root, kit, menu,
             openProfile: () =>
             {
                 menu.SetPlayerInfo(); // an ad may have loaded since the menu started: offer the paid rename now
                 profile?.SetActive(true);
             },
-            openRanking: () => ranking?.SetActive(true),
+            openRanking: () => openRanking?.Invoke(),
             openLevels: () => levels?.SetActive(true));
         profile = ProfilePanel.Build(root, kit, menu);
-        ranking = RankingPanel.Build(root, kit, menu);
+        openRanking = RankingPanel.Build(root, kit, menu);
         var levelManager = LevelSelectPanel.Build(root, kit, back: () => levels?.SetActive(false));
         levels = levelManager.Object;
 

@@ -47,6 +47,12 @@ public static class ProfilePanel
         var input = UiBuild.InputField(card, "NameInput", "Type a name…", NameLimit);
         input.Rect.Place(Vector2.Zero, new Vector2(440, 196), new Vector2(740, 88));
         menu.nameInput = input;
+        // Enter renames with whichever rename button is on offer.
+        input.OnSubmit.AddPersistentListener(_ =>
+        {
+            if (menu.setNameButton is { ActiveSelf: true }) menu.SetNameButtonClick();
+            else if (menu.setNameButtonByReward is { ActiveSelf: true }) menu.SetNameButtonRewardClick();
+        });
 
         var free = kit.Button(card, "SetNameButton", "Save name", null);
         free.Rect.Place(Vector2.Zero, new Vector2(440, 306), new Vector2(360, 96));

@@ -25,7 +25,8 @@ public static class RankingPanel
         ("TottelText", "TOTAL", 980, 150, TextAlign.Right),
     };
 
-    public static SceneObject Build(SceneObject root, MenuKit kit, MainMenuManager menu)
+    /// <summary>Builds the hidden board; returns the operation that opens it scrolled to the player's own row.</summary>
+    public static Action Build(SceneObject root, MenuKit kit, MainMenuManager menu)
     {
         var (screen, card) = kit.Modal(root, "RankingPanel", new Vector2(1280, 900), "RANKING", "CloseRankingButton");
         MenuKit.Icon(card, "Trophy", Icons.Trophy, 72).Rect.Place(new Vector2(0.5f, 0), new Vector2(-230, 34), new Vector2(72, 72));
@@ -49,7 +50,15 @@ public static class RankingPanel
         var place = MenuKit.Text(card, "PlayerRankingText", "", 44, new Vector2(0.5f, 1), new Vector2(180, -44), new Vector2(360, 70), TextAlign.Left, bold: true);
         place.Color = UiTheme.Accent;
         menu.playerRankingText = place;
-        return screen;
+
+        var stack = list.Content!.Object.GetComponent<VerticalStack>()!;
+        return () =>
+        {
+            screen.SetActive(true);
+            // Two rows above the player's stay in view, so the neighbours above show too.
+            stack.Arrange();
+            list.Offset = MathF.Max(0, (menu.PlayerPlace - 3) * (RowHeight + stack.Spacing));
+        };
     }
 
     private static SceneObject Row(SceneObject content, int index)
