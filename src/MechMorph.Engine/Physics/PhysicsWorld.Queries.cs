@@ -45,6 +45,7 @@ public sealed partial class PhysicsWorld
 
         var box = new JBoundingBox(new JVector(center.X - radius, center.Y - radius, center.Z - radius), new JVector(center.X + radius, center.Y + radius, center.Z + radius));
         int stamp = ++queryStamp;
+        int hitCount = 0;
         var tree = world.DynamicTree;
         var nodes = tree.Nodes;
         int top = 0;
@@ -67,9 +68,18 @@ public sealed partial class PhysicsWorld
             ref var data = ref shape.RigidBody.Data;
             if (!SphereOverlap.Test(shape, data.Position, data.Orientation, center, radius)) continue;
             c.QueryStamp = stamp;
-            results.Add(c);
+            if (hitCount == hitSerials.Length)
+            {
+                Array.Resize(ref hitSerials, hitCount * 2);
+                Array.Resize(ref hitColliders, hitCount * 2);
+            }
+            hitSerials[hitCount] = c.Serial;
+            hitColliders[hitCount++] = c;
         }
-        SortByCreation(results);
+        // Creation order: sort the serials with their colliders in two plain arrays (no casts, no allocation).
+        if (hitCount > 1) Array.Sort(hitSerials, hitColliders, 0, hitCount);
+        for (int i = 0; i < hitCount; i++) results.Add(hitColliders[i]!);
+        Array.Clear(hitColliders, 0, hitCount);
         return results.Count;
     }
 
@@ -121,19 +131,7 @@ public sealed partial class PhysicsWorld
     }
 
     // Insertion sort: results are short and usually nearly sorted; List.Sort would need a comparer.
-    private static void SortByCreation(List<Component> list)
-    {
-        for (int i = 1; i < list.Count; i++)
-        {
-            var item = list[i];
-            long key = ((Collider)item).Serial;
-            int j = i - 1;
-            while (j >= 0 && ((Collider)list[j]).Serial > key)
-            {
-                list[j + 1] = list[j];
-                j--;
-            }
-            list[j + 1] = item;
-        }
-    }
+    private long[] hitSerials = new long[64];
+    private Collider?[] hitColliders = new Collider?[64];
+
 }
