@@ -28,6 +28,7 @@ public static class Program
         ["combat-busy"] = CombatBench.Busy,
         ["combat-shatter"] = CombatBench.Shatter,
         ["combat-alloc"] = CombatBench.Allocation,
+        ["combat-alloc-profile"] = AllocationProfile.Run,
         ["combat-shot-parts"] = ShotParts.Run,
     };
 

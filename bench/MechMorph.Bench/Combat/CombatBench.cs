@@ -142,9 +142,12 @@ internal static class CombatBench
         PerProjectile();
     }
 
-    private readonly record struct FightFigures(double BytesPerFrame, int Gen2, int Shots);
+    internal readonly record struct FightFigures(double BytesPerFrame, int Gen2, int Shots);
 
-    private static FightFigures MeasureFight(bool fight)
+    private static FightFigures MeasureFight(bool fight) => Fight(fight, onMeasureStart: null);
+
+    /// <summary>The fight itself; <paramref name="onMeasureStart"/> runs once the warm-up is over.</summary>
+    internal static FightFigures Fight(bool fight, Action? onMeasureStart)
     {
         var runtime = CombatScenes.Gameplay(openWorld: true, seed: 4);
         var aim = new NearestEnemyAim();
@@ -154,6 +157,7 @@ internal static class CombatBench
         GC.Collect();
         GC.WaitForPendingFinalizers();
         int gen2 = GC.CollectionCount(2);
+        onMeasureStart?.Invoke();
         int shots = 0;
         runtime.ObjectDestroyed += o => { if (o.Name.StartsWith("Player Bullet", StringComparison.Ordinal)) shots++; };
         long bytes = GC.GetAllocatedBytesForCurrentThread();
