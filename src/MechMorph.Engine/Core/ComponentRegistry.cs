@@ -170,6 +170,13 @@ internal sealed class ComponentRegistry
         destroyObjects.Add(o);
     }
 
+    /// <summary>Forgets a timed destroy of <paramref name="o"/> still waiting (a pooled copy starting a new life).</summary>
+    public void CancelTimedDestroy(SceneObject o)
+    {
+        for (int i = timedDestroys.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(timedDestroys[i].Object, o)) timedDestroys.RemoveAt(i);
+    }
+
     public void QueueDestroy(Component c)
     {
         if (c.destroyed || destroyComponents.Contains(c)) return;

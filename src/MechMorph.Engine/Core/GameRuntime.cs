@@ -74,9 +74,12 @@ public sealed class GameRuntime
     // ---- objects -------------------------------------------------------------------------
 
     /// <summary>Builds a template's tree at a pose, under a parent or at the root of the active scene, and brings it to life.</summary>
-    public SceneObject Instantiate(ObjectTemplate template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    public SceneObject Instantiate(ObjectTemplate template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        BringToLifeAt(template.Build(this), position, rotation, parent);
+
+    /// <summary>Places an unborn tree under a parent (or at the root of the active scene) and brings it to life.</summary>
+    internal SceneObject BringToLifeAt(SceneObject root, Vector3 position, Quaternion rotation, Transform? parent)
     {
-        var root = template.Build(this);
         if (parent != null)
         {
             root.Scene = parent.Object.Scene;

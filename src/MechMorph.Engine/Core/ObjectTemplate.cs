@@ -19,6 +19,13 @@ public class ObjectTemplate
 
     public string Name { get; }
 
+    /// <summary>
+    /// Whether <see cref="ObjectPools.Spawn"/> may hand out a finished copy again instead of building a
+    /// new one. Only for recipes whose components start afresh on their enable step (particle effects).
+    /// Default false.
+    /// </summary>
+    public bool Pooled { get; init; }
+
     /// <summary>Builds an unborn copy of the tree; nothing of it runs until it is brought to life.</summary>
     public SceneObject Build(GameRuntime runtime)
     {

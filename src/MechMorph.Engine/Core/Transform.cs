@@ -107,6 +107,15 @@ public sealed class Transform
 
     public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? 0;
 
+    /// <summary>Moves this transform to position <paramref name="index"/> (clamped) among its parent's children.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (parent == null) return;
+        var list = parent.children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
     /// <summary>Turns so that forward points at <paramref name="target"/>; nothing happens when it is here.</summary>
     public void LookAt(Vector3 target, Vector3? up = null)
     {

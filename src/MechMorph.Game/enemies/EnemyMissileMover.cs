@@ -30,7 +30,7 @@ public class EnemyMissileMover : Component, IFiredProjectile
         if (this.IsShooter(other)) return;
         if (other.CompareTag(GameTags.Player) && GameManager.instance.Exists()) GameManager.instance!.ReducePlayerHealth(damage);
         if (collisionEffect != null)
-            Runtime.Destroy(Runtime.Instantiate(collisionEffect, Transform.Position, Transform.Rotation), 1f);
+            ObjectPools.Of(Runtime).Spawn(collisionEffect, Transform.Position, Transform.Rotation, life: 1f);
         Runtime.Destroy(Object);
     }
 }

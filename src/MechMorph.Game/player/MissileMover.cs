@@ -97,7 +97,7 @@ public class MissileMover : Component, IFiredProjectile
     private void Explode()
     {
         if (collisionEffect != null)
-            Runtime.Destroy(Runtime.Instantiate(collisionEffect, Transform.Position, Transform.Rotation), 1f);
+            ObjectPools.Of(Runtime).Spawn(collisionEffect, Transform.Position, Transform.Rotation, life: 1f);
         Runtime.Destroy(Object);
     }
 }

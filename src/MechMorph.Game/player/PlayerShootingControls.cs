@@ -160,9 +160,8 @@ public class PlayerShootingControls : Component
     {
         if (stomp_effect != null && Transform.ChildCount > 3)
         {
-            var fx = Runtime.Instantiate(stomp_effect, Transform.GetChild(3).Position,
-                Quaternion.CreateFromYawPitchRoll(0, MathF.PI / 2, 0));
-            Runtime.Destroy(fx, 2f);
+            ObjectPools.Of(Runtime).Spawn(stomp_effect, Transform.GetChild(3).Position,
+                Quaternion.CreateFromYawPitchRoll(0, MathF.PI / 2, 0), life: 2f);
         }
         CallLater(nameof(StopStomp), 1f);
         overlaps.Clear();
@@ -203,8 +202,7 @@ public class PlayerShootingControls : Component
 
     private void SpawnTimed(ObjectTemplate? template, Transform at, float life)
     {
-        if (template == null) return;
-        Runtime.Destroy(Runtime.Instantiate(template, at.Position, at.Rotation), life);
+        if (template != null) ObjectPools.Of(Runtime).Spawn(template, at.Position, at.Rotation, life);
     }
 
     private void Shake(float power, float duration) => Runtime.FindComponent<ShakeObject>()?.ShakeCamera(power, duration);

@@ -12,12 +12,13 @@ namespace MechMorph.Game.Content.Effects;
 /// </summary>
 public static class EffectPresets
 {
-    public static ObjectTemplate MuzzleFlash() => new("Muzzle Flash", BuildMuzzleFlash);
-    public static ObjectTemplate SmokePuff() => new("Smoke Puff", BuildSmokePuff);
-    public static ObjectTemplate Explosion() => new("Explosion", BuildExplosion);
-    public static ObjectTemplate CoinSparkle() => new("Coin Sparkle", BuildCoinSparkle);
-    public static ObjectTemplate HitFlash() => new("Hit Flash", BuildHitFlash);
-    public static ObjectTemplate Sparks() => new("Sparks", BuildSparks);
+    // Pooled: every layer replays on enable and clears on disable, so a finished copy can be spawned again.
+    public static ObjectTemplate MuzzleFlash() => new("Muzzle Flash", BuildMuzzleFlash) { Pooled = true };
+    public static ObjectTemplate SmokePuff() => new("Smoke Puff", BuildSmokePuff) { Pooled = true };
+    public static ObjectTemplate Explosion() => new("Explosion", BuildExplosion) { Pooled = true };
+    public static ObjectTemplate CoinSparkle() => new("Coin Sparkle", BuildCoinSparkle) { Pooled = true };
+    public static ObjectTemplate HitFlash() => new("Hit Flash", BuildHitFlash) { Pooled = true };
+    public static ObjectTemplate Sparks() => new("Sparks", BuildSparks) { Pooled = true };
 
     private static readonly Vector3 Gravity = new(0, -9.81f, 0);
     private static Vector4 C(float r, float g, float b, float a = 1f) => new(r, g, b, a);
