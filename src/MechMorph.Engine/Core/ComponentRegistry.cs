@@ -216,11 +216,22 @@ internal sealed class ComponentRegistry
             var comps = o.Components;
             for (int i = 0; i < comps.Count; i++) DestroyComponent(comps[i], removeRecord: false);
             o.MarkDestroyed();
-            objects.Remove(o);
+            RemoveObject(o);
             ObjectDestroyed?.Invoke(o);
         }
         root.Transform.DetachFromParentForDestroy();
         runtime.Scenes.rootsDirty = true;
+    }
+
+    /// <summary>
+    /// Takes a destroyed object out of the creation-ordered list. Searched by reference from the end:
+    /// short-lived objects (shots, effects) are the most recent, and a destroyed object compares equal
+    /// to every other destroyed one under its own equality.
+    /// </summary>
+    private void RemoveObject(SceneObject o)
+    {
+        for (int i = objects.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(objects[i], o)) { objects.RemoveAt(i); return; }
     }
 
     private static void Collect(SceneObject o, List<SceneObject> into)

@@ -24,12 +24,16 @@ public sealed partial class PhysicsWorld
 
     internal void RecordTriggerOverlap(ulong a, ulong b)
     {
-        lock (triggerLock) triggerOverlaps.Add(a < b ? (a, b) : (b, a));
+        var pair = a < b ? (a, b) : (b, a);
+        // The filter runs on worker threads only when the world steps multithreaded; a single-threaded
+        // step (the game's) skips the lock, which cost more than the rest of the trigger test.
+        if (threadCount == 1) { triggerOverlaps.Add(pair); return; }
+        lock (triggerLock) triggerOverlaps.Add(pair);
     }
 
     private void BeginTriggerCollection()
     {
-        lock (triggerLock) triggerOverlaps.Clear();
+        triggerOverlaps.Clear(); // before the step: no filter runs now
     }
 
     private void CollectContacts()

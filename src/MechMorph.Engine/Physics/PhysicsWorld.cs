@@ -32,12 +32,18 @@ public sealed partial class PhysicsWorld : RuntimeSystem
     public PhysicsWorld(GameRuntime runtime) : base(runtime)
     {
         world = new World { SubstepCount = 2 };
+        // Continuous collision is for shots, which end on their first contact: one discovery pass finds
+        // it. Jitter2's default of four passes made a crowded fight's collision step several times dearer.
+        world.CcdIterations = 1;
         var filter = new PairFilter(this);
         world.BroadPhaseFilter = filter;
         world.DynamicTree.Filter = filter.AcceptsTreePair;
         Array.Fill(layerCollisions, uint.MaxValue);
         // Shatter pieces pass through each other: they are many, small, and spawn overlapping.
         SetLayersCollide(Layers.Particle, Layers.Particle, false);
+        // Shots pass through each other too: a volley's shots fly close together, and their swept
+        // continuous-collision tests against each other were the dearest pairs of a busy fight.
+        SetLayersCollide(Layers.Projectile, Layers.Projectile, false);
     }
 
     /// <summary>Gravity in units per second squared. Default (0, -9.81, 0).</summary>
@@ -77,7 +83,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem
     /// <summary>Whether objects on layers <paramref name="a"/> and <paramref name="b"/> collide (and meet as triggers).</summary>
     public bool LayersCollide(int a, int b) => (layerCollisions[a & 31] & (1u << (b & 31))) != 0;
 
-    /// <summary>Sets whether two layers (0..31) collide. By default all do, except Particle with Particle.</summary>
+    /// <summary>Sets whether two layers (0..31) collide. By default all do, except Particle with Particle and Projectile with Projectile.</summary>
     public void SetLayersCollide(int a, int b, bool collide)
     {
         if ((uint)a > 31 || (uint)b > 31) throw new ArgumentOutOfRangeException(nameof(a), $"Layers are 0..31, got {a} and {b}.");

@@ -89,6 +89,34 @@ public class WorldBehaviourTests
     }
 
     [Fact]
+    public void Shots_PassThroughEachOther_ButStillHitAWall()
+    {
+        var f = new PhysicsFixture(gravity: false);
+        var wall = f.Box("Wall", new Vector3(0, 0, -6), new Vector3(4, 4, 0.2f)).Add<ContactRecorder>();
+        var shots = new List<ContactRecorder>();
+        foreach (var (x, speed) in new[] { (-3f, 60f), (3f, -60f) })
+        {
+            var shot = f.Object("Shot", new Vector3(x, 0, 0), Layers.Projectile);
+            shot.Add(new SphereCollider { Radius = 0.12f });
+            var body = shot.Add(new Rigidbody { UseGravity = false, ContinuousCollision = true });
+            shots.Add(shot.Add<ContactRecorder>());
+            f.Step();
+            body.Velocity = new Vector3(speed, 0, 0);
+        }
+        f.Step(10);
+        Assert.All(shots, s => Assert.Empty(s.Contacts)); // they crossed at x = 0 untouched
+
+        var third = f.Object("Shot", new Vector3(0, 0, 0), Layers.Projectile);
+        third.Add(new SphereCollider { Radius = 0.12f });
+        var fast = third.Add(new Rigidbody { UseGravity = false, ContinuousCollision = true });
+        var hits = third.Add<ContactRecorder>();
+        f.Step();
+        fast.Velocity = new Vector3(0, 0, -120); // 2.4 units a step: only the continuous test sees the thin wall
+        f.Step(10);
+        Assert.Equal("Wall", Assert.Single(hits.Contacts).Other.Name);
+    }
+
+    [Fact]
     public void MeshCollider_HoldsUpBallsAndMovers_AsLevelGround()
     {
         var f = new PhysicsFixture();
