@@ -206,7 +206,7 @@ internal sealed class ComponentRegistry
     internal void DestroyTree(SceneObject root)
     {
         if (root.IsDestroyed) return;
-        var tree = new List<SceneObject>();
+        var tree = RentTreeList();
         Collect(root, tree);
         // Deactivate first so every component gets its disabled step, then destroy children before parents.
         foreach (var o in tree) o.SetActiveInHierarchyForDestroy();
@@ -221,6 +221,20 @@ internal sealed class ComponentRegistry
         }
         root.Transform.DetachFromParentForDestroy();
         runtime.Scenes.rootsDirty = true;
+        ReturnTreeList(tree);
+    }
+
+    // Scratch lists for walking a tree that is born or destroyed. A stack of them, since a creation or
+    // destroyed step may bring another tree to life while the outer walk is still using its list; a
+    // step that throws out of a walk only loses its list.
+    private readonly Stack<List<SceneObject>> treeLists = new();
+
+    internal List<SceneObject> RentTreeList() => treeLists.Count > 0 ? treeLists.Pop() : new List<SceneObject>();
+
+    internal void ReturnTreeList(List<SceneObject> list)
+    {
+        list.Clear();
+        treeLists.Push(list);
     }
 
     /// <summary>

@@ -8,21 +8,23 @@ public sealed partial class SceneObject
     /// </summary>
     internal void BringToLife()
     {
-        var tree = new List<SceneObject>();
+        var registry = Runtime.Registry;
+        var tree = registry.RentTreeList();
         CollectUnborn(tree);
         foreach (var o in tree)
         {
             o.IsBorn = true;
-            Runtime.Registry.Register(o);
+            registry.Register(o);
         }
         foreach (var o in tree)
             o.activeInHierarchy = o.activeSelf && (o.Transform.Parent == null || o.Transform.Parent.Object.activeInHierarchy);
         foreach (var o in tree)
             for (int i = 0; i < o.components.Count; i++)
-                Runtime.Registry.Create(o.components[i]);
+                registry.Create(o.components[i]);
         foreach (var o in tree)
             for (int i = 0; i < o.components.Count; i++)
                 o.RefreshComponentState(o.components[i]);
+        registry.ReturnTreeList(tree);
     }
 
     private void CollectUnborn(List<SceneObject> into)

@@ -13,7 +13,8 @@ public sealed class Transform
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
     private Transform? parent;
-    private readonly List<Transform> children = new();
+    // Made on the first child: most objects (shots, pieces, effect layers) never have one.
+    private List<Transform>? children;
     private Matrix4x4 world = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
     private bool worldDirty = true;
@@ -22,8 +23,8 @@ public sealed class Transform
 
     public SceneObject Object { get; }
     public Transform? Parent => parent;
-    public int ChildCount => children.Count;
-    public Transform GetChild(int index) => children[index];
+    public int ChildCount => children?.Count ?? 0;
+    public Transform GetChild(int index) => children != null ? children[index] : throw new ArgumentOutOfRangeException(nameof(index), index, $"'{Object.Name}' has no children.");
     public Transform Root => parent == null ? this : parent.Root;
 
     public Vector3 LocalPosition { get => localPosition; set { localPosition = value; MarkDirty(); } }
@@ -70,9 +71,9 @@ public sealed class Transform
             if (p == this) throw new InvalidOperationException($"'{Object.Name}' cannot be parented under its own descendant.");
         Vector3 pos = Position;
         Quaternion rot = Rotation;
-        parent?.children.Remove(this);
+        parent?.children!.Remove(this);
         parent = newParent;
-        newParent?.children.Add(this);
+        if (newParent != null) (newParent.children ??= new List<Transform>()).Add(this);
         if (keepWorldPose)
         {
             Position = pos;
@@ -88,6 +89,7 @@ public sealed class Transform
         int slash = name.IndexOf('/');
         if (slash >= 0)
             return Find(name[..slash])?.Find(name[(slash + 1)..]);
+        if (children == null) return null;
         foreach (var child in children)
             if (child.Object.Name == name) return child;
         return null;
@@ -96,6 +98,7 @@ public sealed class Transform
     /// <summary>The first descendant (depth first) with this name.</summary>
     public Transform? FindDeep(string name)
     {
+        if (children == null) return null;
         foreach (var child in children)
         {
             if (child.Object.Name == name) return child;
@@ -105,13 +108,13 @@ public sealed class Transform
         return null;
     }
 
-    public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? 0;
+    public int GetSiblingIndex() => parent?.children!.IndexOf(this) ?? 0;
 
     /// <summary>Moves this transform to position <paramref name="index"/> (clamped) among its parent's children.</summary>
     public void SetSiblingIndex(int index)
     {
         if (parent == null) return;
-        var list = parent.children;
+        var list = parent.children!;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
@@ -160,7 +163,7 @@ public sealed class Transform
 
     internal void DetachFromParentForDestroy()
     {
-        parent?.children.Remove(this);
+        parent?.children!.Remove(this);
         parent = null;
     }
 
@@ -170,6 +173,7 @@ public sealed class Transform
     {
         if (worldDirty) return;
         worldDirty = true;
+        if (children == null) return;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 

@@ -26,7 +26,7 @@ internal sealed class PhysicsBody
     public Rigidbody? Component { get; }
     public RigidBody Body { get; }
     public BodyKind Kind { get; set; }
-    public readonly List<Collider> Colliders = new();
+    public readonly List<Collider> Colliders = new(1); // nearly always one: a shot, a piece, a wall
 
     /// <summary>Linear velocity as the last step began (units/s): contacts report impact speeds from it.</summary>
     public Vector3 VelocityBeforeStep;

@@ -57,7 +57,11 @@ public sealed partial class PhysicsWorld
         c.Attached = null;
         if (world.IsDisposed) return;
         if (host.Body.IsValid && c.Shapes.Count > 0)
-            host.Body.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+        {
+            // One shape (every collider but a triangle mesh) goes by itself: the list overload costs a shot ~220 bytes.
+            if (c.Shapes.Count == 1) host.Body.RemoveShape(c.Shapes[0], MassInertiaUpdateMode.Preserve);
+            else host.Body.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+        }
         ForgetShapes(c);
         host.Colliders.Remove(c);
         if (host.Component == null && host.Colliders.Count == 0) DestroyBody(host);
@@ -179,7 +183,8 @@ public sealed partial class PhysicsWorld
         bool newMoverBody = host == null && c.WantsOwnKinematicBody;
         host ??= CreateBody(c.Object, null, c.WantsOwnKinematicBody ? BodyKind.Kinematic : BodyKind.Static);
         foreach (var s in c.Shapes) shapeOwners[s.ShapeId] = c;
-        host.Body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+        if (c.Shapes.Count == 1) host.Body.AddShape(c.Shapes[0], MassInertiaUpdateMode.Preserve);
+        else host.Body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
         host.Colliders.Add(c);
         c.Attached = host;
         RefreshMass(host);
