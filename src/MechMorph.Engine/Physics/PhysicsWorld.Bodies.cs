@@ -10,7 +10,7 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsBody> bodies = new();
     private readonly List<Collider> pendingAttach = new();
     // Shape id -> collider, for filters, contacts and queries. Only written on the main thread outside a step.
-    private readonly Dictionary<ulong, Collider> shapeOwners = new();
+    private readonly ShapeOwnerTable shapeOwners = new();
 
     internal bool TryGetCollider(RigidBodyShape shape, out Collider collider) => shapeOwners.TryGetValue(shape.ShapeId, out collider!);
 

@@ -11,7 +11,8 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<IDynamicTreeProxy> candidates = new(64);
     private int[] queryStack = new int[256];
-    private int queryStamp;
+    private readonly SphereOverlapIndex overlapIndex = new();
+    private readonly OverlapHits overlapHits = new();
     private int rayMask;
     private bool rayTriggers;
     private Collider? rayIgnored;
@@ -44,42 +45,10 @@ public sealed partial class PhysicsWorld
         FlushPending();
 
         var box = new JBoundingBox(new JVector(center.X - radius, center.Y - radius, center.Z - radius), new JVector(center.X + radius, center.Y + radius, center.Z + radius));
-        int stamp = ++queryStamp;
-        int hitCount = 0;
-        var tree = world.DynamicTree;
-        var nodes = tree.Nodes;
-        int top = 0;
-        if (tree.Root >= 0) queryStack[top++] = tree.Root;
-        while (top > 0)
-        {
-            ref readonly var node = ref nodes[queryStack[--top]];
-            if (node.ExpandedBox.Disjoint(box)) continue;
-            if (!node.IsLeaf)
-            {
-                if (top + 2 > queryStack.Length) Array.Resize(ref queryStack, queryStack.Length * 2);
-                queryStack[top++] = node.Left;
-                queryStack[top++] = node.Right;
-                continue;
-            }
-            // Tree boxes are fattened for moving bodies: check the shape's own box first.
-            if (node.Proxy is not RigidBodyShape shape || JBoundingBox.Disjoint(shape.WorldBoundingBox, box)) continue;
-            if (!shapeOwners.TryGetValue(shape.ShapeId, out var c)) continue;
-            if (c.QueryStamp == stamp || (layerMask & (1 << (c.Object.Layer & 31))) == 0 || (c.IsTrigger && !includeTriggers)) continue;
-            ref var data = ref shape.RigidBody.Data;
-            if (!SphereOverlap.Test(shape, data.Position, data.Orientation, center, radius)) continue;
-            c.QueryStamp = stamp;
-            if (hitCount == hitSerials.Length)
-            {
-                Array.Resize(ref hitSerials, hitCount * 2);
-                Array.Resize(ref hitColliders, hitCount * 2);
-            }
-            hitSerials[hitCount] = c.Serial;
-            hitColliders[hitCount++] = c;
-        }
-        // Creation order: sort the serials with their colliders in two plain arrays (no casts, no allocation).
-        if (hitCount > 1) Array.Sort(hitSerials, hitColliders, 0, hitCount);
-        for (int i = 0; i < hitCount; i++) results.Add(hitColliders[i]!);
-        Array.Clear(hitColliders, 0, hitCount);
+        overlapIndex.CatchUp(shapeOwners, bodies);
+        if (overlapIndex.CoversWorld) overlapIndex.Query(center, radius, box, layerMask, includeTriggers, overlapHits);
+        else OverlapSphereInBroadPhase(center, radius, box, layerMask, includeTriggers);
+        overlapHits.MoveSortedTo(results);
         return results.Count;
     }
 
@@ -130,8 +99,38 @@ public sealed partial class PhysicsWorld
         return (rayMask & (1 << (c.Object.Layer & 31))) != 0;
     }
 
-    // Insertion sort: results are short and usually nearly sorted; List.Sort would need a comparer.
-    private long[] hitSerials = new long[64];
-    private Collider?[] hitColliders = new Collider?[64];
+    /// <summary>A static body was teleported: the overlap index keeps static poses, so its colliders are re-read.</summary>
+    internal void StaticBodyMoved(PhysicsBody host)
+    {
+        for (int i = 0; i < host.Colliders.Count; i++) shapeOwners.MarkChanged(host.Colliders[i]);
+    }
+
+    /// <summary>The sphere overlap through Jitter2's broad-phase tree, for worlds with many moving shapes.</summary>
+    private void OverlapSphereInBroadPhase(Vector3 center, float radius, in JBoundingBox box, int layerMask, bool includeTriggers)
+    {
+        var tree = world.DynamicTree;
+        var nodes = tree.Nodes;
+        int top = 0;
+        if (tree.Root >= 0) queryStack[top++] = tree.Root;
+        while (top > 0)
+        {
+            ref readonly var node = ref nodes[queryStack[--top]];
+            if (node.ExpandedBox.Disjoint(box)) continue;
+            if (!node.IsLeaf)
+            {
+                if (top + 2 > queryStack.Length) Array.Resize(ref queryStack, queryStack.Length * 2);
+                queryStack[top++] = node.Left;
+                queryStack[top++] = node.Right;
+                continue;
+            }
+            // Tree boxes are fattened for moving bodies: check the shape's own box first.
+            if (node.Proxy is not RigidBodyShape shape || JBoundingBox.Disjoint(shape.WorldBoundingBox, box)) continue;
+            if (!shapeOwners.TryGetValue(shape.ShapeId, out var c)) continue;
+            if ((layerMask & (1 << (c.Object.Layer & 31))) == 0 || (c.IsTrigger && !includeTriggers)) continue;
+            ref var data = ref shape.RigidBody.Data;
+            if (!SphereOverlap.Test(shape, data.Position, data.Orientation, center, radius)) continue;
+            overlapHits.Add(c.Serial, c);
+        }
+    }
 
 }

@@ -62,6 +62,7 @@ public sealed partial class PhysicsWorld
                 body.Position = t.Position.ToJitter();
                 body.Orientation = t.Rotation.ToJitter();
                 b.RememberTransformPose();
+                if (b.Kind == BodyKind.Static) StaticBodyMoved(b);
             }
             b.VelocityBeforeStep = body.Velocity.ToNumerics();
         }
