@@ -34,6 +34,24 @@ internal sealed class PhysicsBody
     /// <summary>Index in the world's body list, for swap-removal.</summary>
     public int ListIndex = -1;
 
+    /// <summary>
+    /// Where the Jitter2 body (its centre of mass) sits in the object's frame, in world units: a dynamic
+    /// body turns about the centre of its first collider on its own object, not about the object's origin
+    /// (a shatter piece's origin is the prop's centre, far from its triangle). Zero for the rest.
+    /// </summary>
+    public Vector3 CentreOffset;
+
+    /// <summary>The Jitter2 body position for an object pose.</summary>
+    public Vector3 BodyPosition(Vector3 objectPosition, Quaternion objectRotation) =>
+        CentreOffset == Vector3.Zero ? objectPosition : objectPosition + Vector3.Transform(CentreOffset, objectRotation);
+
+    /// <summary>The object's origin for the body's current pose.</summary>
+    public Vector3 ObjectPosition()
+    {
+        var p = Body.Position.ToNumerics();
+        return CentreOffset == Vector3.Zero ? p : p - Vector3.Transform(CentreOffset, Body.Orientation.ToNumerics());
+    }
+
     // The transform pose as last read back after a sync; a difference means game code moved the object.
     public Vector3 SyncedPosition;
     public Quaternion SyncedRotation = Quaternion.Identity;

@@ -160,6 +160,9 @@ public sealed partial class PhysicsWorld
         }
 
         c.Shapes.Clear();
+        if (host is { Kind: BodyKind.Dynamic, Colliders.Count: 0, Component: not null } && host.Owner == c.Object && !c.IsTriangleMesh)
+            CentreOn(host, c.Center * scale);
+        if (host != null) relPos -= host.CentreOffset;
         if (c is MeshCollider mesh)
         {
             if (host is { Kind: BodyKind.Dynamic })
@@ -189,6 +192,15 @@ public sealed partial class PhysicsWorld
         c.Attached = host;
         RefreshMass(host);
         if (newMoverBody) AdoptColliders(c.Object, host);
+    }
+
+    /// <summary>Moves a body's centre of mass (its Jitter2 position) to <paramref name="offset"/> in its object's frame, keeping the object still.</summary>
+    private static void CentreOn(PhysicsBody host, Vector3 offset)
+    {
+        if (host.CentreOffset == offset) return;
+        var origin = host.ObjectPosition();
+        host.CentreOffset = offset;
+        host.Body.Position = host.BodyPosition(origin, host.Body.Orientation.ToNumerics()).ToJitter();
     }
 
     /// <summary>The body a plain collider joins: the nearest enabled rigidbody or character mover on its object or above.</summary>

@@ -48,8 +48,8 @@ public sealed partial class PhysicsWorld
             var t = b.Owner.Transform;
             if (b.Kind == BodyKind.Kinematic)
             {
-                Vector3 target = t.Position;
                 Quaternion targetRot = t.Rotation;
+                Vector3 target = b.BodyPosition(t.Position, targetRot);
                 Vector3 velocity = (target - body.Position.ToNumerics()) / dt;
                 Vector3 angular = AngularVelocityBetween(body.Orientation.ToNumerics(), targetRot, dt);
                 if (velocity != body.Velocity.ToNumerics()) body.Velocity = velocity.ToJitter();
@@ -59,7 +59,7 @@ public sealed partial class PhysicsWorld
             }
             else if (b.TransformMovedSinceSync())
             {
-                body.Position = t.Position.ToJitter();
+                body.Position = b.BodyPosition(t.Position, t.Rotation).ToJitter();
                 body.Orientation = t.Rotation.ToJitter();
                 b.RememberTransformPose();
                 if (b.Kind == BodyKind.Static) StaticBodyMoved(b);
@@ -75,7 +75,7 @@ public sealed partial class PhysicsWorld
             var b = bodies[i];
             if (b.Kind != BodyKind.Dynamic || !b.Body.IsActive) continue;
             var t = b.Owner.Transform;
-            t.SetPositionAndRotation(b.Body.Position.ToNumerics(), b.Body.Orientation.ToNumerics());
+            t.SetPositionAndRotation(b.ObjectPosition(), b.Body.Orientation.ToNumerics());
             b.RememberTransformPose();
         }
     }

@@ -23,7 +23,7 @@ public sealed partial class Rigidbody
     }
 
     /// <summary>
-    /// An explosion at <paramref name="centre"/>: pushes the body away from it with
+    /// An explosion at <paramref name="centre"/>: pushes the body's centre of mass away from it with
     /// <paramref name="strength"/> × (1 − distance / <paramref name="radius"/>), nothing beyond the radius.
     /// <paramref name="upwardsModifier"/> (units) lowers the centre used for the direction, so bodies are
     /// also thrown upwards. A body exactly at the centre is pushed straight up. Default mode: a force over the next step.
@@ -33,7 +33,7 @@ public sealed partial class Rigidbody
         if (!float.IsFinite(strength) || !float.IsFinite(radius) || radius <= 0 || !float.IsFinite(upwardsModifier))
             throw new ArgumentException($"An explosion needs a finite strength and a radius above 0 (got strength {strength}, radius {radius}).");
         Finite(centre, nameof(centre));
-        Vector3 position = Position;
+        Vector3 position = CentreOfMass;
         float distance = Vector3.Distance(position, centre);
         if (distance > radius) return;
         Vector3 from = centre - new Vector3(0, upwardsModifier, 0);

@@ -75,7 +75,10 @@ public sealed partial class Rigidbody : Component
     }
 
     /// <summary>The body's world position (the object's origin), as of the last physics step.</summary>
-    public Vector3 Position => Body?.Body.Position.ToNumerics() ?? Transform.Position;
+    public Vector3 Position => Body?.ObjectPosition() ?? Transform.Position;
+
+    /// <summary>The body's centre of mass in world space, as of the last physics step (the centre of its collider).</summary>
+    public Vector3 CentreOfMass => Body?.Body.Position.ToNumerics() ?? Transform.Position;
 
     /// <summary>True while the body rests and is skipped by the simulation until something wakes it.</summary>
     public bool IsSleeping => Body != null && !Body.Body.IsActive;

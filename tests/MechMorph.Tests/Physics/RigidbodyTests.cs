@@ -33,6 +33,25 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void OffCentreCollider_CarriesTheMass_SoTheBodyTumblesOntoTheFloorAndSleeps()
+    {
+        // A shatter piece: its origin is the broken prop's centre, its box a flat triangle's bounds 1.5 units away.
+        var f = new PhysicsFixture();
+        f.Floor();
+        var piece = f.Object("Triangle", new Vector3(0, 0.5f, 0), Layers.Particle);
+        piece.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.4f);
+        var box = piece.Add(new BoxCollider { Size = new Vector3(0.3f, 0.01f, 0.3f), Center = new Vector3(0, 1.5f, 0) });
+        var body = piece.Add(new Rigidbody());
+        f.Step(200);
+
+        Vector3 boxCentre = piece.Transform.TransformPoint(box.Center);
+        Assert.InRange(boxCentre.Y, -0.02f, 0.05f); // lying on the floor, not hanging under it from its origin
+        Assert.True(Vector3.Distance(boxCentre, body.CentreOfMass) < 1e-3f, $"mass at {body.CentreOfMass}, box at {boxCentre}");
+        Assert.True(body.IsSleeping);
+        Assert.True(Vector3.Distance(piece.Transform.Position, body.Position) < 1e-4f);
+    }
+
+    [Fact]
     public void ExplosionForce_FallsOffWithDistance()
     {
         var f = new PhysicsFixture(gravity: false);
