@@ -2,6 +2,12 @@ using System.Numerics;
 
 namespace MechMorph.Engine.Core;
 
+/// <summary>Hears when a transform's world pose may have changed (physics follows moved objects this way instead of polling them all).</summary>
+internal interface ITransformWatcher
+{
+    void WorldPoseChanged();
+}
+
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent, with the ordered children.
 /// Right-handed, Y up, forward is -Z (a character looks down -Z), right is +X.
@@ -20,6 +26,9 @@ public sealed class Transform
     private bool worldDirty = true;
 
     internal Transform(SceneObject owner) => Object = owner;
+
+    /// <summary>Told each time the cached world pose goes stale (this transform or a parent moved); reading the pose rearms it.</summary>
+    internal ITransformWatcher? Watcher;
 
     public SceneObject Object { get; }
     public Transform? Parent => parent;
@@ -173,6 +182,7 @@ public sealed class Transform
     {
         if (worldDirty) return;
         worldDirty = true;
+        Watcher?.WorldPoseChanged();
         if (children == null) return;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }

@@ -11,10 +11,13 @@ internal enum BodyKind { Static, Kinematic, Dynamic }
 /// One Jitter2 body and the scene object whose transform it follows or drives. A <see cref="Rigidbody"/>
 /// owns one; a collider with no rigidbody above it gets an implicit static one of its own.
 /// </summary>
-internal sealed class PhysicsBody
+internal sealed class PhysicsBody : ITransformWatcher
 {
-    public PhysicsBody(SceneObject owner, Rigidbody? component, RigidBody body, BodyKind kind)
+    private readonly PhysicsWorld world;
+
+    public PhysicsBody(PhysicsWorld world, SceneObject owner, Rigidbody? component, RigidBody body, BodyKind kind)
     {
+        this.world = world;
         Owner = owner;
         Component = component;
         Body = body;
@@ -28,11 +31,35 @@ internal sealed class PhysicsBody
     public BodyKind Kind { get; set; }
     public readonly List<Collider> Colliders = new(1); // nearly always one: a shot, a piece, a wall
 
-    /// <summary>Linear velocity as the last step began (units/s): contacts report impact speeds from it.</summary>
+    /// <summary>Linear velocity as step <see cref="VelocityStep"/> began (units/s), written for awake bodies only: contacts report impact speeds from it.</summary>
     public Vector3 VelocityBeforeStep;
+    public int VelocityStep = -1;
 
-    /// <summary>Index in the world's body list, for swap-removal.</summary>
-    public int ListIndex = -1;
+    /// <summary>The last step after which this body's pose was written to its transform.</summary>
+    public int PulledStep = -1;
+
+    /// <summary>Indexes in the world's body list and kinematic list (-1: not in it), for swap-removal.</summary>
+    public int ListIndex = -1, KinematicIndex = -1;
+
+    /// <summary>Another body following the same transform (two static colliders on one object), so one watcher serves all.</summary>
+    public PhysicsBody? NextOnTransform;
+
+    /// <summary>Queued to be checked for a move by game code before the next step.</summary>
+    public bool MoveQueued;
+
+    public void RecordVelocity(int step)
+    {
+        VelocityBeforeStep = Body.Velocity.ToNumerics();
+        VelocityStep = step;
+    }
+
+    /// <summary>Linear velocity as step <paramref name="step"/> began; zero for a body that was asleep then.</summary>
+    public Vector3 VelocityAtStart(int step) => VelocityStep == step ? VelocityBeforeStep : Vector3.Zero;
+
+    public void WorldPoseChanged()
+    {
+        for (var b = this; b != null; b = b.NextOnTransform) world.NoteTransformChanged(b);
+    }
 
     /// <summary>
     /// Where the Jitter2 body (its centre of mass) sits in the object's frame, in world units: a dynamic

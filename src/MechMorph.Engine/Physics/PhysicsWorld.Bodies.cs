@@ -56,6 +56,7 @@ public sealed partial class PhysicsWorld
         if (host == null) return;
         c.Attached = null;
         if (world.IsDisposed) return;
+        ForgetPairs(c);
         if (host.Body.IsValid && c.Shapes.Count > 0)
         {
             // One shape (every collider but a triangle mesh) goes by itself: the list overload costs a shot ~220 bytes.
@@ -88,6 +89,7 @@ public sealed partial class PhysicsWorld
     internal void SetKind(PhysicsBody host, BodyKind kind)
     {
         host.Kind = kind;
+        if (kind == BodyKind.Kinematic) AddKinematic(host); else RemoveKinematic(host);
         host.Body.MotionType = kind switch { BodyKind.Dynamic => MotionType.Dynamic, BodyKind.Kinematic => MotionType.Kinematic, _ => MotionType.Static };
         if (kind == BodyKind.Dynamic) RefreshMass(host);
         host.Body.SetActivationState(true);
@@ -103,13 +105,18 @@ public sealed partial class PhysicsWorld
     private PhysicsBody CreateBody(SceneObject owner, Rigidbody? rb, BodyKind kind)
     {
         var body = world.CreateRigidBody();
-        var host = new PhysicsBody(owner, rb, body, kind);
+        var host = new PhysicsBody(this, owner, rb, body, kind);
         body.MotionType = kind switch { BodyKind.Dynamic => MotionType.Dynamic, BodyKind.Kinematic => MotionType.Kinematic, _ => MotionType.Static };
         body.Position = owner.Transform.Position.ToJitter();
         body.Orientation = owner.Transform.Rotation.ToJitter();
         host.RememberTransformPose();
         host.ListIndex = bodies.Count;
         bodies.Add(host);
+        if (kind == BodyKind.Kinematic) AddKinematic(host);
+        // The transform tells the body when game code moves it: no per-step polling of resting bodies.
+        var t = owner.Transform;
+        if (t.Watcher is PhysicsBody first) { host.NextOnTransform = first.NextOnTransform; first.NextOnTransform = host; }
+        else t.Watcher = host;
         return host;
     }
 
@@ -118,6 +125,13 @@ public sealed partial class PhysicsWorld
         if (host.Body.IsValid) world.Remove(host.Body);
         int i = host.ListIndex;
         if (i < 0) return;
+        RemoveKinematic(host);
+        var t = host.Owner.Transform;
+        if (t.Watcher == host) t.Watcher = host.NextOnTransform;
+        else
+            for (var b = t.Watcher as PhysicsBody; b != null; b = b.NextOnTransform)
+                if (b.NextOnTransform == host) { b.NextOnTransform = host.NextOnTransform; break; }
+        host.NextOnTransform = null;
         int last = bodies.Count - 1;
         bodies[i] = bodies[last];
         bodies[i].ListIndex = i;
@@ -227,8 +241,27 @@ public sealed partial class PhysicsWorld
         return null;
     }
 
+    private void AddKinematic(PhysicsBody host)
+    {
+        if (host.KinematicIndex >= 0) return;
+        host.KinematicIndex = kinematicBodies.Count;
+        kinematicBodies.Add(host);
+    }
+
+    private void RemoveKinematic(PhysicsBody host)
+    {
+        int i = host.KinematicIndex;
+        if (i < 0) return;
+        int last = kinematicBodies.Count - 1;
+        kinematicBodies[i] = kinematicBodies[last];
+        kinematicBodies[i].KinematicIndex = i;
+        kinematicBodies.RemoveAt(last);
+        host.KinematicIndex = -1;
+    }
+
     private void ForgetShapes(Collider c)
     {
+        ForgetPairs(c);
         foreach (var s in c.Shapes) shapeOwners.Remove(s.ShapeId);
         c.Shapes.Clear();
     }

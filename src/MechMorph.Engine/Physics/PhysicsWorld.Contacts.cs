@@ -6,10 +6,12 @@ namespace MechMorph.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    // Touching collider pairs (by shape ids, lower first) of the last step and of this one. Rebuilt
-    // from scratch every step, so a pair whose body was removed (Jitter2 raises no end-of-contact for
-    // that) simply drops out, and touching again after a separation counts as a new begin.
-    private HashSet<(ulong, ulong)> solidPairs = new(), solidPairsNext = new();
+    // Touching collider pairs (by shape ids, lower first), awake or asleep. Only awake contacts are read
+    // each step; a pair that was awake last step and is not now either ended (its arbiter is gone) or fell
+    // asleep (it keeps its arbiter). Pairs of a removed collider are dropped with it (Jitter2 raises no
+    // end-of-contact for that), and touching again after a separation counts as a new begin.
+    private readonly HashSet<(ulong, ulong)> solidPairs = new();
+    private HashSet<(ulong, ulong)> awakePairs = new(), awakePairsNext = new();
     private HashSet<(ulong, ulong)> triggerPairs = new(), triggerPairsNext = new();
     private readonly List<(ulong, ulong)> triggerOverlaps = new();
     private readonly object triggerLock = new();
@@ -38,13 +40,15 @@ public sealed partial class PhysicsWorld
 
     private void CollectContacts()
     {
-        solidPairsNext.Clear();
-        var contacts = world.RawData.Contacts;
+        int step = StepCount;
+        awakePairsNext.Clear();
+        var contacts = world.RawData.ActiveContacts;
         for (int i = 0; i < contacts.Length; i++)
         {
             ref ContactData cd = ref contacts[i];
             var key = cd.Key.Key1 < cd.Key.Key2 ? (cd.Key.Key1, cd.Key.Key2) : (cd.Key.Key2, cd.Key.Key1);
-            if (!solidPairsNext.Add(key) || solidPairs.Contains(key)) continue;
+            awakePairsNext.Add(key);
+            if (!solidPairs.Add(key)) continue;
             if (!shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !shapeOwners.TryGetValue(cd.Key.Key2, out var c2)) continue;
             // The arbiter's data is reused once the pair ends: copy what we deliver now.
             ref var b1 = ref cd.Body1.Data;
@@ -53,10 +57,28 @@ public sealed partial class PhysicsWorld
             pendingEvents.Add(new PendingEvent
             {
                 A = c1, B = c2, Point = point, NormalTowardsA = normal,
-                VelocityAMinusB = (c1.Attached?.VelocityBeforeStep ?? Vector3.Zero) - (c2.Attached?.VelocityBeforeStep ?? Vector3.Zero),
+                VelocityAMinusB = (c1.Attached?.VelocityAtStart(step) ?? Vector3.Zero) - (c2.Attached?.VelocityAtStart(step) ?? Vector3.Zero),
             });
         }
-        (solidPairs, solidPairsNext) = (solidPairsNext, solidPairs);
+        foreach (var key in awakePairs)
+            if (!awakePairsNext.Contains(key) && !world.GetArbiter(key.Item1, key.Item2, out _)) solidPairs.Remove(key);
+        (awakePairs, awakePairsNext) = (awakePairsNext, awakePairs);
+    }
+
+    /// <summary>Drops the touching pairs of a collider's shapes; call while the shapes are still on their body.</summary>
+    private void ForgetPairs(Collider c)
+    {
+        for (int s = 0; s < c.Shapes.Count; s++)
+        {
+            var shape = c.Shapes[s];
+            if (shape.RigidBody is not { } body) continue;
+            foreach (var arbiter in body.Contacts)
+            {
+                ref var key = ref arbiter.Handle.Data.Key;
+                if (key.Key1 != shape.ShapeId && key.Key2 != shape.ShapeId) continue;
+                solidPairs.Remove(key.Key1 < key.Key2 ? (key.Key1, key.Key2) : (key.Key2, key.Key1));
+            }
+        }
     }
 
     // Jitter2's contact normal points from body 1 towards body 2 (checked by a test); we return it

@@ -7,6 +7,11 @@ public sealed partial class PhysicsWorld
 {
     private static readonly object PoolLock = new();
     private readonly List<WheeledVehicle> vehicles = new();
+    // Per-step work touches only what can have changed: kinematic bodies (they follow their transforms),
+    // bodies whose transforms told us they moved, and Jitter2's awake bodies. Resting bodies cost nothing.
+    private readonly List<PhysicsBody> kinematicBodies = new();
+    private readonly List<PhysicsBody> movedBodies = new(64);
+    private PhysicsBody? pullingBody;
 
     /// <summary>Steps counted since the world was made (for tests and diagnostics).</summary>
     public int StepCount { get; private set; }
@@ -27,10 +32,10 @@ public sealed partial class PhysicsWorld
             if (threadCount > 1 && JitterThreads.Instance.ThreadCount != threadCount) JitterThreads.Instance.ChangeThreadCount(threadCount);
             world.Step(step, multiThread: threadCount > 1);
         }
-        StepCount++;
 
         PullBodiesToTransforms();
         CollectContacts();
+        StepCount++;
         CollectTriggers();
         DeliverEvents();
     }
@@ -38,46 +43,64 @@ public sealed partial class PhysicsWorld
     internal void AddVehicle(WheeledVehicle v) { if (!vehicles.Contains(v)) vehicles.Add(v); }
     internal void RemoveVehicle(WheeledVehicle v) => vehicles.Remove(v);
 
+    /// <summary>A body's transform went stale: game code (or a parent) may have moved it; checked before the next step.</summary>
+    internal void NoteTransformChanged(PhysicsBody b)
+    {
+        // Kinematic bodies follow their transforms every step anyway.
+        if (b == pullingBody || b.MoveQueued || b.ListIndex < 0 || b.Kind == BodyKind.Kinematic) return;
+        b.MoveQueued = true;
+        movedBodies.Add(b);
+    }
+
     /// <summary>Kinematic bodies get the velocity that reaches their transform in one step; moved ones are teleported.</summary>
     private void PushTransformsToBodies(float dt)
     {
-        for (int i = 0; i < bodies.Count; i++)
+        int step = StepCount;
+        for (int i = 0; i < kinematicBodies.Count; i++)
         {
-            var b = bodies[i];
+            var b = kinematicBodies[i];
             var body = b.Body;
             var t = b.Owner.Transform;
-            if (b.Kind == BodyKind.Kinematic)
-            {
-                Quaternion targetRot = t.Rotation;
-                Vector3 target = b.BodyPosition(t.Position, targetRot);
-                Vector3 velocity = (target - body.Position.ToNumerics()) / dt;
-                Vector3 angular = AngularVelocityBetween(body.Orientation.ToNumerics(), targetRot, dt);
-                if (velocity != body.Velocity.ToNumerics()) body.Velocity = velocity.ToJitter();
-                if (angular != body.AngularVelocity.ToNumerics()) body.AngularVelocity = angular.ToJitter();
-                // A sleeping body ignores its velocity: a kinematic one moved by its transform must wake.
-                if (!body.IsActive && (velocity != Vector3.Zero || angular != Vector3.Zero)) body.SetActivationState(true);
-            }
-            else if (b.TransformMovedSinceSync())
-            {
-                body.Position = b.BodyPosition(t.Position, t.Rotation).ToJitter();
-                body.Orientation = t.Rotation.ToJitter();
-                b.RememberTransformPose();
-                if (b.Kind == BodyKind.Static) StaticBodyMoved(b);
-            }
-            b.VelocityBeforeStep = body.Velocity.ToNumerics();
+            Quaternion targetRot = t.Rotation;
+            Vector3 target = b.BodyPosition(t.Position, targetRot);
+            Vector3 velocity = (target - body.Position.ToNumerics()) / dt;
+            Vector3 angular = AngularVelocityBetween(body.Orientation.ToNumerics(), targetRot, dt);
+            if (velocity != body.Velocity.ToNumerics()) body.Velocity = velocity.ToJitter();
+            if (angular != body.AngularVelocity.ToNumerics()) body.AngularVelocity = angular.ToJitter();
+            // A sleeping body ignores its velocity: a kinematic one moved by its transform must wake.
+            if (!body.IsActive && (velocity != Vector3.Zero || angular != Vector3.Zero)) body.SetActivationState(true);
+            b.RecordVelocity(step);
         }
+        for (int i = 0; i < movedBodies.Count; i++)
+        {
+            var b = movedBodies[i];
+            b.MoveQueued = false;
+            if (b.ListIndex < 0 || b.Kind == BodyKind.Kinematic || !b.TransformMovedSinceSync()) continue;
+            var t = b.Owner.Transform;
+            b.Body.Position = b.BodyPosition(t.Position, t.Rotation).ToJitter();
+            b.Body.Orientation = t.Rotation.ToJitter();
+            b.RememberTransformPose();
+            b.RecordVelocity(step);
+            if (b.Kind == BodyKind.Static) StaticBodyMoved(b);
+        }
+        movedBodies.Clear();
+        // Impact speeds of this step's new contacts; a sleeping body's is zero.
+        var awake = bodySet;
+        for (int i = 0; i < awake.ActiveCount; i++)
+            if (awake[i].Tag is PhysicsBody b && b.Kind != BodyKind.Kinematic) b.RecordVelocity(step);
     }
 
     private void PullBodiesToTransforms()
     {
-        for (int i = 0; i < bodies.Count; i++)
+        var awake = bodySet;
+        for (int i = 0; i < awake.ActiveCount; i++)
         {
-            var b = bodies[i];
-            if (b.Kind != BodyKind.Dynamic || !b.Body.IsActive) continue;
-            var t = b.Owner.Transform;
-            t.SetPositionAndRotation(b.ObjectPosition(), b.Body.Orientation.ToNumerics());
+            if (awake[i].Tag is not PhysicsBody { Kind: BodyKind.Dynamic } b) continue;
+            pullingBody = b; // its own write is no move by game code
+            b.Owner.Transform.SetPositionAndRotation(b.ObjectPosition(), b.Body.Orientation.ToNumerics());
             b.RememberTransformPose();
         }
+        pullingBody = null;
     }
 
     /// <summary>The angular velocity (radians per second, world space) that turns <paramref name="from"/> into <paramref name="to"/> in <paramref name="dt"/>.</summary>

@@ -23,6 +23,8 @@ namespace MechMorph.Engine.Physics;
 public sealed partial class PhysicsWorld : RuntimeSystem
 {
     private readonly World world;
+    // Jitter2 hands out a new view object on every read of World.RigidBodies: keep one (awake bodies come first).
+    private readonly Jitter2.DataStructures.ReadOnlyPartitionedSet<Jitter2.Dynamics.RigidBody> bodySet;
     private int threadCount = 1;
     private readonly uint[] layerCollisions = new uint[32];
 
@@ -35,6 +37,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem
         // Continuous collision is for shots, which end on their first contact: one discovery pass finds
         // it. Jitter2's default of four passes made a crowded fight's collision step several times dearer.
         world.CcdIterations = 1;
+        bodySet = world.RigidBodies;
         var filter = new PairFilter(this);
         world.BroadPhaseFilter = filter;
         world.DynamicTree.Filter = filter.AcceptsTreePair;

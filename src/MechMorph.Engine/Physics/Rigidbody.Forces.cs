@@ -20,6 +20,7 @@ public sealed partial class Rigidbody
             case ForceMode.Impulse: body.ApplyImpulse(force.ToJitter()); break;
             case ForceMode.VelocityChange: body.Velocity = (body.Velocity.ToNumerics() + force).ToJitter(); break;
         }
+        Body.RecordVelocity(World.StepCount); // a sleeping body only wakes inside the next step
     }
 
     /// <summary>

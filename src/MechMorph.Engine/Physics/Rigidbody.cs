@@ -64,7 +64,12 @@ public sealed partial class Rigidbody : Component
     public Vector3 Velocity
     {
         get => Body?.Body.Velocity.ToNumerics() ?? Vector3.Zero;
-        set { if (Body != null && Body.Kind == BodyKind.Dynamic) Body.Body.Velocity = Finite(value, nameof(Velocity)).ToJitter(); }
+        set
+        {
+            if (Body == null || Body.Kind != BodyKind.Dynamic) return;
+            Body.Body.Velocity = Finite(value, nameof(Velocity)).ToJitter();
+            Body.RecordVelocity(World.StepCount); // a sleeping body only wakes inside the next step
+        }
     }
 
     /// <summary>Angular velocity in world space, radians per second (direction is the axis).</summary>

@@ -32,6 +32,51 @@ public class ContactTests
     }
 
     [Fact]
+    public void RestingPair_DoesNotBeginAgain_WhenWoken_ButDoesAfterItsColliderWasSwitchedOffAndOn()
+    {
+        var f = new PhysicsFixture();
+        f.Floor();
+        var ballObject = f.Ball("Ball", new Vector3(0, 1, 0));
+        var ball = ballObject.Add<ContactRecorder>();
+        var body = ballObject.GetComponent<Rigidbody>()!;
+        f.Step(150);
+        Assert.True(body.IsSleeping);
+        Assert.Single(ball.Contacts);
+
+        body.WakeUp();
+        f.Step(5);
+        Assert.Single(ball.Contacts);
+
+        f.Step(100); // asleep again, then its collider leaves the world and comes back
+        Assert.True(body.IsSleeping);
+        var collider = ballObject.GetComponent<SphereCollider>()!;
+        collider.Enabled = false;
+        collider.Enabled = true;
+        f.Step(5);
+        Assert.Equal(2, ball.Contacts.Count);
+    }
+
+    [Theory]
+    [InlineData(false)] // a static collider
+    [InlineData(true)]  // a sleeping dynamic body
+    public void RestingObject_MovedByGameCode_IsFollowedAtTheNextStep(bool dynamic)
+    {
+        var f = new PhysicsFixture();
+        f.Floor();
+        var o = dynamic ? f.Ball("Moved", new Vector3(0, 0.5f, 0)) : f.Box("Moved", new Vector3(0, 0.5f, 0), Vector3.One);
+        f.Step(150);
+        if (dynamic) Assert.True(o.GetComponent<Rigidbody>()!.IsSleeping);
+
+        var parent = f.Object("Holder", Vector3.Zero);
+        o.Transform.SetParent(parent.Transform);
+        parent.Transform.Position = new Vector3(6, 0, 0); // moved through its parent, the way a level piece would be
+        f.Step();
+        Assert.True(f.World.Raycast(new Vector3(6, 3, 0), -Vector3.UnitY, 5, ~0, out var hit));
+        Assert.Same(o, hit.Collider.Object);
+        Assert.False(f.World.Raycast(new Vector3(0, 3, 0), -Vector3.UnitY, 2.4f, ~0, out _));
+    }
+
+    [Fact]
     public void ContactBegin_NotDelivered_WhenNothingMoves()
     {
         var f = new PhysicsFixture();
