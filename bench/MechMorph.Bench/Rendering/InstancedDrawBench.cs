@@ -5,13 +5,21 @@ using MechMorph.Engine.Rendering;
 namespace MechMorph.Bench.Rendering;
 
 /// <summary>
-/// 1,000 copies of one small mesh (a 12-triangle cube): one by one as MeshRenderers through our
-/// renderer, against one instanced draw through the persistent instance buffer (copying the
-/// matrices in each frame). Goal: instanced at most 0.25x. Submit time only, as in render-draw.
+/// 1,000 copies of one small mesh (a 12-triangle, 0.6 m cube, a shatter piece or coin at play
+/// distance): one by one as MeshRenderers through our renderer, against one instanced draw through
+/// the persistent instance buffer (copying the matrices in each frame). Both sides use the same
+/// lighting shader features. Goal: instanced at most 0.25x, on CPU submit time as in render-draw.
+///
+/// Also printed, clearly apart: the whole frame (submit plus the rasteriser's work up to glFinish),
+/// and, on a software renderer, how the instanced submit splits between the vertex stage and
+/// triangle setup. A software renderer shades, clips, sets up and bins every triangle on the
+/// submitting thread, per copy, whichever way the copies are drawn; instancing removes only the
+/// per-draw cost.
 /// </summary>
 internal static class InstancedDrawBench
 {
     private const int Count = 1000;
+    private const float CubeSize = 0.6f; // metres
     private const int RasterizerDiscard = 0x8C89;
 
     public static void Run()
@@ -21,7 +29,7 @@ internal static class InstancedDrawBench
         var runtime = new GameRuntime(1);
         var world = RenderWorld.Of(runtime);
         BenchScene.AddCamera(runtime);
-        var mesh = new MeshBuilder().Box(new Vector3(0.6f)).Build("piece");
+        var mesh = new MeshBuilder().Box(new Vector3(CubeSize)).Build("piece");
         var material = new Material("piece", Material.Rgb(0xD08030));
         var worlds = new Matrix4x4[Count];
         var renderers = new MeshRenderer[Count];
@@ -75,22 +83,49 @@ internal static class InstancedDrawBench
 
         OneByOne();
         Instanced();
-        var (single, batched) = BenchWindow.Alternate(OneByOne, Instanced);
-        BenchWindow.Report($"render-instanced: {Count} copies of a {mesh.TriangleCount}-triangle mesh, 1280x720, no MSAA",
-            "one by one (MeshRenderers)", single, "instanced (persistent buffer)", batched, goal: 0.25);
+        var (nearPx, farPx) = ScreenSize(scene.View * scene.Projection, worlds, CubeSize, h);
+        Console.WriteLine($"render-instanced: {Count} copies of a {mesh.TriangleCount}-triangle mesh, {nearPx:F0} to {farPx:F0} px across on screen, 1280x720, no MSAA");
+        Console.WriteLine($"  renderer: {window.RendererLabel}");
+        var (single, batched) = BenchWindow.AlternateWhole(OneByOne, Instanced);
+        BenchWindow.Report("  CPU submit time (the goal's figure)",
+            "one by one (MeshRenderers)", single.Submit, "instanced (persistent buffer)", batched.Submit, goal: 0.25);
+        Console.WriteLine("  whole frame: submit + rasterise to glFinish (not the goal: the fill is the same both ways)");
+        double whole = BenchWindow.Compare("one by one", single.Whole, "instanced", batched.Whole);
+        Console.WriteLine($"  ratio (median) {whole:F3}");
 
-        // The software renderer shades, clips and bins every vertex on the submitting thread, which
-        // instancing cannot save. Rasteriser discard drops setup and binning, leaving vertex shading
-        // and the per-draw cost, to show how much of the submit time is the renderer's geometry work.
+        // Rasteriser discard drops a software renderer's triangle setup and binning, leaving the
+        // vertex stage (fetch, shade, clip) and the per-draw cost.
         BenchWindow.Enable(RasterizerDiscard);
         var (singleVs, batchedVs) = BenchWindow.Alternate(OneByOne, Instanced, frames: 150);
         BenchWindow.Disable(RasterizerDiscard);
-        BenchWindow.Report("  the same with rasteriser discard (vertex shading + draw calls only)",
+        BenchWindow.Report("  the same with rasteriser discard (vertex stage + draw calls, no triangle setup)",
             "one by one", singleVs, "instanced", batchedVs, goal: 0.25);
         var (single2, grouped) = BenchWindow.Alternate(OneByOne, Grouped, frames: 150);
         BenchWindow.Report("  MeshRenderers grouped automatically (same mesh and material, 24 or more)",
             "one by one", single2, "auto-grouped", grouped, goal: 0.25);
-        double perDraw = (BenchWindow.Percentile(single, 0.5) - BenchWindow.Percentile(batched, 0.5)) / Count * 1000.0;
-        Console.WriteLine($"  per-copy cost instancing removes: {perDraw:F2} us");
+
+        double Median(List<double> v) => BenchWindow.Percentile(v, 0.5);
+        double perDraw = (Median(single.Submit) - Median(batched.Submit)) / Count * 1000.0;
+        double perCopyVertex = Median(batchedVs) / Count * 1000.0;
+        double perCopySetup = (Median(batched.Submit) - Median(batchedVs)) / Count * 1000.0;
+        Console.WriteLine($"  per copy: {perDraw:F2} us of draw-call cost that instancing removes; {perCopyVertex:F2} us vertex stage + {perCopySetup:F2} us triangle setup it keeps");
+        if (window.Host.SoftwareRenderer)
+            Console.WriteLine($"  0.25x needs the kept geometry cost under a third of the per-draw cost; here it is {(perCopyVertex + perCopySetup) / Math.Max(perDraw, 1e-6):F1}x it.");
+    }
+
+    /// <summary>Largest and smallest on-screen size (pixels, vertically) of a copy, from its bounding diameter.</summary>
+    private static (float Near, float Far) ScreenSize(Matrix4x4 viewProjection, Matrix4x4[] worlds, float size, int height)
+    {
+        float near = 0, far = float.MaxValue;
+        float diameter = size * MathF.Sqrt(3);
+        foreach (var m in worlds)
+        {
+            var clip = Vector4.Transform(new Vector4(m.Translation, 1), viewProjection);
+            // Clip-space w is the view depth; the projection's M22 is 1 / tan(half the vertical view).
+            float px = diameter * viewProjection.M22 / clip.W * height * 0.5f;
+            near = MathF.Max(near, px);
+            far = MathF.Min(far, px);
+        }
+        return (near, far);
     }
 }

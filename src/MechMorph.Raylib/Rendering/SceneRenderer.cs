@@ -35,6 +35,8 @@ internal sealed class SceneRenderer : IDisposable
         this.log = log;
         // Shadow maps compare in hardware wherever the GL library can be reached for that setting.
         shadowCompare = GlNative.Available;
+        if (Host.RaylibHost.IsSoftware(GlNative.RendererName()) && NativeHeapTuning.KeepFreedHeapForReuse())
+            log.Info("Software renderer: freed native heap kept for reuse between frames.");
         lit = new LitShader(instanced: false, depthOnly: false, shadowCompare, log);
         InstancedShader = new LitShader(instanced: true, depthOnly: false, shadowCompare, log);
         depth = new LitShader(instanced: false, depthOnly: true, shadowCompare: false, log);
