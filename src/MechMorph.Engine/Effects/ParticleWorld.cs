@@ -20,6 +20,19 @@ public sealed class ParticleWorld : RuntimeSystem
     internal void Add(TrailRenderer t) { if (!trails.Contains(t)) trails.Add(t); }
     internal void Remove(TrailRenderer t) => trails.Remove(t);
 
+    // Trail ring buffers by size, handed from a finished trail to the next (main thread only).
+    private readonly Dictionary<int, Stack<TrailPoint[]>> freeTrailBuffers = new();
+
+    internal TrailPoint[] RentTrailBuffer(int size) =>
+        freeTrailBuffers.TryGetValue(size, out var free) && free.Count > 0 ? free.Pop() : new TrailPoint[size];
+
+    internal void ReturnTrailBuffer(TrailPoint[] buffer)
+    {
+        if (buffer.Length == 0) return;
+        if (!freeTrailBuffers.TryGetValue(buffer.Length, out var free)) freeTrailBuffers[buffer.Length] = free = new Stack<TrailPoint[]>();
+        free.Push(buffer);
+    }
+
     /// <summary>Live particles over every system (for diagnostics and benchmarks).</summary>
     public int TotalParticles
     {

@@ -5,12 +5,13 @@ namespace MechMorph.Engine.Effects;
 
 /// <summary>
 /// A ribbon through the recent positions of its object (bullet tracers, missile smoke), widest and
-/// brightest at the head and fading towards the tail. Points live in a fixed ring buffer.
+/// brightest at the head and fading towards the tail. Points live in a fixed ring buffer, borrowed
+/// from the runtime's <see cref="ParticleWorld"/> while enabled and handed back when disabled, so a
+/// shot that lives a few seconds does not leave its buffer behind as garbage.
 /// </summary>
 public sealed class TrailRenderer : Component
 {
-    private Vector3[] points = Array.Empty<Vector3>();
-    private float[] times = Array.Empty<float>();
+    private TrailPoint[] points = Array.Empty<TrailPoint>();
     private int head, count;
 
     /// <summary>Seconds a point stays in the trail. Default 0.25.</summary>
@@ -33,8 +34,8 @@ public sealed class TrailRenderer : Component
     public (Vector3 Position, float Age) GetPoint(int i)
     {
         int k = (head - 1 - i + points.Length * 2) % points.Length;
-        float age = Lifetime > 0 ? (Clock.Time - times[k]) / Lifetime : 1f;
-        return (points[k], Math.Clamp(age, 0f, 1f));
+        float age = Lifetime > 0 ? (Clock.Time - points[k].Time) / Lifetime : 1f;
+        return (points[k].Position, Math.Clamp(age, 0f, 1f));
     }
 
     /// <summary>The object's current position, drawn as the head so the ribbon never lags behind it.</summary>
@@ -44,28 +45,34 @@ public sealed class TrailRenderer : Component
 
     protected internal override void OnEnabled()
     {
-        int size = Math.Clamp(MaxPoints, 2, 1024);
-        if (points.Length != size)
-        {
-            points = new Vector3[size];
-            times = new float[size];
-        }
+        var world = ParticleWorld.Of(Runtime);
+        points = world.RentTrailBuffer(Math.Clamp(MaxPoints, 2, 1024));
+        head = 0;
         Clear();
-        ParticleWorld.Of(Runtime).Add(this);
+        world.Add(this);
     }
 
-    protected internal override void OnDisabled() => ParticleWorld.Of(Runtime).Remove(this);
+    protected internal override void OnDisabled()
+    {
+        var world = ParticleWorld.Of(Runtime);
+        world.Remove(this);
+        world.ReturnTrailBuffer(points);
+        points = Array.Empty<TrailPoint>();
+        Clear();
+    }
 
     protected internal override void OnLateFrame()
     {
         float now = Clock.Time;
-        while (count > 0 && now - times[(head - count + points.Length) % points.Length] > Lifetime) count--;
+        while (count > 0 && now - points[(head - count + points.Length) % points.Length].Time > Lifetime) count--;
         Vector3 p = Transform.Position;
-        if (count > 0 && Vector3.DistanceSquared(p, points[(head - 1 + points.Length) % points.Length]) < MinVertexDistance * MinVertexDistance)
+        if (count > 0 && Vector3.DistanceSquared(p, points[(head - 1 + points.Length) % points.Length].Position) < MinVertexDistance * MinVertexDistance)
             return;
-        points[head] = p;
-        times[head] = now;
+        points[head] = new TrailPoint(p, now);
         head = (head + 1) % points.Length;
         count = Math.Min(count + 1, points.Length);
     }
 }
+
+/// <summary>One point of a trail: where the object was, and when (scaled seconds).</summary>
+internal readonly record struct TrailPoint(Vector3 Position, float Time);

@@ -29,6 +29,37 @@ public class TrailRendererTests
     }
 
     [Fact]
+    public void Trail_StartsEmpty_WhenReEnabledOrGivenAFinishedTrailsBuffer()
+    {
+        TrailRenderer Shot(string name, float x)
+        {
+            var o = runtime.CreateObject(name);
+            o.Transform.Position = new Vector3(x, 0, 0);
+            return o.Add(new TrailRenderer { Lifetime = 1f, MinVertexDistance = 0.1f, MaxPoints = 4 });
+        }
+        var first = Shot("First", 0);
+        for (int i = 0; i < 6; i++)
+        {
+            first.Transform.Position += new Vector3(0, 0, -1f);
+            runtime.Step(Frame);
+        }
+        Assert.Equal(4, first.PointCount); // the ring holds MaxPoints
+
+        first.Object.SetActive(false);
+        first.Object.SetActive(true);
+        Assert.Equal(0, first.PointCount);
+        runtime.Step(Frame);
+        Assert.Equal((1, first.Transform.Position), (first.PointCount, first.GetPoint(0).Position));
+
+        runtime.Destroy(first.Object);
+        runtime.Step(Frame);
+        var second = Shot("Second", 30);
+        runtime.Step(Frame);
+        Assert.Equal(1, second.PointCount); // the old points of the buffer it took over are not shown
+        Assert.Equal(new Vector3(30, 0, 0), second.GetPoint(0).Position);
+    }
+
+    [Fact]
     public void LocalSpaceParticles_TravelWithTheirObject()
     {
         var template = new ObjectTemplate("Jet", root => root.Add(new ParticleSystem
