@@ -36,6 +36,8 @@ public sealed class GameRuntime
     public SequenceRunner Sequences { get; }
     public DelayedCalls DelayedCalls { get; }
     internal ComponentRegistry Registry { get; }
+    /// <summary>Bumped when an object with colliders in the physics world changes layer.</summary>
+    internal int LayerEpoch;
 
     /// <summary>Folder for saves, logs and analytics; null for runs that keep nothing.</summary>
     public string? DataDirectory { get; set; }

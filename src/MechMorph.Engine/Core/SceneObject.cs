@@ -23,7 +23,19 @@ public sealed partial class SceneObject
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
     /// <summary>Layer index 0..31; names come from <see cref="Layers"/>.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer == value) return;
+            layer = value;
+            if (attachedColliders > 0) Runtime.LayerEpoch++; // physics files colliders by layer
+        }
+    }
+    private int layer;
+    /// <summary>Colliders of this object now in the physics world (kept by the physics layer).</summary>
+    internal int attachedColliders;
     public Transform Transform { get; }
 
     /// <summary>Whether this object has been brought to life in the runtime.</summary>

@@ -29,6 +29,8 @@ public abstract class Collider : Component
     internal readonly List<RigidBodyShape> Shapes = new(1);
     internal bool AttachQueued;
     internal int QueryStamp;
+    // Where the world's layer index files this collider while attached (-1: not filed).
+    internal int IndexedLayer = -1, LayerSlot;
 
     /// <summary>A trigger reports <see cref="Component.OnTriggerEnter"/> and never pushes anything. Default false.</summary>
     public bool IsTrigger

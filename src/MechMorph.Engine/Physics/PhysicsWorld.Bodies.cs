@@ -34,6 +34,7 @@ public sealed partial class PhysicsWorld
         // Its colliders become static, or join a rigidbody further up.
         foreach (var c in host.Colliders)
         {
+            UnindexCollider(c);
             ForgetShapes(c);
             c.Attached = null;
             if (c.IsActiveAndEnabled) QueueAttach(c);
@@ -55,6 +56,7 @@ public sealed partial class PhysicsWorld
         var host = c.Attached;
         if (host == null) return;
         c.Attached = null;
+        UnindexCollider(c);
         if (world.IsDisposed) return;
         ForgetPairs(c);
         if (host.Body.IsValid && c.Shapes.Count > 0)
@@ -204,6 +206,7 @@ public sealed partial class PhysicsWorld
         else host.Body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
         host.Colliders.Add(c);
         c.Attached = host;
+        IndexCollider(c);
         RefreshMass(host);
         if (newMoverBody) AdoptColliders(c.Object, host);
     }

@@ -45,9 +45,14 @@ public sealed partial class PhysicsWorld
         FlushPending();
 
         var box = new JBoundingBox(new JVector(center.X - radius, center.Y - radius, center.Z - radius), new JVector(center.X + radius, center.Y + radius, center.Z + radius));
-        overlapIndex.CatchUp(shapeOwners, bodies);
-        if (overlapIndex.CoversWorld) overlapIndex.Query(center, radius, box, layerMask, includeTriggers, overlapHits);
-        else OverlapSphereInBroadPhase(center, radius, box, layerMask, includeTriggers);
+        RefreshLayerIndex();
+        if (ShapesOnLayers(layerMask) <= FewShapes) CollectSphereHitsOnLayers(box, center, radius, layerMask, includeTriggers);
+        else
+        {
+            overlapIndex.CatchUp(shapeOwners, bodies);
+            if (overlapIndex.CoversWorld) overlapIndex.Query(center, radius, box, layerMask, includeTriggers, overlapHits);
+            else OverlapSphereInBroadPhase(center, radius, box, layerMask, includeTriggers);
+        }
         overlapHits.MoveSortedTo(results);
         return results.Count;
     }

@@ -44,6 +44,42 @@ public class QueryTests
     }
 
     [Fact]
+    public void OverlapSphere_OnAFewShapeLayer_FollowsLayerChangesAndDisables_AsTheTreeWalkDoes()
+    {
+        var f = new PhysicsFixture(gravity: false);
+        // Enough crates that a query over their layer walks the tree; a few players beside them.
+        for (int i = 0; i < 40; i++) f.Box($"Crate{i}", new Vector3(i % 8 - 4, 0, i / 8 - 2), new Vector3(0.5f));
+        var players = new List<SceneObject>();
+        for (int i = 0; i < 3; i++)
+        {
+            var p = f.Object($"Player{i}", new Vector3(i - 1, 0, 0), Layers.Player);
+            p.Add(new SphereCollider { Radius = 0.3f });
+            players.Add(p);
+        }
+        var results = new List<Component>();
+        int player = Layers.MaskOf(Layers.Player), both = Layers.MaskOf(Layers.Player, Layers.Default);
+        List<SceneObject> Found(int mask)
+        {
+            f.World.OverlapSphere(Vector3.Zero, 10f, mask, results);
+            return results.Select(c => c.Object).ToList();
+        }
+
+        Assert.Equal(players, Found(player));
+        Assert.Equal(players, Found(both).Where(o => o.Layer == Layers.Player));
+
+        players[1].Layer = Layers.Default; // after its collider joined the world
+        Assert.Equal(new[] { players[0], players[2] }, Found(player));
+        Assert.Contains(players[1], Found(Layers.MaskOf(Layers.Default)));
+
+        players[0].SetActive(false);
+        Assert.Equal(new[] { players[2] }, Found(player));
+        players[0].SetActive(true);
+        players[1].Layer = Layers.Player;
+        Assert.Equal(players, Found(player));
+        Assert.Equal(Found(both).Where(o => o.Layer == Layers.Player), Found(player));
+    }
+
+    [Fact]
     public void OverlapSphere_ReportsMeshColliderOnce_AndSkipsTriggersWhenAsked()
     {
         var f = new PhysicsFixture(gravity: false);
