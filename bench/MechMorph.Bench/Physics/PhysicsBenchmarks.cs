@@ -48,12 +48,31 @@ internal static class PhysicsBenchmarks
         return stats;
     }
 
-    /// <summary>200 sphere overlaps among 2,000 colliders. Goal: at most 1 µs a query, 0 bytes allocated.</summary>
+    /// <summary>
+    /// 200 sphere overlaps among 2,000 static colliders. Goal: at most 1 µs a query, 0 bytes allocated.
+    /// Also shown, without a goal: the same with moving bodies among them (a few, and more than the
+    /// query scans one by one).
+    /// </summary>
     public static void Overlap()
+    {
+        const float radius = 5f;
+        var (perQuery, baseline, bytes, found) = MeasureOverlap(radius, movingBodies: 0);
+        Console.WriteLine($"physics-overlap 200 spheres (r {radius}) among 2,000 colliders: per query median {perQuery.Median:F3} us  p99 {perQuery.P99:F3} us, {bytes} bytes allocated in {200 * 200} queries");
+        Console.WriteLine($"  baseline      brute-force distance test over all objects: median {baseline.Median:F3} us  p99 {baseline.P99:F3} us");
+        Console.WriteLine($"  goal <= 1 us and 0 bytes: {(perQuery.Median <= 1.0 && bytes == 0 ? "met" : "MISSED")} (checksum {found})");
+        foreach (int moving in new[] { 50, 300 })
+        {
+            (perQuery, _, bytes, _) = MeasureOverlap(radius, moving);
+            Console.WriteLine($"  with {moving,3} moving bodies as well: per query median {perQuery.Median:F3} us  p99 {perQuery.P99:F3} us, {bytes} bytes");
+        }
+    }
+
+    private static (BenchStats PerQuery, BenchStats Baseline, long Bytes, int Found) MeasureOverlap(float radius, int movingBodies)
     {
         var runtime = new GameRuntime(seed: 7);
         var world = runtime.Physics();
         world.ThreadCount = 1;
+        world.Gravity = Vector3.Zero;
         var rng = new Random(11);
         for (int i = 0; i < 2000; i++)
         {
@@ -63,11 +82,19 @@ internal static class PhysicsBenchmarks
             if (i % 2 == 0) o.Add(new BoxCollider { Size = new Vector3(1.5f) });
             else o.Add(new SphereCollider { Radius = 0.75f });
         }
+        var moverRng = new Random(13);
+        for (int i = 0; i < movingBodies; i++)
+        {
+            var o = runtime.CreateObject($"Mover{i}");
+            o.Layer = Layers.Enemy;
+            o.Transform.Position = new Vector3((float)moverRng.NextDouble() * 200 - 100, (float)moverRng.NextDouble() * 4, (float)moverRng.NextDouble() * 200 - 100);
+            o.Add(new SphereCollider { Radius = 0.5f });
+            o.Add(new Rigidbody { IsKinematic = i % 2 == 0 });
+        }
         runtime.Step(Clock.FixedStep);
         var centres = new Vector3[200];
         for (int i = 0; i < centres.Length; i++) centres[i] = new Vector3((float)rng.NextDouble() * 200 - 100, 2, (float)rng.NextDouble() * 200 - 100);
         var results = new List<Component>(256);
-        const float radius = 5f;
 
         int found = 0;
         // Warm up for a while, not a count: the JIT only promotes hot code to optimised code after a delay.
@@ -97,10 +124,8 @@ internal static class PhysicsBenchmarks
             foreach (var c in centres) found += BruteForce(runtime, c, radius + 1f);
             baseline.Add(BenchStats.Ms(t) * 1000.0 / centres.Length);
         }
-        Console.WriteLine($"physics-overlap 200 spheres (r {radius}) among 2,000 colliders: per query median {perQuery.Median:F3} us  p99 {perQuery.P99:F3} us, {bytes} bytes allocated in {200 * centres.Length} queries");
-        Console.WriteLine($"  baseline      brute-force distance test over all objects: median {baseline.Median:F3} us  p99 {baseline.P99:F3} us");
-        Console.WriteLine($"  goal <= 1 us and 0 bytes: {(perQuery.Median <= 1.0 && bytes == 0 ? "met" : "MISSED")} (checksum {found})");
         runtime.Shutdown();
+        return (perQuery, baseline, bytes, found);
     }
 
     private static int BruteForce(GameRuntime runtime, Vector3 centre, float reach)

@@ -49,7 +49,7 @@ public sealed partial class PhysicsWorld
         if (ShapesOnLayers(layerMask) <= FewShapes) CollectSphereHitsOnLayers(box, center, radius, layerMask, includeTriggers);
         else
         {
-            overlapIndex.CatchUp(shapeOwners, bodies);
+            overlapIndex.CatchUp(shapeOwners, bodies, StepCount);
             if (overlapIndex.CoversWorld) overlapIndex.Query(center, radius, box, layerMask, includeTriggers, overlapHits);
             else OverlapSphereInBroadPhase(center, radius, box, layerMask, includeTriggers);
         }

@@ -12,7 +12,7 @@ internal sealed class ShapeOwnerTable
     /// Colliders whose shapes were registered, forgotten or moved since the overlap index last caught up;
     /// it clears the set when it has.
     /// </summary>
-    public readonly HashSet<Collider> Changed = new();
+    public readonly HashSet<Collider> Changed = new(ReferenceEqualityComparer.Instance); // destroyed components compare equal: by reference
 
     /// <summary>Set when more colliders changed than <see cref="ChangeLimit"/> with no query to read them: the index starts over.</summary>
     public bool Overflowed;

@@ -9,7 +9,8 @@ namespace MechMorph.Engine.Physics;
 /// What <see cref="PhysicsWorld.OverlapSphere"/> searches instead of Jitter2's broad-phase tree, which
 /// would make it visit every shape's Jitter2 objects (shape, body, collider, owner table) before knowing
 /// whether it is near. Static shapes sit in flat records (box, pose, size, owner) in a bounding-volume
-/// tree of their own; moving shapes are few and scanned one by one, reading their live boxes and poses.
+/// tree of their own; moving shapes are scanned one by one in flat records whose boxes are re-read after
+/// each physics step (the only time bodies move), their live poses read only for the exact test.
 ///
 /// It catches up with the world at each query from <see cref="ShapeOwnerTable.Changed"/>: a changed
 /// static collider's records are marked dead and its new ones go to a short loose list, scanned one by
@@ -19,14 +20,14 @@ namespace MechMorph.Engine.Physics;
 internal sealed class SphereOverlapIndex
 {
     /// <summary>Moving (dynamic or kinematic) shapes scanned one by one at most; past this the broad phase is cheaper.</summary>
-    public const int MovingScanLimit = 64;
+    public const int MovingScanLimit = 256;
     /// <summary>Static records outside the tree that trigger a rebuild.</summary>
     private const int LooseLimit = 32;
     private const int LeafSize = 4;
 
+    // Boxes live apart from the rest of a record so the scans read 24 bytes a shape.
     private struct StaticShape
     {
-        public JBoundingBox Box;
         public int Slot;
         public bool IsTrigger;
         public OverlapShapeData Data;
@@ -56,6 +57,7 @@ internal sealed class SphereOverlapIndex
 
     // Records [0, treeCount) are in the tree, [treeCount, staticCount) are loose.
     private StaticShape[] statics = new StaticShape[64];
+    private JBoundingBox[] staticBoxes = new JBoundingBox[64];
     private int treeCount, staticCount;
     private Node[] nodes = new Node[32];
     private int nodeCount;
@@ -63,21 +65,26 @@ internal sealed class SphereOverlapIndex
     private readonly int[] stack = new int[64];
     private int[] slotRemap = new int[64];
 
+    // Colliders are keyed by reference: destroyed components compare equal to each other.
     // One slot per static collider; its records die together when it changes.
     private bool[] slotAlive = new bool[64];
     private int slotCount, deadSlots;
-    private readonly Dictionary<Collider, int> staticSlots = new();
+    private readonly Dictionary<Collider, int> staticSlots = new(ReferenceEqualityComparer.Instance);
 
-    private readonly HashSet<Collider> movingColliders = new();
+    private readonly HashSet<Collider> movingColliders = new(ReferenceEqualityComparer.Instance);
     private MovingShape[] moving = new MovingShape[16];
+    private JBoundingBox[] movingBoxes = new JBoundingBox[16];
     private int movingCount;
     private bool movingDirty;
+    // Moving bodies only move in a physics step: their boxes are read once per step.
+    private int boxesStep = -1;
 
     /// <summary>False when there are too many moving shapes to scan: the caller should walk the broad phase.</summary>
     public bool CoversWorld => movingCount <= MovingScanLimit;
 
     /// <summary>Brings the index up to date with the colliders changed since the last call.</summary>
-    public void CatchUp(ShapeOwnerTable owners, List<PhysicsBody> bodies)
+    /// <param name="stepCount">Physics steps so far: moving shapes' boxes are re-read when it changes.</param>
+    public void CatchUp(ShapeOwnerTable owners, List<PhysicsBody> bodies, int stepCount)
     {
         var changed = owners.Changed;
         if (owners.Overflowed)
@@ -93,12 +100,16 @@ internal sealed class SphereOverlapIndex
         }
         if (staticCount - treeCount > LooseLimit || deadSlots > Math.Max(LooseLimit, staticSlots.Count)) RebuildTree();
         if (movingDirty) CollectMoving();
+        else if (boxesStep != stepCount)
+            for (int i = 0; i < movingCount; i++) movingBoxes[i] = moving[i].Shape.WorldBoundingBox;
+        boxesStep = stepCount;
     }
 
     /// <summary>Adds to <paramref name="hits"/> every indexed shape that overlaps the sphere (one entry per shape).</summary>
     public void Query(Vector3 centre, float radius, in JBoundingBox box, int layerMask, bool includeTriggers, OverlapHits hits)
     {
         var records = statics;
+        var boxes = staticBoxes;
         if (nodeCount > 0)
         {
             var tree = nodes;
@@ -117,19 +128,20 @@ internal sealed class SphereOverlapIndex
                     continue;
                 }
                 for (int i = node.Start, end = node.Start + node.Count; i < end; i++)
-                    TestStatic(ref records[i], centre, radius, box, layerMask, includeTriggers, hits);
+                    if (!JBoundingBox.Disjoint(boxes[i], box)) TestStatic(ref records[i], centre, radius, layerMask, includeTriggers, hits);
             }
         }
         for (int i = treeCount; i < staticCount; i++)
-            TestStatic(ref records[i], centre, radius, box, layerMask, includeTriggers, hits);
+            if (!JBoundingBox.Disjoint(boxes[i], box)) TestStatic(ref records[i], centre, radius, layerMask, includeTriggers, hits);
 
         var live = moving;
+        var liveBoxes = movingBoxes;
         for (int i = 0; i < movingCount; i++)
         {
+            if (JBoundingBox.Disjoint(liveBoxes[i], box)) continue;
             ref readonly var m = ref live[i];
             if (m.IsTrigger && !includeTriggers) continue;
             var shape = m.Shape;
-            if (JBoundingBox.Disjoint(shape.WorldBoundingBox, box)) continue;
             ref var data = ref shape.RigidBody.Data;
             if (!SphereOverlap.Test(m.Data, shape, data.Position, data.Orientation, centre, radius)) continue;
             if (!OnMaskedLayer(m.Collider, layerMask)) continue;
@@ -137,9 +149,9 @@ internal sealed class SphereOverlapIndex
         }
     }
 
-    private void TestStatic(ref StaticShape r, Vector3 centre, float radius, in JBoundingBox box, int layerMask, bool includeTriggers, OverlapHits hits)
+    private void TestStatic(ref StaticShape r, Vector3 centre, float radius, int layerMask, bool includeTriggers, OverlapHits hits)
     {
-        if (JBoundingBox.Disjoint(r.Box, box) || (r.IsTrigger && !includeTriggers) || !slotAlive[r.Slot]) return;
+        if ((r.IsTrigger && !includeTriggers) || !slotAlive[r.Slot]) return;
         if (!SphereOverlap.Test(r.Data, r.Shape, r.BodyPosition, r.BodyOrientation, centre, radius)) return;
         if (!OnMaskedLayer(r.Collider, layerMask)) return;
         hits.Add(r.Serial, r.Collider);
@@ -187,11 +199,15 @@ internal sealed class SphereOverlapIndex
         staticSlots[c] = slot;
         foreach (var shape in c.Shapes)
         {
-            if (staticCount == statics.Length) Array.Resize(ref statics, staticCount * 2);
+            if (staticCount == statics.Length)
+            {
+                Array.Resize(ref statics, staticCount * 2);
+                Array.Resize(ref staticBoxes, staticCount * 2);
+            }
             ref var data = ref shape.RigidBody.Data;
+            staticBoxes[staticCount] = shape.WorldBoundingBox;
             statics[staticCount++] = new StaticShape
             {
-                Box = shape.WorldBoundingBox,
                 Slot = slot,
                 IsTrigger = c.IsTrigger,
                 Data = SphereOverlap.Describe(shape),
@@ -212,7 +228,12 @@ internal sealed class SphereOverlapIndex
         foreach (var c in movingColliders)
             foreach (var shape in c.Shapes)
             {
-                if (movingCount == moving.Length) Array.Resize(ref moving, movingCount * 2);
+                if (movingCount == moving.Length)
+                {
+                    Array.Resize(ref moving, movingCount * 2);
+                    Array.Resize(ref movingBoxes, movingCount * 2);
+                }
+                movingBoxes[movingCount] = shape.WorldBoundingBox;
                 moving[movingCount++] = new MovingShape { Shape = shape, Collider = c, Serial = c.Serial, IsTrigger = c.IsTrigger, Data = SphereOverlap.Describe(shape) };
             }
     }
@@ -234,6 +255,7 @@ internal sealed class SphereOverlapIndex
                 staticSlots[r.Collider] = remap[r.Slot];
             }
             r.Slot = remap[r.Slot];
+            staticBoxes[live] = staticBoxes[i];
             statics[live++] = r;
         }
         Array.Clear(statics, live, staticCount - live);
@@ -252,12 +274,12 @@ internal sealed class SphereOverlapIndex
     {
         int index = nodeCount++;
         if (index == nodes.Length) Array.Resize(ref nodes, nodes.Length * 2);
-        var box = statics[start].Box;
-        Vector3 cmin = Centre(statics[start].Box), cmax = cmin;
+        var box = staticBoxes[start];
+        Vector3 cmin = Centre(staticBoxes[start]), cmax = cmin;
         for (int i = start + 1; i < start + count; i++)
         {
-            JBoundingBox.CreateMerged(box, statics[i].Box, out box);
-            var c = Centre(statics[i].Box);
+            JBoundingBox.CreateMerged(box, staticBoxes[i], out box);
+            var c = Centre(staticBoxes[i]);
             cmin = Vector3.Min(cmin, c);
             cmax = Vector3.Max(cmax, c);
         }
@@ -283,7 +305,7 @@ internal sealed class SphereOverlapIndex
 
     private float Key(int i, int axis)
     {
-        ref readonly var b = ref statics[i].Box;
+        ref readonly var b = ref staticBoxes[i];
         return axis == 0 ? b.Min.X + b.Max.X : axis == 1 ? b.Min.Y + b.Max.Y : b.Min.Z + b.Max.Z;
     }
 
@@ -301,6 +323,7 @@ internal sealed class SphereOverlapIndex
                 if (i <= j)
                 {
                     (statics[i], statics[j]) = (statics[j], statics[i]);
+                    (staticBoxes[i], staticBoxes[j]) = (staticBoxes[j], staticBoxes[i]);
                     i++;
                     j--;
                 }

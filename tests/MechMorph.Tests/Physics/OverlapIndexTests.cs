@@ -12,8 +12,8 @@ namespace MechMorph.Tests.Physics;
 public class OverlapIndexTests
 {
     [Theory]
-    [InlineData(10)]  // few moving bodies: the query scans them beside the static index
-    [InlineData(120)] // many: the query walks the broad-phase tree
+    [InlineData(60)]  // a few moving bodies: the query scans them beside the static index
+    [InlineData(300)] // many: the query walks the broad-phase tree
     public void OverlapSphere_MatchesCheckingEveryCollider_WhileStaticsChange(int movingBodies)
     {
         var f = new PhysicsFixture(gravity: false);
@@ -22,12 +22,24 @@ public class OverlapIndexTests
         for (int i = 0; i < 300; i++) statics.Add(AddStatic(f, rng, i));
         var ground = f.Object("Ground", new Vector3(0, -2, 0), Layers.Ground);
         ground.Add(new MeshCollider { Mesh = TestMeshes.Quad(60) });
+        var balls = new List<SceneObject>();
         for (int i = 0; i < movingBodies; i++)
         {
             var ball = f.Ball($"Ball{i}", RandomPoint(rng), 0.4f, kinematic: i % 3 == 0, gravity: false);
             ball.Layer = i % 2 == 0 ? Layers.Enemy : Layers.Default;
+            balls.Add(ball);
         }
         f.Step(2);
+        AssertMatchesReference(f, rng);
+
+        // Moving bodies move in steps: dynamic ones by velocity, kinematic ones after their transforms.
+        foreach (var ball in balls)
+        {
+            var body = ball.GetComponent<Rigidbody>()!;
+            if (body.IsKinematic) ball.Transform.Position += new Vector3(3, 0, -2);
+            else body.Velocity = new Vector3((float)rng.NextDouble() * 120 - 60, 0, (float)rng.NextDouble() * 120 - 60);
+        }
+        f.Step(3);
         AssertMatchesReference(f, rng);
 
         // Moves take effect at the next step; disabling, destroying and new colliders at once.
