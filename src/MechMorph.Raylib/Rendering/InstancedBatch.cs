@@ -13,26 +13,30 @@ namespace MechMorph.Backend.Rendering;
 /// phase (reach it through <see cref="DrawContext.Instances"/>). Matrices are the copies' world
 /// transforms (System.Numerics, as <c>Transform.LocalToWorld</c>), any affine transform.
 ///
-/// The matrices go into one persistent GPU buffer that lives as long as the window: each draw
+/// The matrices go into one persistent GPU buffer that lives as long as the window, each as the
+/// three rows of its affine part (48 bytes; the shader rebuilds normals from them): each draw
 /// writes behind the previous one within a frame (no rewriting data the GPU may still read), and
-/// the buffer doubles when a frame needs more (start 4,096 matrices, 256 KiB). Instanced copies do
+/// the buffer doubles when a frame needs more (start 4,096 copies, 192 KiB). Instanced copies do
 /// not cast sun shadows.
 /// </summary>
 public sealed unsafe class InstancedBatch : IDisposable
 {
     internal const uint FirstRowLocation = 10;
-    private const int MatrixBytes = 64;
+    private const int Rows = 3;
+    private const int CopyBytes = Rows * 16;
 
     private readonly SceneRenderer scene;
     private uint buffer;
     private int capacity;
     private int used;
+    private Vector4[] staging;
 
     internal InstancedBatch(SceneRenderer scene, int initialCapacity = 4096)
     {
         this.scene = scene;
         capacity = Math.Max(initialCapacity, 64);
-        buffer = Rlgl.LoadVertexBuffer(null, capacity * MatrixBytes, true);
+        buffer = Rlgl.LoadVertexBuffer(null, capacity * CopyBytes, true);
+        staging = new Vector4[capacity * Rows];
     }
 
     /// <summary>Matrices the persistent buffer holds before it grows.</summary>
@@ -53,9 +57,10 @@ public sealed unsafe class InstancedBatch : IDisposable
     internal void DrawRanges(GpuMesh gpu, int firstSubmesh, int submeshCount, Material material, ReadOnlySpan<Matrix4x4> worlds)
     {
         Reserve(worlds.Length);
-        int offsetBytes = used * MatrixBytes;
-        fixed (Matrix4x4* src = worlds)
-            Rlgl.UpdateVertexBuffer(buffer, src, worlds.Length * MatrixBytes, offsetBytes);
+        int offsetBytes = used * CopyBytes;
+        WriteRows(worlds, staging);
+        fixed (Vector4* src = staging)
+            Rlgl.UpdateVertexBuffer(buffer, src, worlds.Length * CopyBytes, offsetBytes);
         used += worlds.Length;
 
         Rlgl.DrawRenderBatchActive();
@@ -67,10 +72,10 @@ public sealed unsafe class InstancedBatch : IDisposable
 
         Rlgl.EnableVertexArray(gpu.VertexArray);
         Rlgl.EnableVertexBuffer(buffer);
-        for (uint row = 0; row < 4; row++)
+        for (uint row = 0; row < Rows; row++)
         {
             uint loc = FirstRowLocation + row;
-            Rlgl.SetVertexAttribute(loc, 4, GpuMesh.GlFloat, false, MatrixBytes, offsetBytes + (int)row * 16);
+            Rlgl.SetVertexAttribute(loc, 4, GpuMesh.GlFloat, false, CopyBytes, offsetBytes + (int)row * 16);
             Rlgl.EnableVertexAttribute(loc);
             Rlgl.SetVertexAttributeDivisor(loc, 1);
         }
@@ -80,13 +85,30 @@ public sealed unsafe class InstancedBatch : IDisposable
             if (count > 0) gpu.DrawInstanced(first, count, worlds.Length);
         }
         // Leave the mesh's vertex array as per-object draws expect it.
-        for (uint row = 0; row < 4; row++) Rlgl.DisableVertexAttribute(FirstRowLocation + row);
+        for (uint row = 0; row < Rows; row++) Rlgl.DisableVertexAttribute(FirstRowLocation + row);
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexArray();
         scene.RestoreMaterialState(material);
         Rlgl.DisableShader();
         scene.UnbindShadowMap();
         DrawsThisFrame++;
+    }
+
+    /// <summary>
+    /// A System.Numerics matrix maps row vectors (p * M); the shader wants the column-vector rows
+    /// (world.x = dot(row0, (p, 1))), which are its first three columns. The last column of an
+    /// affine matrix is (0, 0, 0, 1) and is left out.
+    /// </summary>
+    internal static void WriteRows(ReadOnlySpan<Matrix4x4> worlds, Span<Vector4> rows)
+    {
+        for (int i = 0; i < worlds.Length; i++)
+        {
+            ref readonly var m = ref worlds[i];
+            int o = i * Rows;
+            rows[o] = new Vector4(m.M11, m.M21, m.M31, m.M41);
+            rows[o + 1] = new Vector4(m.M12, m.M22, m.M32, m.M42);
+            rows[o + 2] = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        }
     }
 
     internal void BeginFrame()
@@ -106,7 +128,8 @@ public sealed unsafe class InstancedBatch : IDisposable
         }
         while (capacity < count) capacity *= 2;
         Rlgl.UnloadVertexBuffer(buffer);
-        buffer = Rlgl.LoadVertexBuffer(null, capacity * MatrixBytes, true);
+        buffer = Rlgl.LoadVertexBuffer(null, capacity * CopyBytes, true);
+        staging = new Vector4[capacity * Rows];
         used = 0;
     }
 

@@ -12,11 +12,11 @@ internal static class LitShaderSource
         layout(location = 2) in vec3 vertexNormal;
         layout(location = 3) in vec4 vertexColor;
         #ifdef INSTANCED
-        // One model matrix per instance, as its four rows.
-        layout(location = 10) in vec4 instanceRow0;
-        layout(location = 11) in vec4 instanceRow1;
-        layout(location = 12) in vec4 instanceRow2;
-        layout(location = 13) in vec4 instanceRow3;
+        // One affine model matrix per instance as the top three rows of the column-vector form
+        // (world.x = dot(instanceX, vec4(p, 1)) and so on): three fetches, 48 bytes a copy.
+        layout(location = 10) in vec4 instanceX;
+        layout(location = 11) in vec4 instanceY;
+        layout(location = 12) in vec4 instanceZ;
         #else
         uniform mat4 model;
         uniform mat4 normalMatrix;    // inverse transpose of model (rlgl has no mat3 upload)
@@ -32,17 +32,20 @@ internal static class LitShaderSource
 
         void main()
         {
+            vec4 p = vec4(vertexPosition, 1.0);
         #ifdef INSTANCED
-            mat4 model = mat4(instanceRow0, instanceRow1, instanceRow2, instanceRow3);
+            vec4 world = vec4(dot(instanceX, p), dot(instanceY, p), dot(instanceZ, p), 1.0);
             // The cofactor matrix is the inverse transpose up to a scale (and the sign of the
             // determinant, for mirrors): right normals under any scale for three cross products.
-            vec3 c0 = model[0].xyz, c1 = model[1].xyz, c2 = model[2].xyz;
-            mat3 cofactor = mat3(cross(c1, c2), cross(c2, c0), cross(c0, c1));
-            mat4 normalMatrix = mat4(cofactor * sign(dot(c0, cross(c1, c2))));
-        #endif
-            vec4 world = model * vec4(vertexPosition, 1.0);
-            worldPosition = world.xyz;
+            // With the rows a, b, c of the linear part its rows are b x c, c x a, a x b.
+            vec3 a = instanceX.xyz, b = instanceY.xyz, c = instanceZ.xyz;
+            vec3 bc = cross(b, c);
+            worldNormal = sign(dot(a, bc)) * vec3(dot(bc, vertexNormal), dot(cross(c, a), vertexNormal), dot(cross(a, b), vertexNormal));
+        #else
+            vec4 world = model * p;
             worldNormal = mat3(normalMatrix) * vertexNormal;
+        #endif
+            worldPosition = world.xyz;
             tint = vertexColor;
             // Look the shadow up a little off the surface, against self-shadowing stripes.
             lightSpace = lightViewProjection * vec4(world.xyz + normalize(worldNormal) * shadowNormalOffset, 1.0);
@@ -138,20 +141,21 @@ internal static class LitShaderSource
     public const string DepthVertex = """
         layout(location = 0) in vec3 vertexPosition;
         #ifdef INSTANCED
-        layout(location = 10) in vec4 instanceRow0;
-        layout(location = 11) in vec4 instanceRow1;
-        layout(location = 12) in vec4 instanceRow2;
-        layout(location = 13) in vec4 instanceRow3;
+        layout(location = 10) in vec4 instanceX;
+        layout(location = 11) in vec4 instanceY;
+        layout(location = 12) in vec4 instanceZ;
         #else
         uniform mat4 model;
         #endif
         uniform mat4 viewProjection;
         void main()
         {
+            vec4 p = vec4(vertexPosition, 1.0);
         #ifdef INSTANCED
-            mat4 model = mat4(instanceRow0, instanceRow1, instanceRow2, instanceRow3);
+            gl_Position = viewProjection * vec4(dot(instanceX, p), dot(instanceY, p), dot(instanceZ, p), 1.0);
+        #else
+            gl_Position = viewProjection * (model * p);
         #endif
-            gl_Position = viewProjection * model * vec4(vertexPosition, 1.0);
         }
         """;
 
