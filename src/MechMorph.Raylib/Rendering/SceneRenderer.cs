@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Rendering;
 using Raylib_cs;
@@ -22,7 +23,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<DrawItem> opaque = new();
     private readonly List<DrawItem> transparent = new();
     private readonly BackToFront backToFront = new();
-    private readonly ByMeshAndMaterial byMeshAndMaterial = new();
+    private ulong[] batchKeys = new ulong[256];
+    private int[] batchOrder = new int[256];
+    private DrawItem[] batchScratch = new DrawItem[256];
     private Matrix4x4[] groupWorlds = new Matrix4x4[256];
     private readonly Material fallbackMaterial = new("missing material", new Vector4(0.6f, 0.6f, 0.6f, 1f));
     private ShadowMap? shadows;
@@ -235,7 +238,7 @@ internal sealed class SceneRenderer : IDisposable
         else
         {
             // Runs of one mesh range and material: long runs go instanced, the rest one by one.
-            opaque.Sort(byMeshAndMaterial);
+            SortIntoBatches();
             int start = 0, i = 0;
             while (i < opaque.Count)
             {
@@ -253,6 +256,47 @@ internal sealed class SceneRenderer : IDisposable
         }
         Rlgl.EnableColorBlend();
     }
+
+    /// <summary>
+    /// Orders the opaque list so that each mesh range and material lies in one run: a sort of one
+    /// 64-bit key and an index per item, then one gather, far cheaper than sorting the large items
+    /// themselves (every move of one copies a matrix and two references). Keys of different batches
+    /// may collide (hash bits); then a run only splits and draws in smaller groups.
+    /// </summary>
+    private void SortIntoBatches()
+    {
+        int n = opaque.Count;
+        if (batchKeys.Length < n)
+        {
+            int size = Math.Max(n, batchKeys.Length * 2);
+            batchKeys = new ulong[size];
+            batchOrder = new int[size];
+            batchScratch = new DrawItem[size];
+        }
+        var items = CollectionsMarshal.AsSpan(opaque);
+        var keys = batchKeys.AsSpan(0, n);
+        var order = batchOrder.AsSpan(0, n);
+        bool sorted = true;
+        for (int i = 0; i < n; i++)
+        {
+            keys[i] = BatchKey(items[i]);
+            order[i] = i;
+            if (i > 0 && keys[i] < keys[i - 1]) sorted = false;
+        }
+        if (sorted) return;
+        keys.Sort(order);
+        var scratch = batchScratch.AsSpan(0, n);
+        for (int i = 0; i < n; i++) scratch[i] = items[order[i]];
+        scratch.CopyTo(items);
+        scratch.Clear(); // hold no meshes or materials past the frame
+    }
+
+    // Unseen (shadow-only) items last, then vertex array (23 bits), first index (20), material (20).
+    private static ulong BatchKey(in DrawItem item) =>
+        (item.Seen ? 0UL : 1UL << 63)
+        | ((ulong)(item.Gpu.VertexArray & 0x7FFFFF) << 40)
+        | ((ulong)(item.First & 0xFFFFF) << 20)
+        | ((ulong)RuntimeHelpers.GetHashCode(item.Material) & 0xFFFFF);
 
     private void DrawGroup(int from, int to)
     {
@@ -350,18 +394,6 @@ internal sealed class SceneRenderer : IDisposable
         /// <summary>In the camera's view (it may be gathered only to cast a shadow into it).</summary>
         public readonly bool Seen = seen;
         public float Distance;
-    }
-
-    private sealed class ByMeshAndMaterial : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem a, DrawItem b)
-        {
-            int c = a.Gpu.VertexArray.CompareTo(b.Gpu.VertexArray);
-            if (c != 0) return c;
-            c = a.First.CompareTo(b.First);
-            if (c != 0) return c;
-            return RuntimeHelpers.GetHashCode(a.Material).CompareTo(RuntimeHelpers.GetHashCode(b.Material));
-        }
     }
 
     private sealed class BackToFront : IComparer<DrawItem>

@@ -111,15 +111,21 @@ public sealed class WindowRenderingTests : IDisposable
         Assert.True(with > 400, "forty lit coins should cover a good patch of the frame");
     }
 
-    [Fact]
-    public void AutoGrouping_DrawsTheSameFrameAsOneByOne_EvenForStretchedMirroredCopies()
+    [Theory]
+    [InlineData(1, 24)]
+    [InlineData(2, 16)] // two materials arriving interleaved: the renderer must sort them into runs
+    public void AutoGrouping_DrawsTheSameFrameAsOneByOne_EvenForStretchedMirroredCopies(int materialCount, int groupAt)
     {
         if (Skip()) return;
         SKBitmap Render(int threshold, out int groups)
         {
             var runtime = Yard();
             var mesh = new MeshBuilder().Box(Vector3.One, bevel: 0.1f).Build("piece");
-            var material = new Material("piece", Material.Rgb(0xC06030)) { Gloss = 0.6f };
+            var materials = new[]
+            {
+                new Material("piece", Material.Rgb(0xC06030)) { Gloss = 0.6f },
+                new Material("other piece", Material.Rgb(0x30A060)) { Gloss = 0.2f },
+            };
             for (int i = 0; i < 40; i++)
             {
                 var o = runtime.CreateObject($"piece {i}");
@@ -129,9 +135,9 @@ public sealed class WindowRenderingTests : IDisposable
                 o.Transform.LocalScale = new Vector3(i % 3 == 0 ? -0.5f : 0.5f, 0.25f, 0.7f);
                 var r = o.Add<MeshRenderer>();
                 r.Mesh = mesh;
-                r.Material = material;
+                r.Material = materials[i % materialCount];
             }
-            var shot = Path.Combine(folder, $"group-{threshold}.png");
+            var shot = Path.Combine(folder, $"group-{materialCount}-{threshold}.png");
             using (var host = new RaylibHost(Small with { Msaa = 0 }, log))
             {
                 host.Scene.AutoInstanceThreshold = threshold;
@@ -141,8 +147,8 @@ public sealed class WindowRenderingTests : IDisposable
             return SKBitmap.Decode(shot);
         }
         using var single = Render(0, out int none);
-        using var grouped = Render(24, out int some);
-        Assert.Equal((0, 1), (none, some));
+        using var grouped = Render(groupAt, out int some);
+        Assert.Equal((0, materialCount), (none, some));
         int differing = 0;
         for (int y = 0; y < single.Height; y++)
             for (int x = 0; x < single.Width; x++)
