@@ -58,10 +58,14 @@ internal static class CombatBench
     /// </summary>
     public static void Shatter()
     {
-        int warm = 0;
-        // The first run only warms up (code compiled on first use would count against the 100-triangle prop).
-        foreach (int triangles in new[] { 100, 100, 500, 2000 })
+        // A first pass over every size only warms up, then a pause lets the runtime finish optimising what
+        // it ran: without it the measured pass ran partly unoptimised first-use code (the 2,000-triangle
+        // frame measured about 4x its optimised cost), which is compile work, not the shatter's.
+        int[] sizes = { 100, 500, 2000 };
+        int warm = sizes.Length;
+        foreach (int triangles in sizes.Concat(sizes))
         {
+            if (warm == 0) Thread.Sleep(1000);
             var runtime = CombatScenes.Gameplay(openWorld: false);
             var prop = runtime.CreateObject("BenchProp");
             prop.Transform.Position = GameManager.instance!.activePlayer!.Transform.Position + new Vector3(0, 1.5f, -12);
@@ -78,7 +82,7 @@ internal static class CombatBench
             Steps(runtime, 5 * 60 - 1);
             var after = Steps(runtime, 60);
             double extra = shatterFrame - before.Median, ratio = after.Median / before.Median;
-            if (warm++ == 0) { runtime.Shutdown(); continue; }
+            if (warm-- > 0) { runtime.Shutdown(); continue; }
             Console.WriteLine($"combat-shatter  {triangles,5} triangles ({shatter.LastPieceCount} pieces): shatter frame {shatterFrame,7:F3} ms (building the pieces {split,7:F3} ms), {extra,7:F3} ms over the median; 5 s later {after}");
             Console.WriteLine($"  baseline      before the shatter: {before}");
             Console.WriteLine($"  goals: extra <= 8 ms {(extra <= 8 ? "met" : "MISSED")}; 5 s later {ratio:F2}x, <= 1.1x {(ratio <= 1.1 ? "met" : "MISSED")}");

@@ -27,8 +27,17 @@ internal sealed class PairFilter : IBroadPhaseFilter
     {
         if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
         if (a.RigidBody == b.RigidBody) return false;
-        if (!world.TryGetCollider(a, out var ca) || !world.TryGetCollider(b, out var cb)) return true;
-        return world.LayersCollide(ca.Object.Layer, cb.Object.Layer);
+        // Called for every overlap of fattened boxes: a shatter's first step asks it hundreds of
+        // thousands of times, so the common case reads the layer through the body, without a lookup.
+        int la = LayerOf(a), lb = LayerOf(b);
+        return la < 0 || lb < 0 || world.LayersCollide(la, lb);
+    }
+
+    /// <summary>The layer of the object whose collider made the shape, or -1 when the shape is unknown.</summary>
+    private int LayerOf(RigidBodyShape shape)
+    {
+        if (shape.RigidBody.Tag is PhysicsBody { CollidersOnOwner: true } host) return host.Owner.Layer;
+        return world.TryGetCollider(shape, out var c) ? c.Object.Layer : -1;
     }
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)

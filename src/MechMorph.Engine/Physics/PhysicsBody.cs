@@ -31,6 +31,29 @@ internal sealed class PhysicsBody : ITransformWatcher
     public BodyKind Kind { get; set; }
     public readonly List<Collider> Colliders = new(1); // nearly always one: a shot, a piece, a wall
 
+    /// <summary>Every collider sits on the owner object itself, so the owner's layer is each shape's layer (the pair filter's fast path).</summary>
+    public bool CollidersOnOwner => collidersElsewhere == 0;
+    private int collidersElsewhere;
+
+    public void AddCollider(Collider c)
+    {
+        Colliders.Add(c);
+        if (!ReferenceEquals(c.Object, Owner)) collidersElsewhere++;
+    }
+
+    public bool RemoveCollider(Collider c)
+    {
+        if (!Colliders.Remove(c)) return false;
+        if (!ReferenceEquals(c.Object, Owner)) collidersElsewhere--;
+        return true;
+    }
+
+    public void ClearColliders()
+    {
+        Colliders.Clear();
+        collidersElsewhere = 0;
+    }
+
     /// <summary>Linear velocity as step <see cref="VelocityStep"/> began (units/s), written for awake bodies only: contacts report impact speeds from it.</summary>
     public Vector3 VelocityBeforeStep;
     public int VelocityStep = -1;

@@ -39,7 +39,7 @@ public sealed partial class PhysicsWorld
             c.Attached = null;
             if (c.IsActiveAndEnabled) QueueAttach(c);
         }
-        host.Colliders.Clear();
+        host.ClearColliders();
         DestroyBody(host);
     }
 
@@ -66,7 +66,7 @@ public sealed partial class PhysicsWorld
             else host.Body.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
         }
         ForgetShapes(c);
-        host.Colliders.Remove(c);
+        host.RemoveCollider(c);
         if (host.Component == null && host.Colliders.Count == 0) DestroyBody(host);
         else RefreshMass(host);
     }
@@ -204,7 +204,7 @@ public sealed partial class PhysicsWorld
         foreach (var s in c.Shapes) shapeOwners[s.ShapeId] = c;
         if (c.Shapes.Count == 1) host.Body.AddShape(c.Shapes[0], MassInertiaUpdateMode.Preserve);
         else host.Body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
-        host.Colliders.Add(c);
+        host.AddCollider(c);
         c.Attached = host;
         IndexCollider(c);
         RefreshMass(host);

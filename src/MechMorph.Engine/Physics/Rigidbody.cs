@@ -83,7 +83,16 @@ public sealed partial class Rigidbody : Component
     public Vector3 Position => Body?.ObjectPosition() ?? Transform.Position;
 
     /// <summary>The body's centre of mass in world space, as of the last physics step (the centre of its collider).</summary>
-    public Vector3 CentreOfMass => Body?.Body.Position.ToNumerics() ?? Transform.Position;
+    public Vector3 CentreOfMass
+    {
+        get
+        {
+            if (Body == null) return Transform.Position;
+            // A collider added just before (a fresh shatter piece's box) decides where the mass is: attach it now.
+            if (Body.Colliders.Count == 0) World.FlushPending();
+            return Body.Body.Position.ToNumerics();
+        }
+    }
 
     /// <summary>True while the body rests and is skipped by the simulation until something wakes it.</summary>
     public bool IsSleeping => Body != null && !Body.Body.IsActive;

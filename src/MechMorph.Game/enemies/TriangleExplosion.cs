@@ -34,6 +34,8 @@ public class TriangleExplosion : Component
         }
         meshFilter = meshRenderer = GetComponent<MeshRenderer>();
         col = GetComponent<Collider>();
+        // The pieces are made now, while the level loads, so the break itself only hands them out.
+        if (meshFilter?.Mesh is { } model && IsWellFormed(model)) ShatterPieces.Of(model);
     }
 
     protected override void OnStart()
@@ -55,27 +57,28 @@ public class TriangleExplosion : Component
 
         var mesh = meshFilter?.Mesh ?? new Mesh("empty");
         var materials = meshRenderer?.Materials ?? Array.Empty<Material>();
-        var vertices = mesh.Vertices;
-        var normals = mesh.Normals;
-        var uvs = mesh.Uvs;
+        var pieces = IsWellFormed(mesh) ? ShatterPieces.Of(mesh) : null;
         var rng = Runtime.Rng;
         var pose = (Transform.Position, Transform.Rotation);
+        var scale = new Vector3(2f);
         LastPieceCount = 0;
         for (int s = 0; s < mesh.SubmeshCount; s++)
         {
-            var tris = mesh.GetTriangles(s);
             var material = materials.Length == 0 ? null : materials[Math.Min(s, materials.Length - 1)];
-            var twoSided = material == null ? null : TwoSided(material);
-            for (int i = 0; i + 2 < tris.Length; i += 3)
+            // One material list for all pieces of a submesh, as they all draw with the same two-sided copy.
+            var pieceMaterials = material == null ? Array.Empty<Material>() : new[] { TwoSided(material) };
+            int count = mesh.GetTriangles(s).Length / 3;
+            for (int i = 0; i < count; i++)
             {
-                var piece = BuildPiece(vertices, normals, uvs, tris, i);
-                var o = Runtime.CreateObject("Triangle " + (i / 3));
-                o.Transform.LocalScale = new Vector3(2f);
+                var piece = pieces != null ? pieces.Pieces[s][i] : BuildPiece(mesh, s, i);
+                var o = Runtime.CreateObject(pieces != null ? pieces.Names[i] : "Triangle " + i);
+                o.Transform.LocalScale = scale;
                 o.Layer = Layers.Particle;
                 o.Transform.SetPositionAndRotation(pose.Position, pose.Rotation);
-                o.Add(new MeshRenderer { Mesh = piece, Material = twoSided, CastShadows = false });
-                var box = o.Add(new BoxCollider());
+                o.Add(new MeshRenderer { Mesh = piece, Materials = pieceMaterials, CastShadows = false });
+                var box = new BoxCollider();
                 box.FitTo(piece);
+                o.Add(box);
                 var centre = pose.Position + new Vector3(rng.Range(-0.5f, 0.5f), rng.Range(0f, 0.5f), rng.Range(-0.5f, 0.5f));
                 var body = o.Add(new Rigidbody());
                 body.AddExplosionForce(rng.Range(300, 500), centre, 5f);
@@ -107,8 +110,23 @@ public class TriangleExplosion : Component
         }
     }
 
-    private static Mesh BuildPiece(Vector3[] v, Vector3[] n, Vector2[] uv, int[] tris, int i)
+    /// <summary>Every triangle index points at a vertex; a broken model still throws at the break, as before, not while loading.</summary>
+    private static bool IsWellFormed(Mesh model)
     {
+        int n = model.Vertices.Length;
+        foreach (var tris in model.Submeshes)
+            foreach (int index in tris)
+                if ((uint)index >= (uint)n) return false;
+        return true;
+    }
+
+    // Only for a model with bad indices: throws as the piece is built.
+    private static Mesh BuildPiece(Mesh model, int submesh, int triangle)
+    {
+        var tris = model.GetTriangles(submesh);
+        int i = 3 * triangle;
+        Vector3[] v = model.Vertices, n = model.Normals;
+        Vector2[] uv = model.Uvs;
         int a = tris[i], b = tris[i + 1], c = tris[i + 2];
         var mesh = new Mesh("triangle")
         {

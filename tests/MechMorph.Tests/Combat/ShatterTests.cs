@@ -88,6 +88,22 @@ public class ShatterTests
     }
 
     [Fact]
+    public void Pieces_FollowTheModel_WhenItChangedAfterThePropWasBuilt()
+    {
+        var mesh = Cube();
+        var s = Build(mesh, new[] { Red });
+        var moved = mesh.Vertices.Select(v => v + new Vector3(0, 5, 0)).ToArray();
+        mesh.Vertices = moved; // after the pieces were made at load
+
+        s.Hit();
+
+        var pieces = s.Pieces();
+        var tris = mesh.GetTriangles(0);
+        for (int i = 0; i < pieces.Count; i++)
+            Assert.Equal(new[] { moved[tris[3 * i]], moved[tris[3 * i + 1]], moved[tris[3 * i + 2]] }, pieces[i].GetComponent<MeshRenderer>()!.Mesh!.Vertices);
+    }
+
+    [Fact]
     public void TwoSubmeshes_NumberTheirPiecesFromZero_AndTakeTheirOwnMaterial()
     {
         var mesh = new MeshBuilder().Box(Vector3.One).Box(new Vector3(0.5f), MeshBuilder.At(new Vector3(0, 1, 0)), submesh: 1).Build("two parts");
