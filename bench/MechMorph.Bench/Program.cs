@@ -30,6 +30,8 @@ public static class Program
         ["combat-alloc"] = CombatBench.Allocation,
         ["combat-alloc-profile"] = AllocationProfile.Run,
         ["combat-shot-parts"] = ShotParts.Run,
+        ["combat-first-cold"] = () => FirstFightBench.Run(warm: false),
+        ["combat-first-warm"] = () => FirstFightBench.Run(warm: true),
     };
 
     public static int Main(string[] args)

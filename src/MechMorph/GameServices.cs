@@ -41,6 +41,7 @@ public static class GameServices
         runtime.SetService<IAudioOutput>(window != null ? RaylibAudio.CreateOutput(runtime.Log, options.Mute) : new NullAudioOutput());
         runtime.Audio();
         GameSounds.BeginLoad(); // synthesised on worker threads while the splash is up
+        CodeWarmup.Start(new[] { typeof(GameRuntime).Assembly, typeof(GameSounds).Assembly, typeof(RaylibAudio).Assembly, typeof(Jitter2.World).Assembly, typeof(GameServices).Assembly });
         _ = options;
     }
 

@@ -1,0 +1,47 @@
+using System.Diagnostics;
+using MechMorph.App.Scripting;
+using MechMorph.Bench.Physics;
+using MechMorph.Engine.Core;
+using MechMorph.Engine.Input;
+using MechMorph.Game.Player;
+
+namespace MechMorph.Bench.Combat;
+
+/// <summary>
+/// The first 20 s of a level-0 fight, when every shot, explosion and kill runs its code for the first
+/// time. Run once cold and once after the code warm-up the game starts at launch (two processes: code
+/// compiled by one run would stay compiled for the next). No goal: it shows what the warm-up saves.
+/// </summary>
+internal static class FirstFightBench
+{
+    public static void Run(bool warm)
+    {
+        if (warm)
+        {
+            long w = Stopwatch.GetTimestamp();
+            int n = 0;
+            foreach (var a in new[] { typeof(GameRuntime).Assembly, typeof(MechMorph.Game.Match.GameManager).Assembly, typeof(Jitter2.World).Assembly }) n += CodeWarmup.CompileAll(a);
+            Console.WriteLine($"  warm-up       {n} methods compiled in {BenchStats.Ms(w):F0} ms (at launch, on a background thread)");
+        }
+        var runtime = CombatScenes.Gameplay(openWorld: false);
+        var aim = new NearestEnemyAim();
+        var input = runtime.Input();
+        input.Press(InputNames.FireBullets);
+        input.Press(InputNames.FireMissile);
+        var stats = new BenchStats();
+        int over = 0;
+        double worst = 0;
+        for (int f = 0; f < 20 * 60; f++)
+        {
+            long t = Stopwatch.GetTimestamp();
+            aim.Approach(runtime, 14f);
+            runtime.Step(CombatScenes.Frame);
+            double ms = BenchStats.Ms(t);
+            stats.Add(ms);
+            if (ms > 8) over++;
+            worst = Math.Max(worst, ms);
+        }
+        Console.WriteLine($"combat-first-{(warm ? "warm" : "cold")} first 20 s of a fight: {stats}, worst {worst:F1} ms, {over} frames over 8 ms");
+        runtime.Shutdown();
+    }
+}
