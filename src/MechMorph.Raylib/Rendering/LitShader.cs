@@ -49,7 +49,7 @@ internal sealed unsafe class LitShader : IDisposable
     public void SetFrame(in FrameSetup f)
     {
         SetMatrix(viewProjection, f.ViewProjection);
-        SetMatrix(lightViewProjection, f.LightViewProjection);
+        SetMatrix(lightViewProjection, f.LightViewProjection * ToTextureSpace);
         var l = f.Lighting;
         var sunDir = l.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(-l.SunDirection) : Vector3.UnitY;
         Set3(toSun, sunDir);
@@ -95,6 +95,11 @@ internal sealed unsafe class LitShader : IDisposable
         // Inverse transpose keeps normals right under non-uniform scale.
         SetMatrix(normalMatrix, Matrix4x4.Invert(world, out var inv) ? Matrix4x4.Transpose(inv) : world);
     }
+
+    // Clip space [-1, 1] to texture space [0, 1], folded into the sun's matrix so that each pixel
+    // reads its shadow-map spot straight from the interpolated value (the sun's view is
+    // orthographic, so there is no divide either).
+    private static readonly Matrix4x4 ToTextureSpace = Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(0.5f, 0.5f, 0.5f);
 
     private static void Set3(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
 

@@ -22,13 +22,13 @@ internal static class LitShaderSource
         uniform mat4 normalMatrix;    // inverse transpose of model (rlgl has no mat3 upload)
         #endif
         uniform mat4 viewProjection;
-        uniform mat4 lightViewProjection;
+        uniform mat4 lightViewProjection; // to shadow-map texture space [0, 1]; orthographic, so w stays 1
         uniform float shadowNormalOffset; // world units, about 1.5 shadow texels
 
         out vec3 worldPosition;
         out vec3 worldNormal;
         out vec4 tint;
-        out vec4 lightSpace;
+        out vec3 lightSpace;
 
         void main()
         {
@@ -48,7 +48,7 @@ internal static class LitShaderSource
             worldPosition = world.xyz;
             tint = vertexColor;
             // Look the shadow up a little off the surface, against self-shadowing stripes.
-            lightSpace = lightViewProjection * vec4(world.xyz + normalize(worldNormal) * shadowNormalOffset, 1.0);
+            lightSpace = (lightViewProjection * vec4(world.xyz + normalize(worldNormal) * shadowNormalOffset, 1.0)).xyz;
             gl_Position = viewProjection * world;
         }
         """;
@@ -57,7 +57,7 @@ internal static class LitShaderSource
         in vec3 worldPosition;
         in vec3 worldNormal;
         in vec4 tint;
-        in vec4 lightSpace;
+        in vec3 lightSpace;
 
         uniform vec4 baseColor;       // linear RGBA
         uniform vec3 emission;        // linear, added after lighting
@@ -85,7 +85,7 @@ internal static class LitShaderSource
         float sunVisibility(vec3 n)
         {
             if (shadowsOn == 0) return 1.0;
-            vec3 p = lightSpace.xyz / lightSpace.w * 0.5 + 0.5;
+            vec3 p = lightSpace;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             // Slope-scaled bias against acne on faces turned away from the sun.
             float bias = 0.0008 + 0.002 * (1.0 - clamp(dot(n, toSun), 0.0, 1.0));
