@@ -18,6 +18,11 @@ namespace MechMorph.Backend.Rendering;
 /// writes behind the previous one within a frame (no rewriting data the GPU may still read), and
 /// the buffer doubles when a frame needs more (start 4,096 copies, 192 KiB). Instanced copies do
 /// not cast sun shadows.
+///
+/// What it saves: the per-draw cost of one-by-one drawing (about 1.4 us a copy on llvmpipe). A
+/// software renderer still shades, sets up and bins every copy's vertices and triangles on the
+/// calling thread (about 3 us for a 12-triangle cube there), so there a copy's triangle count,
+/// and culling or double-sided materials, matter as much as the draw count.
 /// </summary>
 public sealed unsafe class InstancedBatch : IDisposable
 {
