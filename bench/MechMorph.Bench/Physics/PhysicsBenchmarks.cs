@@ -50,8 +50,8 @@ internal static class PhysicsBenchmarks
 
     /// <summary>
     /// 200 sphere overlaps among 2,000 static colliders. Goal: at most 1 µs a query, 0 bytes allocated.
-    /// Also shown, without a goal: the same with moving bodies among them (a few, and more than the
-    /// query scans one by one).
+    /// Also shown, without a goal: the same with moving bodies among them (50 and 300, which the query
+    /// scans one by one, and 600, for which it walks the broad-phase tree).
     /// </summary>
     public static void Overlap()
     {
@@ -60,7 +60,7 @@ internal static class PhysicsBenchmarks
         Console.WriteLine($"physics-overlap 200 spheres (r {radius}) among 2,000 colliders: per query median {perQuery.Median:F3} us  p99 {perQuery.P99:F3} us, {bytes} bytes allocated in {200 * 200} queries");
         Console.WriteLine($"  baseline      brute-force distance test over all objects: median {baseline.Median:F3} us  p99 {baseline.P99:F3} us");
         Console.WriteLine($"  goal <= 1 us and 0 bytes: {(perQuery.Median <= 1.0 && bytes == 0 ? "met" : "MISSED")} (checksum {found})");
-        foreach (int moving in new[] { 50, 300 })
+        foreach (int moving in new[] { 50, 300, 600 })
         {
             (perQuery, _, bytes, _) = MeasureOverlap(radius, moving);
             Console.WriteLine($"  with {moving,3} moving bodies as well: per query median {perQuery.Median:F3} us  p99 {perQuery.P99:F3} us, {bytes} bytes");

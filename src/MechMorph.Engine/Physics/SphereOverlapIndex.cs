@@ -1,4 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using MechMorph.Engine.Core;
@@ -15,15 +18,16 @@ namespace MechMorph.Engine.Physics;
 /// It catches up with the world at each query from <see cref="ShapeOwnerTable.Changed"/>: a changed
 /// static collider's records are marked dead and its new ones go to a short loose list, scanned one by
 /// one until enough pile up to rebuild the tree. With more than <see cref="MovingScanLimit"/> moving shapes
-/// the query walks the broad-phase tree instead (<see cref="CoversWorld"/> is false).
+/// the query walks the broad-phase tree instead (<see cref="CoversWorld"/> is false) and the moving records
+/// are left alone until there are few enough again.
 /// </summary>
 internal sealed class SphereOverlapIndex
 {
     /// <summary>Moving (dynamic or kinematic) shapes scanned one by one at most; past this the broad phase is cheaper.</summary>
-    public const int MovingScanLimit = 256;
+    public const int MovingScanLimit = 384;
     /// <summary>Static records outside the tree that trigger a rebuild.</summary>
     private const int LooseLimit = 32;
-    private const int LeafSize = 4;
+    private const int LeafSize = 8;
 
     // Boxes live apart from the rest of a record so the scans read 24 bytes a shape.
     private struct StaticShape
@@ -47,19 +51,42 @@ internal sealed class SphereOverlapIndex
         public OverlapShapeData Data;
     }
 
-    /// <summary>A tree node: a leaf when <see cref="Count"/> &gt; 0 (records Start..Start+Count), else children at index+1 and Start.</summary>
-    private struct Node
+    /// <summary>
+    /// A box as two 4-lane vectors, so one compare tests all three axes. In tree nodes the fourth lanes carry
+    /// the node's links (see <see cref="Start"/>, <see cref="Count"/>); the query's fourth lanes are infinite,
+    /// so they never decide a test.
+    /// </summary>
+    private struct Box4
     {
-        public JBoundingBox Box;
-        public int Start;
-        public int Count;
+        public Vector128<float> Min, Max;
+
+        public static Box4 From(in JBoundingBox b) => new()
+        {
+            Min = Vector128.Create(b.Min.X, b.Min.Y, b.Min.Z, 0f),
+            Max = Vector128.Create(b.Max.X, b.Max.Y, b.Max.Z, 0f),
+        };
+
+        /// <summary>The same test as <see cref="JBoundingBox.Disjoint"/> (touching boxes overlap).</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public readonly bool Disjoint(Vector128<float> queryMin, Vector128<float> queryMax) =>
+            (Vector128.LessThan(Max, queryMin) | Vector128.GreaterThan(Min, queryMax)) != Vector128<float>.Zero;
+
+        /// <summary>Tree node: a leaf when Count &gt; 0 (records Start..Start+Count), else children at index+1 and Start.</summary>
+        public readonly int Start => Min.AsInt32().GetElement(3);
+        public readonly int Count => Max.AsInt32().GetElement(3);
+
+        public void SetLinks(int start, int count)
+        {
+            Min = Min.AsInt32().WithElement(3, start).AsSingle();
+            Max = Max.AsInt32().WithElement(3, count).AsSingle();
+        }
     }
 
     // Records [0, treeCount) are in the tree, [treeCount, staticCount) are loose.
     private StaticShape[] statics = new StaticShape[64];
-    private JBoundingBox[] staticBoxes = new JBoundingBox[64];
+    private Box4[] staticBoxes = new Box4[64];
     private int treeCount, staticCount;
-    private Node[] nodes = new Node[32];
+    private Box4[] nodes = new Box4[32];
     private int nodeCount;
     // The walk holds at most depth + 1 nodes, and median splits keep the depth near log2 of the records.
     private readonly int[] stack = new int[64];
@@ -71,16 +98,18 @@ internal sealed class SphereOverlapIndex
     private int slotCount, deadSlots;
     private readonly Dictionary<Collider, int> staticSlots = new(ReferenceEqualityComparer.Instance);
 
-    private readonly HashSet<Collider> movingColliders = new(ReferenceEqualityComparer.Instance);
+    // Moving colliders with their shape counts; their records are only collected while few enough to scan.
+    private readonly Dictionary<Collider, int> movingColliders = new(ReferenceEqualityComparer.Instance);
+    private int movingShapes;
     private MovingShape[] moving = new MovingShape[16];
-    private JBoundingBox[] movingBoxes = new JBoundingBox[16];
+    private Box4[] movingBoxes = new Box4[16];
     private int movingCount;
     private bool movingDirty;
     // Moving bodies only move in a physics step: their boxes are read once per step.
     private int boxesStep = -1;
 
     /// <summary>False when there are too many moving shapes to scan: the caller should walk the broad phase.</summary>
-    public bool CoversWorld => movingCount <= MovingScanLimit;
+    public bool CoversWorld => movingShapes <= MovingScanLimit;
 
     /// <summary>Brings the index up to date with the colliders changed since the last call.</summary>
     /// <param name="stepCount">Physics steps so far: moving shapes' boxes are re-read when it changes.</param>
@@ -99,46 +128,51 @@ internal sealed class SphereOverlapIndex
             changed.Clear();
         }
         if (staticCount - treeCount > LooseLimit || deadSlots > Math.Max(LooseLimit, staticSlots.Count)) RebuildTree();
+        if (!CoversWorld) return; // queries walk the broad phase: keep no moving records up to date
         if (movingDirty) CollectMoving();
         else if (boxesStep != stepCount)
-            for (int i = 0; i < movingCount; i++) movingBoxes[i] = moving[i].Shape.WorldBoundingBox;
+            for (int i = 0; i < movingCount; i++) movingBoxes[i] = Box4.From(moving[i].Shape.WorldBoundingBox);
         boxesStep = stepCount;
     }
 
     /// <summary>Adds to <paramref name="hits"/> every indexed shape that overlaps the sphere (one entry per shape).</summary>
     public void Query(Vector3 centre, float radius, in JBoundingBox box, int layerMask, bool includeTriggers, OverlapHits hits)
     {
+        var qmin = Vector128.Create(box.Min.X, box.Min.Y, box.Min.Z, float.NegativeInfinity);
+        var qmax = Vector128.Create(box.Max.X, box.Max.Y, box.Max.Z, float.PositiveInfinity);
         var records = statics;
-        var boxes = staticBoxes;
+        ref var boxes = ref MemoryMarshal.GetArrayDataReference(staticBoxes);
         if (nodeCount > 0)
         {
-            var tree = nodes;
-            var todo = stack;
+            // Indices come from the build and stay below nodeCount and staticCount: no bounds checks needed.
+            ref var tree = ref MemoryMarshal.GetArrayDataReference(nodes);
+            ref int todo = ref MemoryMarshal.GetArrayDataReference(stack);
             int top = 0;
-            todo[top++] = 0;
+            Unsafe.Add(ref todo, top++) = 0;
             while (top > 0)
             {
-                int index = todo[--top];
-                ref readonly var node = ref tree[index];
-                if (JBoundingBox.Disjoint(node.Box, box)) continue;
-                if (node.Count == 0)
+                int index = Unsafe.Add(ref todo, --top);
+                ref readonly var node = ref Unsafe.Add(ref tree, index);
+                if (node.Disjoint(qmin, qmax)) continue;
+                int count = node.Count, start = node.Start;
+                if (count == 0)
                 {
-                    todo[top++] = node.Start;
-                    todo[top++] = index + 1;
+                    Unsafe.Add(ref todo, top++) = start;
+                    Unsafe.Add(ref todo, top++) = index + 1;
                     continue;
                 }
-                for (int i = node.Start, end = node.Start + node.Count; i < end; i++)
-                    if (!JBoundingBox.Disjoint(boxes[i], box)) TestStatic(ref records[i], centre, radius, layerMask, includeTriggers, hits);
+                for (int i = start, end = start + count; i < end; i++)
+                    if (!Unsafe.Add(ref boxes, i).Disjoint(qmin, qmax)) TestStatic(ref records[i], centre, radius, layerMask, includeTriggers, hits);
             }
         }
         for (int i = treeCount; i < staticCount; i++)
-            if (!JBoundingBox.Disjoint(boxes[i], box)) TestStatic(ref records[i], centre, radius, layerMask, includeTriggers, hits);
+            if (!Unsafe.Add(ref boxes, i).Disjoint(qmin, qmax)) TestStatic(ref records[i], centre, radius, layerMask, includeTriggers, hits);
 
         var live = moving;
-        var liveBoxes = movingBoxes;
+        ref var liveBoxes = ref MemoryMarshal.GetArrayDataReference(movingBoxes);
         for (int i = 0; i < movingCount; i++)
         {
-            if (JBoundingBox.Disjoint(liveBoxes[i], box)) continue;
+            if (Unsafe.Add(ref liveBoxes, i).Disjoint(qmin, qmax)) continue;
             ref readonly var m = ref live[i];
             if (m.IsTrigger && !includeTriggers) continue;
             var shape = m.Shape;
@@ -167,6 +201,7 @@ internal sealed class SphereOverlapIndex
         slotCount = deadSlots = 0;
         staticSlots.Clear();
         movingColliders.Clear();
+        movingShapes = 0;
         movingDirty = true;
         for (int i = 0; i < bodies.Count; i++)
             foreach (var c in bodies[i].Colliders) Reclassify(c);
@@ -183,12 +218,17 @@ internal sealed class SphereOverlapIndex
         bool isMoving = host != null && host.Kind != BodyKind.Static && c.Shapes.Count > 0;
         if (host is { Kind: BodyKind.Static } && c.Shapes.Count > 0) AddStatic(c);
         // A moving collider's shapes may have been rebuilt: recollect whenever one is involved.
-        if (isMoving)
+        if (movingColliders.Remove(c, out int shapes))
         {
-            movingColliders.Add(c);
+            movingShapes -= shapes;
             movingDirty = true;
         }
-        else if (movingColliders.Remove(c)) movingDirty = true;
+        if (isMoving)
+        {
+            movingColliders[c] = c.Shapes.Count;
+            movingShapes += c.Shapes.Count;
+            movingDirty = true;
+        }
     }
 
     private void AddStatic(Collider c)
@@ -205,7 +245,7 @@ internal sealed class SphereOverlapIndex
                 Array.Resize(ref staticBoxes, staticCount * 2);
             }
             ref var data = ref shape.RigidBody.Data;
-            staticBoxes[staticCount] = shape.WorldBoundingBox;
+            staticBoxes[staticCount] = Box4.From(shape.WorldBoundingBox);
             statics[staticCount++] = new StaticShape
             {
                 Slot = slot,
@@ -225,7 +265,7 @@ internal sealed class SphereOverlapIndex
         movingDirty = false;
         Array.Clear(moving, 0, movingCount);
         movingCount = 0;
-        foreach (var c in movingColliders)
+        foreach (var c in movingColliders.Keys)
             foreach (var shape in c.Shapes)
             {
                 if (movingCount == moving.Length)
@@ -233,7 +273,7 @@ internal sealed class SphereOverlapIndex
                     Array.Resize(ref moving, movingCount * 2);
                     Array.Resize(ref movingBoxes, movingCount * 2);
                 }
-                movingBoxes[movingCount] = shape.WorldBoundingBox;
+                movingBoxes[movingCount] = Box4.From(shape.WorldBoundingBox);
                 moving[movingCount++] = new MovingShape { Shape = shape, Collider = c, Serial = c.Serial, IsTrigger = c.IsTrigger, Data = SphereOverlap.Describe(shape) };
             }
     }
@@ -278,16 +318,16 @@ internal sealed class SphereOverlapIndex
         Vector3 cmin = Centre(staticBoxes[start]), cmax = cmin;
         for (int i = start + 1; i < start + count; i++)
         {
-            JBoundingBox.CreateMerged(box, staticBoxes[i], out box);
+            box.Min = Vector128.Min(box.Min, staticBoxes[i].Min);
+            box.Max = Vector128.Max(box.Max, staticBoxes[i].Max);
             var c = Centre(staticBoxes[i]);
             cmin = Vector3.Min(cmin, c);
             cmax = Vector3.Max(cmax, c);
         }
-        nodes[index].Box = box;
+        nodes[index] = box;
         if (count <= LeafSize)
         {
-            nodes[index].Start = start;
-            nodes[index].Count = count;
+            nodes[index].SetLinks(start, count);
             return index;
         }
         var extent = cmax - cmin;
@@ -296,17 +336,16 @@ internal sealed class SphereOverlapIndex
         SelectNth(start, start + count - 1, start + half, axis);
         Build(start, half); // lands at index + 1
         int right = Build(start + half, count - half);
-        nodes[index].Start = right;
-        nodes[index].Count = 0;
+        nodes[index].SetLinks(right, 0);
         return index;
     }
 
-    private static Vector3 Centre(in JBoundingBox b) => (b.Min.ToNumerics() + b.Max.ToNumerics()) * 0.5f;
+    private static Vector3 Centre(in Box4 b) => (b.Min.AsVector3() + b.Max.AsVector3()) * 0.5f;
 
     private float Key(int i, int axis)
     {
         ref readonly var b = ref staticBoxes[i];
-        return axis == 0 ? b.Min.X + b.Max.X : axis == 1 ? b.Min.Y + b.Max.Y : b.Min.Z + b.Max.Z;
+        return b.Min.GetElement(axis) + b.Max.GetElement(axis);
     }
 
     /// <summary>Partially orders records lo..hi (inclusive) so the one at <paramref name="nth"/> is in place along the axis.</summary>

@@ -13,7 +13,7 @@ public class OverlapIndexTests
 {
     [Theory]
     [InlineData(60)]  // a few moving bodies: the query scans them beside the static index
-    [InlineData(300)] // many: the query walks the broad-phase tree
+    [InlineData(420)] // many: the query walks the broad-phase tree
     public void OverlapSphere_MatchesCheckingEveryCollider_WhileStaticsChange(int movingBodies)
     {
         var f = new PhysicsFixture(gravity: false);
@@ -60,6 +60,14 @@ public class OverlapIndexTests
         for (int i = 90; i < 100; i++) statics[i].SetActive(true);
         for (int i = 120; i < 130; i++) f.Runtime.Destroy(statics[i].GetComponent<Rigidbody>());
         f.Step();
+        AssertMatchesReference(f, rng);
+
+        // Down to a few moving bodies (from many, the query goes back to scanning them).
+        for (int i = 20; i < balls.Count; i++) f.Runtime.Destroy(balls[i]);
+        f.Step();
+        AssertMatchesReference(f, rng);
+        foreach (var ball in balls.Take(20)) ball.GetComponent<Rigidbody>()!.Velocity = new Vector3(30, 0, 30);
+        f.Step(2);
         AssertMatchesReference(f, rng);
     }
 
