@@ -13,15 +13,24 @@ internal sealed class ComponentRegistry
     private readonly List<Component> startBatch = new();
     private readonly List<SceneObject> destroyObjects = new();
     private readonly List<Component> destroyComponents = new();
-    private readonly List<(SceneObject Object, float DueTime)> timedDestroys = new();
+    // Timed destroys by due time (ties in the order asked): a flush looks only at those now due, not at
+    // every waiting one (a shatter leaves thousands of pieces waiting 5 to 10 s).
+    private readonly PriorityQueue<(SceneObject Object, int Ticket), (float DueTime, long Order)> timedDestroys = new();
+    private long timedOrder;
     internal readonly List<SceneObject> objects = new();
+    // Places in objects of objects destroyed since the list was last compacted (once per flush, not per object).
+    private readonly List<int> removedPlaces = new();
 
     public ComponentRegistry(GameRuntime runtime) => this.runtime = runtime;
 
     public event Action<SceneObject, bool>? ActivityChanged;
     public event Action<SceneObject>? ObjectDestroyed;
 
-    public void Register(SceneObject o) => objects.Add(o);
+    public void Register(SceneObject o)
+    {
+        o.registryHint = objects.Count;
+        objects.Add(o);
+    }
 
     public void Create(Component c)
     {
@@ -162,7 +171,7 @@ internal sealed class ComponentRegistry
         if (o.IsDestroyed) return;
         if (delay > 0)
         {
-            timedDestroys.Add((o, runtime.Clock.Time + delay));
+            timedDestroys.Enqueue((o, o.destroyTicket), (runtime.Clock.Time + delay, timedOrder++));
             return;
         }
         if (o.destroyQueued) return;
@@ -171,11 +180,7 @@ internal sealed class ComponentRegistry
     }
 
     /// <summary>Forgets a timed destroy of <paramref name="o"/> still waiting (a pooled copy starting a new life).</summary>
-    public void CancelTimedDestroy(SceneObject o)
-    {
-        for (int i = timedDestroys.Count - 1; i >= 0; i--)
-            if (ReferenceEquals(timedDestroys[i].Object, o)) timedDestroys.RemoveAt(i);
-    }
+    public void CancelTimedDestroy(SceneObject o) => o.destroyTicket++; // its waiting entries no longer match
 
     public void QueueDestroy(Component c)
     {
@@ -183,27 +188,34 @@ internal sealed class ComponentRegistry
         destroyComponents.Add(c);
     }
 
-    /// <summary>Destroys what was queued this frame (and timed destroys now due), in queue order.</summary>
+    /// <summary>Destroys what was queued this frame (and timed destroys now due, earliest first), in queue order.</summary>
     public void FlushDestroys()
     {
-        for (int i = timedDestroys.Count - 1; i >= 0; i--)
+        float now = runtime.Clock.Time;
+        while (timedDestroys.TryPeek(out var due, out var when) && when.DueTime <= now)
         {
-            if (timedDestroys[i].DueTime > runtime.Clock.Time) continue;
-            var o = timedDestroys[i].Object;
-            timedDestroys.RemoveAt(i);
-            QueueDestroy(o, 0);
+            timedDestroys.Dequeue();
+            if (due.Ticket == due.Object.destroyTicket) QueueDestroy(due.Object, 0);
         }
         while (destroyComponents.Count > 0 || destroyObjects.Count > 0)
         {
             for (int i = 0; i < destroyComponents.Count; i++) DestroyComponent(destroyComponents[i], removeRecord: true);
             destroyComponents.Clear();
-            for (int i = 0; i < destroyObjects.Count; i++) DestroyTree(destroyObjects[i]);
+            for (int i = 0; i < destroyObjects.Count; i++) DestroyTreeInPlace(destroyObjects[i]);
             destroyObjects.Clear();
         }
+        CompactObjects();
     }
 
     /// <summary>Destroys an object and its descendants at once; used by scene unloading and the flush.</summary>
     internal void DestroyTree(SceneObject root)
+    {
+        DestroyTreeInPlace(root);
+        CompactObjects();
+    }
+
+    // Destroyed objects stay in the list (finders skip them) until the caller compacts it.
+    private void DestroyTreeInPlace(SceneObject root)
     {
         if (root.IsDestroyed) return;
         var tree = RentTreeList();
@@ -238,14 +250,29 @@ internal sealed class ComponentRegistry
     }
 
     /// <summary>
-    /// Takes a destroyed object out of the creation-ordered list. Searched by reference from the end:
-    /// short-lived objects (shots, effects) are the most recent, and a destroyed object compares equal
-    /// to every other destroyed one under its own equality.
+    /// Notes a destroyed object's place in the creation-ordered list, for <see cref="CompactObjects"/>. Found
+    /// by reference from its hint down (a destroyed object compares equal to every other destroyed one
+    /// under its own equality); the hint is where it was put, and compacting only moves objects down.
     /// </summary>
     private void RemoveObject(SceneObject o)
     {
-        for (int i = objects.Count - 1; i >= 0; i--)
-            if (ReferenceEquals(objects[i], o)) { objects.RemoveAt(i); return; }
+        for (int i = Math.Min(o.registryHint, objects.Count - 1); i >= 0; i--)
+            if (ReferenceEquals(objects[i], o)) { removedPlaces.Add(i); return; }
+    }
+
+    /// <summary>Takes the destroyed objects out of the list in one pass, keeping the others in creation order.</summary>
+    private void CompactObjects()
+    {
+        if (removedPlaces.Count == 0) return;
+        removedPlaces.Sort();
+        int write = removedPlaces[0], next = 0;
+        for (int read = write; read < objects.Count; read++)
+        {
+            if (next < removedPlaces.Count && removedPlaces[next] == read) { next++; continue; }
+            objects[write++] = objects[read];
+        }
+        objects.RemoveRange(write, objects.Count - write);
+        removedPlaces.Clear();
     }
 
     private static void Collect(SceneObject o, List<SceneObject> into)

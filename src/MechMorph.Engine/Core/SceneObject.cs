@@ -42,6 +42,10 @@ public sealed partial class SceneObject
     public bool IsBorn { get; private set; }
     public bool IsDestroyed { get; private set; }
     internal bool destroyQueued;
+    /// <summary>At or past this object's place in the registry's creation-ordered list (places only move down).</summary>
+    internal int registryHint;
+    /// <summary>Bumped to cancel the timed destroys waiting for this object.</summary>
+    internal int destroyTicket;
 
     /// <summary>The scene this object belongs to; null for objects that survive scene changes.</summary>
     public Scene? Scene { get; internal set; }

@@ -33,6 +33,8 @@ internal sealed class PairFilter : IBroadPhaseFilter
         return la < 0 || lb < 0 || world.LayersCollide(la, lb);
     }
 
+    private static bool NoTriggers(RigidBodyShape shape) => shape.RigidBody.Tag is PhysicsBody { TriggerCount: 0 };
+
     /// <summary>The layer of the object whose collider made the shape, or -1 when the shape is unknown.</summary>
     private int LayerOf(RigidBodyShape shape)
     {
@@ -43,6 +45,10 @@ internal sealed class PairFilter : IBroadPhaseFilter
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return false;
+        // Asked every step for every pair whose boxes overlap, resting ones included (a shatter's pieces
+        // on the ground): with both bodies asleep or static and no trigger between them, Jitter2 would
+        // skip the pair anyway, so say so before any lookup.
+        if (!a.RigidBody.Data.IsActive && !b.RigidBody.Data.IsActive && NoTriggers(a) && NoTriggers(b)) return false;
         if (!world.TryGetCollider(a, out var ca) || !world.TryGetCollider(b, out var cb)) return false;
         if (!world.LayersCollide(ca.Object.Layer, cb.Object.Layer)) return false;
         if (!ca.IsTrigger && !cb.IsTrigger) return true;

@@ -35,16 +35,21 @@ internal sealed class PhysicsBody : ITransformWatcher
     public bool CollidersOnOwner => collidersElsewhere == 0;
     private int collidersElsewhere;
 
+    /// <summary>Trigger colliders on this body (the pair filter skips resting pairs quickly only without any).</summary>
+    public int TriggerCount { get; private set; }
+
     public void AddCollider(Collider c)
     {
         Colliders.Add(c);
         if (!ReferenceEquals(c.Object, Owner)) collidersElsewhere++;
+        CountTriggers();
     }
 
     public bool RemoveCollider(Collider c)
     {
         if (!Colliders.Remove(c)) return false;
         if (!ReferenceEquals(c.Object, Owner)) collidersElsewhere--;
+        CountTriggers();
         return true;
     }
 
@@ -52,6 +57,15 @@ internal sealed class PhysicsBody : ITransformWatcher
     {
         Colliders.Clear();
         collidersElsewhere = 0;
+        TriggerCount = 0;
+    }
+
+    // Counted afresh: a collider switching to a trigger leaves the body already flagged as one.
+    private void CountTriggers()
+    {
+        int n = 0;
+        for (int i = 0; i < Colliders.Count; i++) if (Colliders[i].IsTrigger) n++;
+        TriggerCount = n;
     }
 
     /// <summary>Linear velocity as step <see cref="VelocityStep"/> began (units/s), written for awake bodies only: contacts report impact speeds from it.</summary>

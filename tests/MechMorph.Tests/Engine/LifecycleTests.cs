@@ -128,6 +128,30 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void ManyDelayedDestroys_EachTakeEffectAtItsOwnTime_AndTheRestKeepCreationOrder()
+    {
+        var h = new Headless();
+        var objects = Enumerable.Range(0, 40).Select(i => h.Scene.Create($"piece {i}")).ToList();
+        for (int i = 0; i < objects.Count; i++) h.Runtime.Destroy(objects[i], 0.5f + (i * 7 % 40) * 0.05f); // asked out of time order
+        h.Runtime.Destroy(objects[3], 0.1f); // asked twice: the earlier time wins
+        h.Run(0.2f);
+        Assert.True(objects[3].IsDestroyed);
+        for (int step = 0; step < 8; step++)
+        {
+            h.Run(0.3f);
+            float now = h.Runtime.Clock.Time;
+            for (int i = 0; i < objects.Count; i++)
+            {
+                float due = 0.5f + (i * 7 % 40) * 0.05f;
+                if (i != 3 && MathF.Abs(due - now) > 0.03f) Assert.Equal(due < now, objects[i].IsDestroyed);
+            }
+            var alive = h.Runtime.Objects.Where(o => o.Name.StartsWith("piece ")).ToList();
+            Assert.Equal(objects.Where(o => !o.IsDestroyed), alive);
+        }
+        Assert.All(objects, o => Assert.True(o.IsDestroyed));
+    }
+
+    [Fact]
     public void ThrowingComponent_IsDisabledAndLogged_WhileOthersKeepRunning()
     {
         var h = new Headless();
