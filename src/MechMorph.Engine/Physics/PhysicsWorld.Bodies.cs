@@ -59,7 +59,10 @@ public sealed partial class PhysicsWorld
         UnindexCollider(c);
         if (world.IsDisposed) return;
         ForgetPairs(c);
-        if (host.Body.IsValid && c.Shapes.Count > 0)
+        // Destroying a rigidbody's object removes its body right after (its rigidbody is disabled in the
+        // same pass), and Jitter2 takes the body's shapes out of its tree with it: once is enough.
+        bool bodyLeavesToo = host.Component != null && c.Object.destroyQueued && ReferenceEquals(host.Owner, c.Object);
+        if (host.Body.IsValid && c.Shapes.Count > 0 && !bodyLeavesToo)
         {
             // One shape (every collider but a triangle mesh) goes by itself: the list overload costs a shot ~220 bytes.
             if (c.Shapes.Count == 1) host.Body.RemoveShape(c.Shapes[0], MassInertiaUpdateMode.Preserve);
@@ -68,7 +71,7 @@ public sealed partial class PhysicsWorld
         ForgetShapes(c);
         host.RemoveCollider(c);
         if (host.Component == null && host.Colliders.Count == 0) DestroyBody(host);
-        else RefreshMass(host);
+        else if (!bodyLeavesToo) RefreshMass(host);
     }
 
     /// <summary>Attaches every collider enabled since the last call; runs before each step and each query.</summary>

@@ -88,8 +88,16 @@ public sealed partial class Rigidbody : Component
         get
         {
             if (Body == null) return Transform.Position;
-            // A collider added just before (a fresh shatter piece's box) decides where the mass is: attach it now.
-            if (Body.Colliders.Count == 0) World.FlushPending();
+            if (Body.Colliders.Count == 0 && Body.Kind == BodyKind.Dynamic)
+            {
+                // A collider added just before and attached at the next step (a fresh shatter piece's box)
+                // will carry the mass: where it will be, without attaching it now (its broad-phase box is
+                // best made once the body has its speed).
+                var comps = Object.Components;
+                for (int i = 0; i < comps.Count; i++)
+                    if (comps[i] is Collider { AttachQueued: true, IsTriangleMesh: false, WantsOwnKinematicBody: false } c)
+                        return Body.ObjectPosition() + Vector3.Transform(c.Center * Transform.LossyScale, Body.Body.Orientation.ToNumerics());
+            }
             return Body.Body.Position.ToNumerics();
         }
     }
