@@ -109,7 +109,7 @@ public sealed partial class PhysicsWorld
 
     private PhysicsBody CreateBody(SceneObject owner, Rigidbody? rb, BodyKind kind)
     {
-        var body = world.CreateRigidBody();
+        var body = TakeBody(kind);
         var host = new PhysicsBody(this, owner, rb, body, kind);
         body.MotionType = kind switch { BodyKind.Dynamic => MotionType.Dynamic, BodyKind.Kinematic => MotionType.Kinematic, _ => MotionType.Static };
         body.Position = owner.Transform.Position.ToJitter();
@@ -127,7 +127,7 @@ public sealed partial class PhysicsWorld
 
     private void DestroyBody(PhysicsBody host)
     {
-        if (host.Body.IsValid) world.Remove(host.Body);
+        ReleaseBody(host.Body, host.Kind);
         int i = host.ListIndex;
         if (i < 0) return;
         RemoveKinematic(host);

@@ -63,6 +63,60 @@ public class WorldBehaviourTests
     }
 
     [Fact]
+    public void ReusedEngineBodies_BehaveExactlyLikeNewOnes()
+    {
+        // The same throw in a fresh world and in one whose earlier bodies (spun, weightless, frozen,
+        // continuous) were removed and parked for reuse: poses and contacts must match to the bit.
+        static (Vector3[] Poses, int Contacts, int Found) Run(bool reuse)
+        {
+            var f = new PhysicsFixture();
+            f.Floor();
+            if (reuse)
+            {
+                var olds = new List<Rigidbody>();
+                for (int i = 0; i < 4; i++)
+                {
+                    var rb = f.Ball($"Old{i}", new Vector3(i, 3, 0), gravity: false).GetComponent<Rigidbody>()!;
+                    rb.ContinuousCollision = true;
+                    rb.FrozenRotation = FrozenRotation.X;
+                    rb.Mass = 7;
+                    olds.Add(rb);
+                }
+                f.Step();
+                foreach (var rb in olds)
+                {
+                    rb.Velocity = new Vector3(3, 1, 0);
+                    rb.AngularVelocity = new Vector3(0, 9, 0);
+                }
+                f.Step(3);
+                foreach (var rb in olds) f.Runtime.Destroy(rb.Object);
+                f.Step();
+                Assert.Equal(4, f.World.ParkedBodyCount);
+            }
+            var balls = new List<SceneObject>();
+            int found = 0;
+            var hits = new List<Component>();
+            for (int i = 0; i < 4; i++)
+            {
+                var b = f.Ball($"New{i}", new Vector3(i * 0.3f, 2 + i, 0));
+                balls.Add(b);
+                found += f.World.OverlapSphere(b.Transform.Position, 0.6f, Layers.AllMask, hits);
+            }
+            Assert.Equal(0, f.World.ParkedBodyCount);
+            balls[0].GetComponent<Rigidbody>()!.AddExplosionForce(400, new Vector3(0, 1, 0), 6);
+            var recorders = balls.Select(b => b.Add<ContactRecorder>()).ToList();
+            f.Step(120);
+            return (balls.Select(b => b.Transform.Position).ToArray(), recorders.Sum(r => r.Contacts.Count), found);
+        }
+        var fresh = Run(reuse: false);
+        var reused = Run(reuse: true);
+        Assert.Equal(fresh.Poses, reused.Poses);
+        Assert.Equal(fresh.Contacts, reused.Contacts);
+        Assert.Equal(fresh.Found, reused.Found);
+        Assert.All(reused.Poses, p => Assert.InRange(p.Y, 0.3f, 0.7f)); // they came to rest on the floor
+    }
+
+    [Fact]
     public void ShatterPieces_FitTheirTriangle_PassThroughEachOther_AndLandOnTheFloor()
     {
         var f = new PhysicsFixture();

@@ -1,0 +1,78 @@
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace MechMorph.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>
+    /// Removed Jitter2 bodies kept, shapeless, static and asleep, for the next body the world needs: a
+    /// shatter's pieces and every shot would otherwise cost a new engine body each (about 700 bytes with
+    /// its contact and constraint sets). At most this many are kept; a body past that is removed.
+    /// </summary>
+    private const int ParkedBodyLimit = 4096;
+
+    private readonly Stack<RigidBody> parkedBodies = new();
+
+    /// <summary>Engine bodies kept for reuse (for tests and diagnostics).</summary>
+    internal int ParkedBodyCount => parkedBodies.Count;
+    private FreshBodySettings? freshSettings;
+
+    /// <summary>An engine body as new for a body of <paramref name="kind"/>: a parked one for a dynamic body when there is one.</summary>
+    private RigidBody TakeBody(BodyKind kind)
+    {
+        if (kind != BodyKind.Dynamic || parkedBodies.Count == 0)
+        {
+            var body = world.CreateRigidBody();
+            freshSettings ??= FreshBodySettings.Of(body);
+            return body;
+        }
+        var parked = parkedBodies.Pop();
+        parked.MotionType = MotionType.Dynamic;
+        parked.SetActivationState(true); // awake from the next step on, as a new body is
+        return parked;
+    }
+
+    /// <summary>Parks a dynamic body that lost its rigidbody or last collider, put back to a new body's settings; removes any other.</summary>
+    private void ReleaseBody(RigidBody body, BodyKind kind)
+    {
+        if (!body.IsValid) return;
+        if (kind != BodyKind.Dynamic || parkedBodies.Count >= ParkedBodyLimit || freshSettings == null || body.Shapes.Count > 0 || body.Constraints.Count > 0)
+        {
+            world.Remove(body);
+            return;
+        }
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        body.MotionType = MotionType.Static; // leaves the simulation: no island, never active
+        freshSettings.Apply(body);
+        body.Tag = null;
+        parkedBodies.Push(body);
+    }
+
+    /// <summary>What a body the engine has just made looks like, to put a parked one back to it.</summary>
+    private sealed record FreshBodySettings(
+        float Friction, float Restitution, TimeSpan DeactivationTime, (float Angular, float Linear) DeactivationThreshold,
+        (float Linear, float Angular) Damping, MotionAxes AllowedMotion, bool AffectedByGravity, bool EnableCcd, bool EnableGyroscopicForces)
+    {
+        public static FreshBodySettings Of(RigidBody b) => new(
+            b.Friction, b.Restitution, b.DeactivationTime, b.DeactivationThreshold, b.Damping,
+            b.AllowedMotion, b.AffectedByGravity, b.EnableCcd, b.EnableGyroscopicForces);
+
+        public void Apply(RigidBody b)
+        {
+            b.Friction = Friction;
+            b.Restitution = Restitution;
+            b.DeactivationTime = DeactivationTime;
+            b.DeactivationThreshold = DeactivationThreshold;
+            b.Damping = Damping;
+            if (b.AllowedMotion != AllowedMotion) b.AllowedMotion = AllowedMotion;
+            b.AffectedByGravity = AffectedByGravity;
+            b.EnableCcd = EnableCcd;
+            b.EnableGyroscopicForces = EnableGyroscopicForces;
+            b.Force = JVector.Zero;
+            b.Torque = JVector.Zero;
+            b.SetMassInertia(); // no shapes: mass 1, unit inertia, as made
+        }
+    }
+}
