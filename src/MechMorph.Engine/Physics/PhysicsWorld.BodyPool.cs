@@ -37,11 +37,14 @@ public sealed partial class PhysicsWorld
     private void ReleaseBody(RigidBody body, BodyKind kind)
     {
         if (!body.IsValid) return;
-        if (kind != BodyKind.Dynamic || parkedBodies.Count >= ParkedBodyLimit || freshSettings == null || body.Shapes.Count > 0 || body.Constraints.Count > 0)
+        if (kind != BodyKind.Dynamic || parkedBodies.Count >= ParkedBodyLimit || freshSettings == null || body.Constraints.Count > 0)
         {
             world.Remove(body);
             return;
         }
+        // A destroyed object's colliders leave their shapes for the body to take along.
+        var shapes = body.Shapes;
+        for (int i = shapes.Count - 1; i >= 0; i--) body.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
         body.Velocity = JVector.Zero;
         body.AngularVelocity = JVector.Zero;
         body.MotionType = MotionType.Static; // leaves the simulation: no island, never active
