@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using MechMorph.Engine.Core;
 
 namespace MechMorph.Engine.Physics;
@@ -12,15 +13,18 @@ internal sealed class OverlapHits
     private Collider?[] colliders = new Collider?[64];
     private int count;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Add(long serial, Collider c)
     {
-        if (count == serials.Length)
-        {
-            Array.Resize(ref serials, count * 2);
-            Array.Resize(ref colliders, count * 2);
-        }
+        if (count == serials.Length) Grow();
         serials[count] = serial;
         colliders[count++] = c;
+    }
+
+    private void Grow()
+    {
+        Array.Resize(ref serials, count * 2);
+        Array.Resize(ref colliders, count * 2);
     }
 
     /// <summary>Sorts by creation, drops repeats (a mesh collider hit by several triangles), fills <paramref name="results"/> and empties itself.</summary>

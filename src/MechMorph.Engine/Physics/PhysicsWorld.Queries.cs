@@ -45,11 +45,13 @@ public sealed partial class PhysicsWorld
         FlushPending();
 
         var box = new JBoundingBox(new JVector(center.X - radius, center.Y - radius, center.Z - radius), new JVector(center.X + radius, center.Y + radius, center.Z + radius));
+        // Caught up on every query, whichever way it searches, so changes never pile up.
+        overlapIndex.CatchUp(shapeOwners, bodies);
         RefreshLayerIndex();
         if (ShapesOnLayers(layerMask) <= FewShapes) CollectSphereHitsOnLayers(box, center, radius, layerMask, includeTriggers);
         else
         {
-            overlapIndex.CatchUp(shapeOwners, bodies, StepCount);
+            overlapIndex.Prepare(StepCount);
             if (overlapIndex.CoversWorld) overlapIndex.Query(center, radius, box, layerMask, includeTriggers, overlapHits);
             else OverlapSphereInBroadPhase(center, radius, box, layerMask, includeTriggers);
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -58,15 +59,10 @@ internal static class SphereOverlap
 
     /// <param name="d">The shape's description from <see cref="Describe"/>.</param>
     /// <param name="shape">The shape itself, only read by the general test.</param>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)] // the query loops' hot path
     public static bool Test(in OverlapShapeData d, RigidBodyShape shape, in JVector bodyPosition, in JQuaternion bodyOrientation, Vector3 centre, float radius)
     {
-        if (d.Kind == OverlapShapeKind.General)
-        {
-            var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-5f));
-            var identity = JQuaternion.Identity;
-            var jc = centre.ToJitter();
-            return NarrowPhase.Overlap(sphere, shape, identity, bodyOrientation, jc, bodyPosition);
-        }
+        if (d.Kind == OverlapShapeKind.General) return TestGeneral(shape, bodyPosition, bodyOrientation, centre, radius);
         var bodyRot = bodyOrientation.ToNumerics();
         // The sphere centre in the body's local space.
         Vector3 local = Vector3.Transform(centre - bodyPosition.ToNumerics(), Quaternion.Conjugate(bodyRot));
@@ -101,5 +97,14 @@ internal static class SphereOverlap
                 return Vector3.DistanceSquared(local, closest) <= reach * reach;
             }
         }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool TestGeneral(RigidBodyShape shape, in JVector bodyPosition, in JQuaternion bodyOrientation, Vector3 centre, float radius)
+    {
+        var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-5f));
+        var identity = JQuaternion.Identity;
+        var jc = centre.ToJitter();
+        return NarrowPhase.Overlap(sphere, shape, identity, bodyOrientation, jc, bodyPosition);
     }
 }

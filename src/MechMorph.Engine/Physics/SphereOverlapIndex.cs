@@ -29,7 +29,7 @@ internal sealed class SphereOverlapIndex
     private const int LooseLimit = 32;
     private const int LeafSize = 8;
 
-    // Boxes live apart from the rest of a record so the scans read 24 bytes a shape.
+    // Boxes live apart from the rest of a record (Box4 arrays) so the scans read 32 bytes a shape.
     private struct StaticShape
     {
         public int Slot;
@@ -111,9 +111,8 @@ internal sealed class SphereOverlapIndex
     /// <summary>False when there are too many moving shapes to scan: the caller should walk the broad phase.</summary>
     public bool CoversWorld => movingShapes <= MovingScanLimit;
 
-    /// <summary>Brings the index up to date with the colliders changed since the last call.</summary>
-    /// <param name="stepCount">Physics steps so far: moving shapes' boxes are re-read when it changes.</param>
-    public void CatchUp(ShapeOwnerTable owners, List<PhysicsBody> bodies, int stepCount)
+    /// <summary>Takes in the colliders changed since the last call (cheap: records are marked, not rebuilt).</summary>
+    public void CatchUp(ShapeOwnerTable owners, List<PhysicsBody> bodies)
     {
         var changed = owners.Changed;
         if (owners.Overflowed)
@@ -127,6 +126,12 @@ internal sealed class SphereOverlapIndex
             foreach (var c in changed) Reclassify(c);
             changed.Clear();
         }
+    }
+
+    /// <summary>Readies the index for <see cref="Query"/>: rebuilds the tree when enough changed, re-reads moving boxes after a step.</summary>
+    /// <param name="stepCount">Physics steps so far: moving shapes' boxes are re-read when it changes.</param>
+    public void Prepare(int stepCount)
+    {
         if (staticCount - treeCount > LooseLimit || deadSlots > Math.Max(LooseLimit, staticSlots.Count)) RebuildTree();
         if (!CoversWorld) return; // queries walk the broad phase: keep no moving records up to date
         if (movingDirty) CollectMoving();
@@ -183,6 +188,7 @@ internal sealed class SphereOverlapIndex
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void TestStatic(ref StaticShape r, Vector3 centre, float radius, int layerMask, bool includeTriggers, OverlapHits hits)
     {
         if ((r.IsTrigger && !includeTriggers) || !slotAlive[r.Slot]) return;
