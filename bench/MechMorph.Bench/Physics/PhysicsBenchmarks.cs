@@ -156,10 +156,10 @@ internal static class PhysicsBenchmarks
 
     private const int ShatterRuns = 5;
 
-    private sealed record ShatterTimes(double Create, double Attach, double Frame, double NextStep, double Later)
+    private sealed record ShatterTimes(double Create, double Attach, double Frame, double NextStep, double Later, double Resting, double Awake)
     {
         public override string ToString() =>
-            $"create {Create,6:F2} ms + shatter frame {Frame,7:F2} ms (of which attaching shapes {Attach,6:F2} ms)  next step {NextStep,6:F2} ms  step 10 {Later,6:F2} ms";
+            $"create {Create,6:F2} ms + shatter frame {Frame,7:F2} ms (of which attaching shapes {Attach,6:F2} ms)  next step {NextStep,6:F2} ms  step 10 {Later,6:F2} ms  5 s later {Resting,6:F3} ms, {Awake:F0} bodies awake";
     }
 
     private static ShatterTimes RunShatter(int pieces, bool debrisCollides)
@@ -169,6 +169,8 @@ internal static class PhysicsBenchmarks
         var frame = new BenchStats();
         var next = new BenchStats();
         var later = new BenchStats();
+        var resting = new BenchStats();
+        var awake = new BenchStats();
         for (int run = 0; run < ShatterRuns; run++)
         {
             var runtime = PhysicsScenes.Runtime(threads: 1);
@@ -195,8 +197,17 @@ internal static class PhysicsBenchmarks
             t = Stopwatch.GetTimestamp();
             runtime.Step(Clock.FixedStep);
             later.Add(BenchStats.Ms(t));
+            // Resting pieces must cost (almost) nothing: asleep, and no per-step walk over them.
+            for (int i = 11; i < 250; i++) runtime.Step(Clock.FixedStep);
+            t = Stopwatch.GetTimestamp();
+            runtime.Step(Clock.FixedStep);
+            resting.Add(BenchStats.Ms(t));
+            int awakeNow = 0;
+            foreach (var o in runtime.Objects)
+                if (o.GetComponent<Rigidbody>() is { IsSleeping: false }) awakeNow++;
+            awake.Add(awakeNow);
             runtime.Shutdown();
         }
-        return new ShatterTimes(create.Median, attach.Median, frame.Median, next.Median, later.Median);
+        return new ShatterTimes(create.Median, attach.Median, frame.Median, next.Median, later.Median, resting.Median, awake.Median);
     }
 }

@@ -265,11 +265,15 @@ internal sealed class ComponentRegistry
     {
         if (removedPlaces.Count == 0) return;
         removedPlaces.Sort();
-        int write = removedPlaces[0], next = 0;
-        for (int read = write; read < objects.Count; read++)
+        // The kept runs between removed places slide down as blocks.
+        var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(objects);
+        int write = removedPlaces[0];
+        for (int k = 0; k < removedPlaces.Count; k++)
         {
-            if (next < removedPlaces.Count && removedPlaces[next] == read) { next++; continue; }
-            objects[write++] = objects[read];
+            int start = removedPlaces[k] + 1, end = k + 1 < removedPlaces.Count ? removedPlaces[k + 1] : all.Length;
+            if (end <= start) continue;
+            all.Slice(start, end - start).CopyTo(all.Slice(write));
+            write += end - start;
         }
         objects.RemoveRange(write, objects.Count - write);
         removedPlaces.Clear();
