@@ -59,10 +59,10 @@ public sealed partial class PhysicsWorld
         UnindexCollider(c);
         if (world.IsDisposed) return;
         ForgetPairs(c);
-        // Destroying a rigidbody's object removes its body right after (its rigidbody is disabled in the
-        // same pass), and Jitter2 takes the body's shapes out of its tree with it: once is enough.
+        // Destroying a rigidbody's object releases its body right after (its rigidbody is disabled in the
+        // same pass): no mass to refresh. The shapes still go now, so the body can be parked shapeless.
         bool bodyLeavesToo = host.Component != null && c.Object.destroyQueued && ReferenceEquals(host.Owner, c.Object);
-        if (host.Body.IsValid && c.Shapes.Count > 0 && !bodyLeavesToo)
+        if (host.Body.IsValid && c.Shapes.Count > 0)
         {
             // One shape (every collider but a triangle mesh) goes by itself: the list overload costs a shot ~220 bytes.
             if (c.Shapes.Count == 1) host.Body.RemoveShape(c.Shapes[0], MassInertiaUpdateMode.Preserve);
