@@ -28,7 +28,6 @@ public abstract class Collider : Component
     internal PhysicsBody? Attached;
     internal readonly List<RigidBodyShape> Shapes = new(1);
     internal bool AttachQueued;
-    internal int QueryStamp;
     // Where the world's layer index files this collider while attached (-1: not filed).
     internal int IndexedLayer = -1, LayerSlot;
 
