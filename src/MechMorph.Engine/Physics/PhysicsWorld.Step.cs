@@ -34,10 +34,34 @@ public sealed partial class PhysicsWorld
         }
 
         PullBodiesToTransforms();
+        RefitSleepers();
         CollectContacts();
         StepCount++;
         CollectTriggers();
         DeliverEvents();
+    }
+
+    // Bodies that fell asleep this step. A body's broad-phase box was last fattened by the speed it had
+    // then (up to a unit for a flying shatter piece); refitting it once at rest keeps the tree tight, so
+    // removing the body later (a piece's timed destroy) and queries around it visit far fewer neighbours.
+    private readonly List<Jitter2.Dynamics.RigidBody> fellAsleep = new(64);
+
+    private void NoteIslandAsleep(Jitter2.Collision.Island island)
+    {
+        foreach (var body in island.Bodies) fellAsleep.Add(body);
+    }
+
+    private void RefitSleepers()
+    {
+        var tree = world.DynamicTree;
+        for (int i = 0; i < fellAsleep.Count; i++)
+        {
+            var body = fellAsleep[i];
+            if (!body.IsValid || body.IsActive || body.Tag is not PhysicsBody { Kind: BodyKind.Dynamic }) continue;
+            var shapes = body.Shapes;
+            for (int s = 0; s < shapes.Count; s++) tree.Update(shapes[s]);
+        }
+        fellAsleep.Clear();
     }
 
     internal void AddVehicle(WheeledVehicle v) { if (!vehicles.Contains(v)) vehicles.Add(v); }

@@ -38,6 +38,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem
         // it. Jitter2's default of four passes made a crowded fight's collision step several times dearer.
         world.CcdIterations = 1;
         bodySet = world.RigidBodies;
+        world.IslandDeactivated += NoteIslandAsleep;
         var filter = new PairFilter(this);
         world.BroadPhaseFilter = filter;
         world.DynamicTree.Filter = filter.AcceptsTreePair;
