@@ -48,7 +48,8 @@ public sealed partial class PhysicsWorld
 
     private void NoteIslandAsleep(Jitter2.Collision.Island island)
     {
-        foreach (var body in island.Bodies) fellAsleep.Add(body);
+        lock (fellAsleep) // raised inside the step, which may run on worker threads
+            foreach (var body in island.Bodies) fellAsleep.Add(body);
     }
 
     private void RefitSleepers()
