@@ -65,8 +65,9 @@ public class TriangleExplosion : Component
         for (int s = 0; s < mesh.SubmeshCount; s++)
         {
             var material = materials.Length == 0 ? null : materials[Math.Min(s, materials.Length - 1)];
-            // One material list for all pieces of a submesh, as they all draw with the same two-sided copy.
-            var pieceMaterials = material == null ? Array.Empty<Material>() : new[] { TwoSided(material) };
+            // One material list for all pieces of a submesh. The piece mesh carries both faces, so the
+            // material stays one-sided: culling draws each piece once from either side.
+            var pieceMaterials = material == null ? Array.Empty<Material>() : new[] { material };
             int count = mesh.GetTriangles(s).Length / 3;
             for (int i = 0; i < count; i++)
             {
@@ -90,24 +91,6 @@ public class TriangleExplosion : Component
         audioSource?.Play();
         if (UIManager.instance.Exists()) UIManager.instance!.SpawnCoins(Transform.Position);
         yield return Wait.RealSeconds((audioSource?.Clip?.Length ?? 0f) + 0.3f);
-    }
-
-    // The pieces show both faces; one two-sided copy of each material is shared by all pieces.
-    private static readonly Dictionary<Material, Material> twoSidedCopies = new();
-
-    private static Material TwoSided(Material m)
-    {
-        if (m.DoubleSided) return m;
-        lock (twoSidedCopies)
-        {
-            if (!twoSidedCopies.TryGetValue(m, out var copy))
-            {
-                copy = m.Clone();
-                copy.DoubleSided = true;
-                twoSidedCopies[m] = copy;
-            }
-            return copy;
-        }
     }
 
     /// <summary>Every triangle index points at a vertex; a broken model still throws at the break, as before, not while loading.</summary>
