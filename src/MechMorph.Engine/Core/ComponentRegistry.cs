@@ -231,6 +231,7 @@ internal sealed class ComponentRegistry
             RemoveObject(o);
             ObjectDestroyed?.Invoke(o);
         }
+        if (root.Transform.Parent == null) root.Scene?.NoteRootGone();
         root.Transform.DetachFromParentForDestroy();
         runtime.Scenes.rootsDirty = true;
         ReturnTreeList(tree);

@@ -4,6 +4,9 @@ namespace MechMorph.Engine.Core;
 public sealed class Scene
 {
     internal readonly List<SceneObject> roots = new();
+    // Roots destroyed or given a parent since the list was last tidied. They are dropped in one pass when
+    // the list is read or enough have piled up: a shatter's pieces die a few each frame among thousands.
+    private int goneRoots;
 
     internal Scene(GameRuntime runtime, string name)
     {
@@ -13,7 +16,34 @@ public sealed class Scene
 
     public GameRuntime Runtime { get; }
     public string Name { get; }
-    public IReadOnlyList<SceneObject> Roots => roots;
+    public IReadOnlyList<SceneObject> Roots
+    {
+        get
+        {
+            Tidy();
+            return roots;
+        }
+    }
+
+    internal int GoneRoots => goneRoots;
+
+    internal void NoteRootGone() => goneRoots++;
+
+    /// <summary>Drops the roots that were destroyed or given a parent, keeping the others in order.</summary>
+    internal void Tidy()
+    {
+        if (goneRoots == 0) return;
+        goneRoots = 0;
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(roots);
+        int kept = 0;
+        for (int i = 0; i < span.Length; i++)
+        {
+            var o = span[i];
+            if (o.IsDestroyed || o.Transform.Parent != null) continue;
+            span[kept++] = o;
+        }
+        if (kept < span.Length) roots.RemoveRange(kept, span.Length - kept);
+    }
     public bool IsLoaded { get; internal set; }
 
     /// <summary>Creates a root object of this scene; it comes to life with the scene (or at once if the scene runs).</summary>
@@ -28,6 +58,7 @@ public sealed class Scene
     /// <summary>The first root with this name; a '/' path descends into children.</summary>
     public SceneObject? Find(string path)
     {
+        Tidy();
         int slash = path.IndexOf('/');
         string head = slash < 0 ? path : path[..slash];
         foreach (var r in roots)

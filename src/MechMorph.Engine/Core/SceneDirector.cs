@@ -71,7 +71,7 @@ public sealed class SceneDirector
         }
     }
 
-    /// <summary>Set when a root may have been destroyed or reparented, so the lists are tidied once, not every frame.</summary>
+    /// <summary>Set when a root may have been destroyed or reparented, so the survivors are tidied once, not every frame.</summary>
     internal bool rootsDirty;
 
     internal void Tick()
@@ -80,8 +80,9 @@ public sealed class SceneDirector
         {
             rootsDirty = false;
             survivors.RemoveAll(static s => s.IsDestroyed);
-            Active?.roots.RemoveAll(static r => r.IsDestroyed || r.Transform.Parent != null);
         }
+        // The scene's own list is tidied when read, or here once gone roots make up an eighth of it.
+        if (Active is { } scene && scene.GoneRoots > Math.Max(64, scene.roots.Count / 8)) scene.Tidy();
         if (pending == null) return;
         if (pending.Build(BuildBudgetSeconds)) Swap();
     }

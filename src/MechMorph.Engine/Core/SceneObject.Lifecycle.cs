@@ -38,7 +38,11 @@ public sealed partial class SceneObject
     {
         if (!IsBorn) return;
         Runtime.Scenes.rootsDirty = true;
-        if (Transform.Parent != null) Scene = Transform.Parent.Object.Scene;
+        if (Transform.Parent != null)
+        {
+            Scene?.NoteRootGone(); // it may have been a root of its scene
+            Scene = Transform.Parent.Object.Scene;
+        }
         UpdateHierarchyActivity();
     }
 

@@ -13,6 +13,27 @@ public class SceneTests
     }
 
     [Fact]
+    public void Roots_DropDestroyedAndReparentedObjects_InOrder_WhenNextRead()
+    {
+        var h = new Headless();
+        var made = Enumerable.Range(0, 200).Select(i => h.Scene.Create($"r{i}")).ToList();
+        h.Step();
+        var gone = made.Where((_, i) => i % 3 == 0).ToList();
+        foreach (var o in gone) h.Runtime.Destroy(o);
+        made[1].Transform.SetParent(made[2].Transform);
+        h.Step(); // fewer gone roots than the frame's own tidy-up waits for
+        var expected = made.Where((o, i) => i % 3 != 0 && i != 1).ToList();
+        Assert.Equal(expected, h.Scene.Roots.Where(r => r.Name.StartsWith('r')));
+        Assert.Null(h.Scene.Find("r0"));
+        Assert.Same(made[2], h.Scene.Find("r2"));
+        Assert.Null(h.Scene.Find("r1"));
+
+        made[4].Transform.SetParent(made[5].Transform); // a reparenting alone
+        h.Step();
+        Assert.DoesNotContain(made[4], h.Scene.Roots);
+    }
+
+    [Fact]
     public void AsyncLoad_KeepsOldSceneRunning_UntilBuilt_ThenSwapsKeepingSurvivors()
     {
         var h = new Headless();
