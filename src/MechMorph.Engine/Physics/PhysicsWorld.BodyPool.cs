@@ -6,17 +6,17 @@ namespace MechMorph.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     /// <summary>
-    /// Removed Jitter2 bodies kept, shapeless, static and asleep, for the next body the world needs: a
-    /// shatter's pieces and every shot would otherwise cost a new engine body each (about 700 bytes with
-    /// its contact and constraint sets). At most this many are kept; a body past that is removed.
+    /// Removed dynamic Jitter2 bodies kept, shapeless and static (so out of the simulation), for the next
+    /// dynamic body: a shatter's pieces and every shot would otherwise cost a new engine body each (about
+    /// 700 bytes with its contact and constraint sets). At most this many are kept; past that they go.
     /// </summary>
     private const int ParkedBodyLimit = 4096;
 
     private readonly Stack<RigidBody> parkedBodies = new();
+    private FreshBodySettings? freshSettings;
 
     /// <summary>Engine bodies kept for reuse (for tests and diagnostics).</summary>
     internal int ParkedBodyCount => parkedBodies.Count;
-    private FreshBodySettings? freshSettings;
 
     /// <summary>An engine body as new for a body of <paramref name="kind"/>: a parked one for a dynamic body when there is one.</summary>
     private RigidBody TakeBody(BodyKind kind)
