@@ -68,6 +68,10 @@ internal sealed class PhysicsBody : ITransformWatcher
         TriggerCount = n;
     }
 
+    /// <summary>A debris body's box, which stays off the broad phase (see <c>PhysicsWorld.Debris</c>); null for every other body.</summary>
+    public Jitter2.Collision.Shapes.BoxShape? DebrisShape;
+    public int DebrisIndex = -1;
+
     /// <summary>Linear velocity as step <see cref="VelocityStep"/> began (units/s), written for awake bodies only: contacts report impact speeds from it.</summary>
     public Vector3 VelocityBeforeStep;
     public int VelocityStep = -1;

@@ -31,6 +31,7 @@ public sealed partial class PhysicsWorld
         if (host == null) return;
         rb.Body = null;
         if (world.IsDisposed) return;
+        ForgetDebris(host);
         // Its colliders become static, or join a rigidbody further up.
         foreach (var c in host.Colliders)
         {
@@ -59,6 +60,7 @@ public sealed partial class PhysicsWorld
         UnindexCollider(c);
         if (world.IsDisposed) return;
         ForgetPairs(c);
+        ForgetDebris(host); // a debris body's one collider is this one
         // Destroying a rigidbody's object releases its body right after (its rigidbody is disabled in the
         // same pass): no mass to refresh. The shapes still go now, so the body can be parked shapeless.
         bool bodyLeavesToo = host.Component != null && c.Object.destroyQueued && ReferenceEquals(host.Owner, c.Object);
@@ -93,6 +95,7 @@ public sealed partial class PhysicsWorld
 
     internal void SetKind(PhysicsBody host, BodyKind kind)
     {
+        if (kind != BodyKind.Dynamic) EndDebris(host);
         host.Kind = kind;
         if (kind == BodyKind.Kinematic) AddKinematic(host); else RemoveKinematic(host);
         host.Body.MotionType = kind switch { BodyKind.Dynamic => MotionType.Dynamic, BodyKind.Kinematic => MotionType.Kinematic, _ => MotionType.Static };
@@ -104,7 +107,8 @@ public sealed partial class PhysicsWorld
     internal void RefreshMass(PhysicsBody host)
     {
         if (host.Component == null || !host.Body.IsValid) return;
-        host.Body.SetMassInertia(host.Component.Mass);
+        if (host.DebrisShape != null) SetDebrisMass(host, host.Component.Mass);
+        else host.Body.SetMassInertia(host.Component.Mass);
     }
 
     private PhysicsBody CreateBody(SceneObject owner, Rigidbody? rb, BodyKind kind)
@@ -165,6 +169,7 @@ public sealed partial class PhysicsWorld
     private void Attach(Collider c)
     {
         var host = c.WantsOwnKinematicBody ? FindMoverBody(c.Object) : FindOwnerHost(c.Object);
+        if (host?.DebrisShape != null) EndDebris(host); // a second collider: the body is no longer a lone box
         var t = c.Transform;
         Vector3 scale = t.LossyScale;
 
@@ -198,6 +203,11 @@ public sealed partial class PhysicsWorld
             var shape = c.BuildShape(scale);
             if (shape == null) return;
             Vector3 offset = relPos + Vector3.Transform(c.Center * scale, relRot);
+            if (host != null && offset == Vector3.Zero && relRot == Quaternion.Identity && BecomesDebris(host, c, shape))
+            {
+                AttachDebris(host, c, (BoxShape)shape);
+                return;
+            }
             if (offset == Vector3.Zero && relRot == Quaternion.Identity) c.Shapes.Add(shape);
             else c.Shapes.Add(new TransformedShape(shape, offset.ToJitter(), Matrix4x4.CreateFromQuaternion(relRot).ToJitter()));
         }

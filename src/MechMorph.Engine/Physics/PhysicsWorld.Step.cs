@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld
         FlushPending();
         PushTransformsToBodies(step);
         for (int i = 0; i < vehicles.Count; i++) vehicles[i].ApplyForces(this, step);
+        FindDebrisContacts();
 
         BeginTriggerCollection();
         // Jitter2's worker pool is shared by the whole process and a single-threaded step still touches

@@ -1,0 +1,158 @@
+using System.Runtime.CompilerServices;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using MechMorph.Engine.Core;
+
+namespace MechMorph.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    // Debris: a dynamic rigidbody whose one collider is a box on its own object, on the Particle layer
+    // while that layer does not collide with itself (a shatter's pieces). Its box stays out of Jitter2's
+    // broad phase: before each step every awake piece looks up what its box overlaps and hands Jitter2
+    // those contacts itself, so the solver, sleeping and contact reports work as for any body.
+    //
+    // Why: a shatter adds up to thousands of pieces at once, all overlapping one another, and they die one
+    // by one seconds later. In the broad phase each piece cost a tree insertion, the first step walked
+    // every overlapping pair of pieces only to reject it, and each removal visited its resting neighbours.
+    // Here creating or removing a piece touches no tree, and a piece at rest costs nothing.
+    //
+    // What it gives up, fine for debris: queries and rays pass through pieces, pieces set off no
+    // trigger, and a piece at rest is not woken by a body running into it (an awake one pushes back).
+    private readonly List<PhysicsBody> debris = new();
+    private readonly List<IDynamicTreeProxy> debrisCandidates = new(16);
+    private readonly List<Arbiter> debrisArbiters = new(4);
+
+    // Boxes are looked up this much larger than they are, so a piece resting on the ground keeps
+    // finding the ground while the solver holds it a hair above.
+    private const float DebrisMargin = 0.02f;
+
+    // Jitter2's own narrow phase refines its first estimate of a contact with EPA past this depth.
+    private const float DefaultRefineDepth = 0.02f;
+
+    /// <summary>Pieces simulated as debris (for tests and diagnostics).</summary>
+    internal int DebrisCount => debris.Count;
+
+    private bool BecomesDebris(PhysicsBody host, Collider c, RigidBodyShape shape) =>
+        host is { Kind: BodyKind.Dynamic, Component: not null, Colliders.Count: 0, DebrisShape: null }
+        && ReferenceEquals(host.Owner, c.Object) && shape is BoxShape && !c.IsTrigger && !host.Body.EnableCcd
+        && c.Object.Layer == Layers.Particle && !LayersCollide(Layers.Particle, Layers.Particle);
+
+    private void AttachDebris(PhysicsBody host, Collider c, BoxShape box)
+    {
+        host.DebrisShape = box;
+        host.DebrisIndex = debris.Count;
+        debris.Add(host);
+        shapeOwners[box.ShapeId] = c;
+        host.AddCollider(c);
+        c.Attached = host;
+        IndexCollider(c);
+        RefreshMass(host);
+    }
+
+    /// <summary>A debris body gaining another collider or turning kinematic becomes an ordinary body: its box re-attaches as a shape.</summary>
+    private void EndDebris(PhysicsBody host)
+    {
+        if (host.DebrisShape == null) return;
+        var c = host.Colliders[0];
+        Detach(c);
+        QueueAttach(c);
+    }
+
+    /// <summary>Drops a debris body's contacts (reported pairs and Jitter2's arbiters) and its box.</summary>
+    private void ForgetDebris(PhysicsBody host)
+    {
+        var box = host.DebrisShape;
+        if (box == null) return;
+        host.DebrisShape = null;
+        var body = host.Body;
+        if (body.IsValid)
+        {
+            debrisArbiters.Clear();
+            foreach (var arbiter in body.Contacts)
+            {
+                ref var key = ref arbiter.Handle.Data.Key;
+                solidPairs.Remove(key.Key1 < key.Key2 ? (key.Key1, key.Key2) : (key.Key2, key.Key1));
+                debrisArbiters.Add(arbiter);
+            }
+            for (int i = 0; i < debrisArbiters.Count; i++) world.Remove(debrisArbiters[i]);
+            debrisArbiters.Clear();
+        }
+        shapeOwners.Remove(box.ShapeId);
+        int slot = host.DebrisIndex, last = debris.Count - 1;
+        debris[slot] = debris[last];
+        debris[slot].DebrisIndex = slot;
+        debris.RemoveAt(last);
+        host.DebrisIndex = -1;
+    }
+
+    /// <summary>A debris body's mass and inertia, from its box (it carries no shape for Jitter2 to read them from).</summary>
+    private static void SetDebrisMass(PhysicsBody host, float mass)
+    {
+        host.DebrisShape!.CalculateMassInertia(out JSymmetricMatrix inertia, out _, out float unitMass);
+        host.Body.SetMassInertia(inertia * (mass / unitMass), mass);
+    }
+
+    /// <summary>Hands Jitter2 the contacts of every awake piece with what its box overlaps; runs before each step.</summary>
+    private void FindDebrisContacts()
+    {
+        if (debris.Count == 0) return;
+        var tree = world.DynamicTree;
+        var sink = new CandidateSink { List = debrisCandidates };
+        // Through the awake bodies (Jitter2 keeps them first): thousands of pieces at rest are not even visited.
+        var awake = bodySet;
+        for (int i = 0; i < awake.ActiveCount; i++)
+        {
+            var body = awake[i];
+            if (body.Tag is not PhysicsBody { DebrisShape: { } box } host) continue;
+            ref var data = ref body.Data;
+            debrisCandidates.Clear();
+            tree.Query(ref sink, BoundsOf(box, data.Orientation, data.Position));
+            if (debrisCandidates.Count == 0) continue;
+            int layer = host.Owner.Layer;
+            for (int k = 0; k < debrisCandidates.Count; k++)
+            {
+                if (debrisCandidates[k] is not RigidBodyShape other || other.RigidBody is not { } otherBody) continue;
+                if (!shapeOwners.TryGetValue(other.ShapeId, out var c) || c.IsTrigger || !LayersCollide(layer, c.Object.Layer)) continue;
+                // Jitter2 keys a pair by its shape ids, lower first, and keeps that order for its bodies.
+                if (box.ShapeId < other.ShapeId) Touch(box, other, body, otherBody, other as TriangleShape, triangleIsA: false);
+                else Touch(other, box, otherBody, body, other as TriangleShape, triangleIsA: true);
+            }
+        }
+        debrisCandidates.Clear();
+    }
+
+    private static JBoundingBox BoundsOf(BoxShape box, in JQuaternion orientation, in JVector position)
+    {
+        var rotation = JMatrix.CreateFromQuaternion(orientation);
+        var half = box.Size * 0.5f;
+        var extent = new JVector(
+            MathF.Abs(rotation.M11) * half.X + MathF.Abs(rotation.M12) * half.Y + MathF.Abs(rotation.M13) * half.Z + DebrisMargin,
+            MathF.Abs(rotation.M21) * half.X + MathF.Abs(rotation.M22) * half.Y + MathF.Abs(rotation.M23) * half.Z + DebrisMargin,
+            MathF.Abs(rotation.M31) * half.X + MathF.Abs(rotation.M32) * half.Y + MathF.Abs(rotation.M33) * half.Z + DebrisMargin);
+        return new JBoundingBox(position - extent, position + extent);
+    }
+
+    /// <summary>The contact of two overlapping shapes, registered as Jitter2's own narrow phase would.</summary>
+    private void Touch(RigidBodyShape a, RigidBodyShape b, RigidBody bodyA, RigidBody bodyB, TriangleShape? triangle, bool triangleIsA)
+    {
+        ref var da = ref bodyA.Data;
+        ref var db = ref bodyB.Data;
+        // Against a flat triangle the estimate of the depth is poor: always refine it, as Jitter2's triangle filter does near edges.
+        float refineAbove = triangle != null ? 0f : DefaultRefineDepth;
+        if (!NarrowPhase.MprEpa(a, b, da.Orientation, db.Orientation, da.Position, db.Position, out var pA, out var pB, out var normal, out float depth, refineAbove))
+            return;
+        // Triangle meshes are solid from their front only, as for every other body.
+        if (triangle != null)
+        {
+            var faceNormal = JVector.Transform(triangle.Mesh.Indices[triangle.Index].Normal, triangle.RigidBody!.Data.Orientation);
+            if (!triangleIsA) faceNormal = -faceNormal;
+            if (JVector.Dot(normal, faceNormal) < -0.999f) return;
+        }
+        Unsafe.SkipInit(out CollisionManifold manifold);
+        manifold.BuildManifold(a, b, da.Orientation, db.Orientation, da.Position, db.Position, pA, pB, normal);
+        world.RegisterContact(a.ShapeId, b.ShapeId, bodyA, bodyB, normal, ref manifold);
+    }
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using MechMorph.Engine.Core;
+using MechMorph.Engine.Physics;
+
+namespace MechMorph.Tests.Physics;
+
+/// <summary>Shatter pieces (lone boxes on the Particle layer) find their own contacts instead of going through the broad phase.</summary>
+public class DebrisTests
+{
+    private static SceneObject Piece(PhysicsFixture f, Vector3 at, int layer = Layers.Particle)
+    {
+        var o = f.Object("Triangle", at, layer);
+        o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(1, 0, 1)), 0.5f);
+        o.Add(new BoxCollider { Size = new Vector3(0.4f, 0.02f, 0.3f) });
+        o.Add(new Rigidbody());
+        return o;
+    }
+
+    [Fact]
+    public void Pieces_LandAndSleepWhereOrdinaryBodiesDo()
+    {
+        (Vector3 Pose, bool Asleep) Drop(int layer)
+        {
+            var f = new PhysicsFixture();
+            f.Floor();
+            var piece = Piece(f, new Vector3(0.3f, 1.5f, -0.2f), layer);
+            f.Step(300);
+            Assert.Equal(layer == Layers.Particle ? 1 : 0, f.World.DebrisCount);
+            return (piece.Transform.TransformPoint(Vector3.Zero), piece.GetComponent<Rigidbody>()!.IsSleeping);
+        }
+
+        var ordinary = Drop(Layers.Default);
+        var debris = Drop(Layers.Particle);
+        Assert.InRange(debris.Pose.Y, -0.02f, 0.05f);
+        Assert.True(Vector3.Distance(ordinary.Pose, debris.Pose) < 0.05f, $"ordinary body at {ordinary.Pose}, piece at {debris.Pose}");
+        Assert.True(ordinary.Asleep && debris.Asleep);
+    }
+
+    [Fact]
+    public void AwakePiece_HitsDynamicBodies_AndBothHearOfIt_ButNotOtherPieces()
+    {
+        var f = new PhysicsFixture(gravity: false);
+        var ball = f.Ball("Ball", new Vector3(0, 0, 0));
+        var ballHits = ball.Add<ContactRecorder>();
+        var piece = Piece(f, new Vector3(-2, 0, 0));
+        var pieceHits = piece.Add<ContactRecorder>();
+        var other = Piece(f, new Vector3(-2, 0, 0)); // the same spot: pieces pass through each other
+        f.Step();
+        piece.GetComponent<Rigidbody>()!.Velocity = new Vector3(6, 0, 0);
+        f.Step(40);
+
+        Assert.Same(piece, Assert.Single(ballHits.Contacts).Other);
+        Assert.Same(ball, Assert.Single(pieceHits.Contacts).Other);
+        Assert.True(ball.GetComponent<Rigidbody>()!.Velocity.X > 0.01f, "the ball was pushed");
+        Assert.Equal(new Vector3(-2, 0, 0), other.Transform.Position);
+    }
+
+    [Fact]
+    public void RemovedPieces_LeaveNoContactBehind_AndTheirBodiesServeTheNext()
+    {
+        var f = new PhysicsFixture();
+        var floor = f.Floor();
+        var pieces = Enumerable.Range(0, 5).Select(i => Piece(f, new Vector3(i - 2, 0.5f, 0))).ToList();
+        f.Step(300);
+        var floorBody = floor.GetComponent<BoxCollider>()!.Attached!.Body;
+        Assert.Equal(5, floorBody.Contacts.Count);
+        Assert.All(pieces, p => Assert.True(p.GetComponent<Rigidbody>()!.IsSleeping));
+
+        foreach (var p in pieces) f.Runtime.Destroy(p);
+        f.Step();
+        Assert.Empty(floorBody.Contacts);
+        Assert.Equal(0, f.World.DebrisCount);
+        Assert.Equal(5, f.World.ParkedBodyCount);
+
+        var next = Piece(f, new Vector3(0, 1, 0));
+        var hits = next.Add<ContactRecorder>();
+        f.Step(200);
+        Assert.NotEmpty(hits.Contacts); // it may bounce and land again
+        Assert.All(hits.Contacts, c => Assert.Equal("Floor", c.Other.Name));
+        Assert.InRange(next.Transform.Position.Y, -0.02f, 0.05f);
+    }
+
+    [Fact]
+    public void PieceGivenASecondColliderOrMadeKinematic_BecomesAnOrdinaryBody()
+    {
+        var f = new PhysicsFixture(gravity: false);
+        var grown = Piece(f, new Vector3(0, 0, -5));
+        var held = Piece(f, new Vector3(3, 0, -5));
+        f.Step();
+        Assert.Equal(2, f.World.DebrisCount);
+        Assert.False(f.World.Raycast(new Vector3(0, 0, 0), -Vector3.UnitZ, 10, Layers.AllMask, out _)); // rays pass through debris
+
+        grown.AddChild("Handle").Add(new SphereCollider { Radius = 0.1f });
+        held.GetComponent<Rigidbody>()!.IsKinematic = true;
+        f.Step();
+        Assert.Equal(0, f.World.DebrisCount);
+        Assert.True(f.World.Raycast(new Vector3(0, 0, 0), -Vector3.UnitZ, 10, Layers.AllMask, out var hit));
+        Assert.Same(grown.GetComponent<Rigidbody>(), hit.Rigidbody);
+        Assert.True(f.World.Raycast(new Vector3(3, 0, 0), -Vector3.UnitZ, 10, Layers.AllMask, out hit));
+        Assert.Same(held, hit.Collider.Object);
+    }
+}
