@@ -4,6 +4,7 @@ using MechMorph.App.Scripting;
 using MechMorph.Bench.Physics;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Input;
+using MechMorph.Engine.Physics;
 using MechMorph.Engine.Rendering;
 using MechMorph.Game.Common;
 using MechMorph.Game.Content.Effects;
@@ -54,52 +55,81 @@ internal static class CombatBench
 
     /// <summary>
     /// A prop shattering in level 0. Goals: the shatter frame at most 8 ms over the median frame;
-    /// 5 s later the steps back within 1.1x of before.
+    /// 5 s later the physics steps back within 1.1x of before. Also printed: whole frames 5 s later,
+    /// which carry the pieces' timed removals (they live 5 to 10 s, so a fifth of them go in that second).
     /// </summary>
     public static void Shatter()
     {
         // A first pass over every size only warms up, then a pause lets the runtime finish optimising what
         // it ran: without it the measured pass ran partly unoptimised first-use code (the 2,000-triangle
         // frame measured about 4x its optimised cost), which is compile work, not the shatter's.
+        // Then three measured runs per size, reported by their medians: at a few hundredths of a
+        // millisecond a frame, one run moves with the machine's other work.
         int[] sizes = { 100, 500, 2000 };
-        int warm = sizes.Length;
-        foreach (int triangles in sizes.Concat(sizes))
+        foreach (int triangles in sizes) ShatterOnce(triangles);
+        Thread.Sleep(1000);
+        foreach (int triangles in sizes)
         {
-            if (warm == 0) Thread.Sleep(1000);
-            var runtime = CombatScenes.Gameplay(openWorld: false);
-            var prop = runtime.CreateObject("BenchProp");
-            prop.Transform.Position = GameManager.instance!.activePlayer!.Transform.Position + new Vector3(0, 1.5f, -12);
-            prop.Add(new MeshRenderer { Mesh = Triangles(triangles), Materials = new[] { new Material("bench", Material.Rgb(0x808080)) } });
-            prop.Add(new Engine.Physics.BoxCollider { Size = new Vector3(3) });
-            var shatter = prop.Add<TriangleExplosion>();
-            var weapon = runtime.CreateObject("BenchWeapon").Add(new CombatDamage { damage = 1 });
-            var before = Steps(runtime, 240);
-            long t = Stopwatch.GetTimestamp();
-            weapon.StartSequence(shatter.SplitMesh(true));
-            double split = BenchStats.Ms(t);
-            runtime.Step(CombatScenes.Frame);
-            double shatterFrame = BenchStats.Ms(t);
-            Steps(runtime, 5 * 60 - 1);
-            var after = Steps(runtime, 60);
-            double extra = shatterFrame - before.Median, ratio = after.Median / before.Median;
-            if (warm-- > 0) { runtime.Shutdown(); continue; }
-            Console.WriteLine($"combat-shatter  {triangles,5} triangles ({shatter.LastPieceCount} pieces): shatter frame {shatterFrame,7:F3} ms (building the pieces {split,7:F3} ms), {extra,7:F3} ms over the median; 5 s later {after}");
-            Console.WriteLine($"  baseline      before the shatter: {before}");
-            Console.WriteLine($"  goals: extra <= 8 ms {(extra <= 8 ? "met" : "MISSED")}; 5 s later {ratio:F2}x, <= 1.1x {(ratio <= 1.1 ? "met" : "MISSED")}");
-            runtime.Shutdown();
+            var runs = Enumerable.Range(0, 3).Select(_ => ShatterOnce(triangles)).ToArray();
+            double Mid(Func<ShatterRun, double> f) => runs.Select(f).OrderBy(x => x).ElementAt(1);
+            double extra = Mid(r => r.Extra), stepRatio = Mid(r => r.StepRatio), frameRatio = Mid(r => r.FrameRatio);
+            Console.WriteLine($"combat-shatter  {triangles,5} triangles ({runs[0].Pieces} pieces), medians of 3 runs: shatter frame {Mid(r => r.ShatterFrame),7:F3} ms "
+                + $"(building the pieces {Mid(r => r.Building),6:F3} ms, collector pauses {Mid(r => r.GcPause),6:F3} ms), {extra,7:F3} ms over the median frame");
+            Console.WriteLine($"  physics steps before {Mid(r => r.StepBefore),7:F4} ms, 5 s later {Mid(r => r.StepAfter),7:F4} ms ({stepRatio:F2}x); "
+                + $"whole frames before {Mid(r => r.FrameBefore),7:F4} ms, 5 s later {Mid(r => r.FrameAfter),7:F4} ms ({frameRatio:F2}x, {Mid(r => r.RemovedPerFrame):F1} pieces removed a frame)");
+            Console.WriteLine($"  goals: extra <= 8 ms {(extra <= 8 ? "met" : "MISSED")}; physics steps 5 s later {stepRatio:F2}x, <= 1.1x {(stepRatio <= 1.1 ? "met" : "MISSED")}");
         }
     }
 
-    private static BenchStats Steps(GameRuntime runtime, int frames)
+    private readonly record struct ShatterRun(int Pieces, double ShatterFrame, double Building, double GcPause, double Extra,
+        double StepBefore, double StepAfter, double FrameBefore, double FrameAfter, double RemovedPerFrame)
+    {
+        public double StepRatio => StepAfter / StepBefore;
+        public double FrameRatio => FrameAfter / FrameBefore;
+    }
+
+    private static ShatterRun ShatterOnce(int triangles)
+    {
+        var runtime = CombatScenes.Gameplay(openWorld: false);
+        var prop = runtime.CreateObject("BenchProp");
+        prop.Transform.Position = GameManager.instance!.activePlayer!.Transform.Position + new Vector3(0, 1.5f, -12);
+        prop.Add(new MeshRenderer { Mesh = Triangles(triangles), Materials = new[] { new Material("bench", Material.Rgb(0x808080)) } });
+        prop.Add(new BoxCollider { Size = new Vector3(3) });
+        var shatter = prop.Add<TriangleExplosion>();
+        var weapon = runtime.CreateObject("BenchWeapon").Add(new CombatDamage { damage = 1 });
+        int removed = 0;
+        runtime.ObjectDestroyed += o => { if (o.Name.StartsWith("Triangle ", StringComparison.Ordinal)) removed++; };
+        var (before, stepsBefore) = Steps(runtime, 240);
+        var pausedBefore = GC.GetTotalPauseDuration();
+        long t = Stopwatch.GetTimestamp();
+        weapon.StartSequence(shatter.SplitMesh(true));
+        double split = BenchStats.Ms(t);
+        runtime.Step(CombatScenes.Frame);
+        double shatterFrame = BenchStats.Ms(t);
+        double gcPause = (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds;
+        Steps(runtime, 5 * 60 - 1);
+        int removedBefore = removed;
+        var (after, stepsAfter) = Steps(runtime, 60);
+        runtime.Shutdown();
+        return new ShatterRun(shatter.LastPieceCount, shatterFrame, split, gcPause, shatterFrame - before.Median,
+            stepsBefore.Median, stepsAfter.Median, before.Median, after.Median, (removed - removedBefore) / 60.0);
+    }
+
+    /// <summary>Whole frames and, within them, the physics steps.</summary>
+    private static (BenchStats Frames, BenchStats PhysicsSteps) Steps(GameRuntime runtime, int frames)
     {
         var stats = new BenchStats();
+        var physics = new BenchStats();
+        var world = runtime.Physics();
         for (int i = 0; i < frames; i++)
         {
+            int stepsBefore = world.StepCount;
             long t = Stopwatch.GetTimestamp();
             runtime.Step(CombatScenes.Frame);
             stats.Add(BenchStats.Ms(t));
+            if (world.StepCount != stepsBefore) physics.Add(world.LastStepMilliseconds);
         }
-        return stats;
+        return (stats, physics);
     }
 
     /// <summary>

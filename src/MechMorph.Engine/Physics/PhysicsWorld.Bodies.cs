@@ -60,10 +60,10 @@ public sealed partial class PhysicsWorld
         UnindexCollider(c);
         if (world.IsDisposed) return;
         ForgetPairs(c);
-        ForgetDebris(host); // a debris body's one collider is this one
         // Destroying a rigidbody's object releases its body right after (its rigidbody is disabled in the
         // same pass): no mass to refresh. The shapes still go now, so the body can be parked shapeless.
         bool bodyLeavesToo = host.Component != null && c.Object.destroyQueued && ReferenceEquals(host.Owner, c.Object);
+        ForgetDebris(host, bodyLeavesToo); // a debris body's one collider is this one
         if (host.Body.IsValid && c.Shapes.Count > 0)
         {
             // One shape (every collider but a triangle mesh) goes by itself: the list overload costs a shot ~220 bytes.

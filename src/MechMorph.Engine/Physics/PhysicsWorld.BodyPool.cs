@@ -48,9 +48,22 @@ public sealed partial class PhysicsWorld
         body.Velocity = JVector.Zero;
         body.AngularVelocity = JVector.Zero;
         body.MotionType = MotionType.Static; // leaves the simulation: no island, never active
+        ReleaseContacts(body); // static now, so dropping them wakes nothing of its own
         freshSettings.Apply(body);
         body.Tag = null;
         parkedBodies.Push(body);
+    }
+
+    private readonly List<Arbiter> releasedArbiters = new(4);
+
+    /// <summary>Removes a body's remaining contacts (a shapeless debris body keeps them until here).</summary>
+    private void ReleaseContacts(RigidBody body)
+    {
+        if (body.Contacts.Count == 0) return;
+        releasedArbiters.Clear();
+        foreach (var arbiter in body.Contacts) releasedArbiters.Add(arbiter);
+        for (int i = 0; i < releasedArbiters.Count; i++) world.Remove(releasedArbiters[i]);
+        releasedArbiters.Clear();
     }
 
     /// <summary>What a body the engine has just made looks like, to put a parked one back to it.</summary>

@@ -35,6 +35,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Pieces simulated as debris (for tests and diagnostics).</summary>
     internal int DebrisCount => debris.Count;
 
+    /// <summary>Groups of touching bodies the engine simulates this step (for tests and diagnostics).</summary>
+    internal int ActiveIslandCount => world.Islands.ActiveCount;
+
     private bool BecomesDebris(PhysicsBody host, Collider c, RigidBodyShape shape) =>
         host is { Kind: BodyKind.Dynamic, Component: not null, Colliders.Count: 0, DebrisShape: null }
         && ReferenceEquals(host.Owner, c.Object) && shape is BoxShape && !c.IsTrigger && !host.Body.EnableCcd
@@ -61,8 +64,12 @@ public sealed partial class PhysicsWorld
         QueueAttach(c);
     }
 
-    /// <summary>Drops a debris body's contacts (reported pairs and Jitter2's arbiters) and its box.</summary>
-    private void ForgetDebris(PhysicsBody host)
+    /// <summary>
+    /// Drops a debris body's contacts (reported pairs and Jitter2's arbiters) and its box. A body about to
+    /// be released keeps its arbiters for the release, which drops them once the body is static: removed
+    /// now, each would first wake the piece, and a thousand dying pieces woke a thousand islands.
+    /// </summary>
+    private void ForgetDebris(PhysicsBody host, bool bodyLeavesToo = false)
     {
         var box = host.DebrisShape;
         if (box == null) return;
@@ -77,7 +84,8 @@ public sealed partial class PhysicsWorld
                 solidPairs.Remove(key.Key1 < key.Key2 ? (key.Key1, key.Key2) : (key.Key2, key.Key1));
                 debrisArbiters.Add(arbiter);
             }
-            for (int i = 0; i < debrisArbiters.Count; i++) world.Remove(debrisArbiters[i]);
+            if (!bodyLeavesToo)
+                for (int i = 0; i < debrisArbiters.Count; i++) world.Remove(debrisArbiters[i]);
             debrisArbiters.Clear();
         }
         shapeOwners.Remove(box.ShapeId);

@@ -16,9 +16,13 @@ public sealed partial class PhysicsWorld
     /// <summary>Steps counted since the world was made (for tests and diagnostics).</summary>
     public int StepCount { get; private set; }
 
+    /// <summary>Wall-clock milliseconds the last step took, contact and trigger delivery included (for diagnostics and benchmarks).</summary>
+    public double LastStepMilliseconds { get; private set; }
+
     public override void PhysicsStep(float step)
     {
         if (!(step > 0) || world.IsDisposed) return;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         FlushPending();
         PushTransformsToBodies(step);
         for (int i = 0; i < vehicles.Count; i++) vehicles[i].ApplyForces(this, step);
@@ -40,6 +44,7 @@ public sealed partial class PhysicsWorld
         StepCount++;
         CollectTriggers();
         DeliverEvents();
+        LastStepMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
     // Bodies that fell asleep this step. A body's broad-phase box was last fattened by the speed it had

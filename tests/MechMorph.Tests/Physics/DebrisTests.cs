@@ -69,6 +69,7 @@ public class DebrisTests
         foreach (var p in pieces) f.Runtime.Destroy(p);
         f.Step();
         Assert.Empty(floorBody.Contacts);
+        Assert.Equal(0, f.World.ActiveIslandCount); // dying pieces woke nothing
         Assert.Equal(0, f.World.DebrisCount);
         Assert.Equal(5, f.World.ParkedBodyCount);
 
