@@ -139,8 +139,8 @@ internal static class PhysicsBenchmarks
 
     /// <summary>
     /// Shatter frames: 500 and 2,000 pieces created in one frame, then the first steps. Compares pieces that
-    /// may collide with each other (the baseline) with pieces on the Particle layer, which the default
-    /// layer matrix keeps from colliding with each other.
+    /// may collide with each other (the baseline, ordinary bodies in the broad phase) with pieces on the
+    /// Particle layer, which never meet each other and so are simulated as debris that finds its own contacts.
     /// </summary>
     public static void Shatter()
     {
@@ -150,7 +150,7 @@ internal static class PhysicsBenchmarks
             var after = RunShatter(pieces, debrisCollides: false);
             Console.WriteLine($"physics-shatter {pieces} pieces, 1 thread (medians of {ShatterRuns} runs):");
             Console.WriteLine($"  baseline      pieces collide with each other: {before}");
-            Console.WriteLine($"  ours          no piece-piece pairs (Particle layer): {after}");
+            Console.WriteLine($"  ours          debris (Particle layer, off the broad phase): {after}");
         }
     }
 
