@@ -18,6 +18,25 @@ public sealed partial class PhysicsWorld
     /// <summary>Engine bodies kept for reuse (for tests and diagnostics).</summary>
     internal int ParkedBodyCount => parkedBodies.Count;
 
+    /// <summary>
+    /// Makes engine bodies now, while a level loads, so that many dynamic bodies created later in one
+    /// frame (a shatter's pieces) take parked ones instead of each costing a new engine body then.
+    /// Keeps at most <paramref name="count"/> parked (and never more than the pool holds); parked bodies
+    /// cost the simulation nothing.
+    /// </summary>
+    public void ReserveBodies(int count)
+    {
+        if (world.IsDisposed) return;
+        count = Math.Min(count, ParkedBodyLimit);
+        while (parkedBodies.Count < count)
+        {
+            var body = world.CreateRigidBody();
+            freshSettings ??= FreshBodySettings.Of(body);
+            body.MotionType = MotionType.Static;
+            parkedBodies.Push(body);
+        }
+    }
+
     /// <summary>An engine body as new for a body of <paramref name="kind"/>: a parked one for a dynamic body when there is one.</summary>
     private RigidBody TakeBody(BodyKind kind)
     {

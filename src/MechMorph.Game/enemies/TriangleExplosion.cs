@@ -34,8 +34,8 @@ public class TriangleExplosion : Component
         }
         meshFilter = meshRenderer = GetComponent<MeshRenderer>();
         col = GetComponent<Collider>();
-        // The pieces are made now, while the level loads, so the break itself only hands them out.
-        if (meshFilter?.Mesh is { } model && IsWellFormed(model)) ShatterPieces.Of(model);
+        // The pieces and their physics bodies are made now, while the level loads, so the break itself only hands them out.
+        if (meshFilter?.Mesh is { } model && IsWellFormed(model)) Runtime.Physics().ReserveBodies(ShatterPieces.Of(model).Count);
     }
 
     protected override void OnStart()

@@ -63,8 +63,12 @@ public class ShatterTests
         Assert.Equal(12, mesh.TriangleCount);
         var s = Build(mesh, new[] { Red });
         var pose = (s.Prop.Transform.Position, s.Prop.Transform.Rotation);
+        var physics = s.Scene.H.Runtime.Physics();
+        Assert.True(physics.ParkedBodyCount >= 12, "the pieces' physics bodies are made while the level loads");
+        int parked = physics.ParkedBodyCount;
 
         s.Hit();
+        Assert.Equal(parked - 12, physics.ParkedBodyCount);
 
         var pieces = s.Pieces();
         Assert.Equal(Enumerable.Range(0, 12).Select(i => "Triangle " + i), pieces.Select(p => p.Name));
