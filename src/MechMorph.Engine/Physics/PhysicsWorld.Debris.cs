@@ -23,14 +23,10 @@ public sealed partial class PhysicsWorld
     // trigger, and a piece at rest is not woken by a body running into it (an awake one pushes back).
     private readonly List<PhysicsBody> debris = new();
     private readonly List<IDynamicTreeProxy> debrisCandidates = new(16);
-    private readonly List<Arbiter> debrisArbiters = new(4);
 
     // Boxes are looked up this much larger than they are, so a piece resting on the ground keeps
     // finding the ground while the solver holds it a hair above.
     private const float DebrisMargin = 0.02f;
-
-    // Jitter2's own narrow phase refines its first estimate of a contact with EPA past this depth.
-    private const float DefaultRefineDepth = 0.02f;
 
     /// <summary>Pieces simulated as debris (for tests and diagnostics).</summary>
     internal int DebrisCount => debris.Count;
@@ -77,16 +73,12 @@ public sealed partial class PhysicsWorld
         var body = host.Body;
         if (body.IsValid)
         {
-            debrisArbiters.Clear();
             foreach (var arbiter in body.Contacts)
             {
                 ref var key = ref arbiter.Handle.Data.Key;
                 solidPairs.Remove(key.Key1 < key.Key2 ? (key.Key1, key.Key2) : (key.Key2, key.Key1));
-                debrisArbiters.Add(arbiter);
             }
-            if (!bodyLeavesToo)
-                for (int i = 0; i < debrisArbiters.Count; i++) world.Remove(debrisArbiters[i]);
-            debrisArbiters.Clear();
+            if (!bodyLeavesToo) ReleaseContacts(body);
         }
         shapeOwners.Remove(box.ShapeId);
         int slot = host.DebrisIndex, last = debris.Count - 1;
@@ -148,10 +140,11 @@ public sealed partial class PhysicsWorld
     {
         ref var da = ref bodyA.Data;
         ref var db = ref bodyB.Data;
-        // Against a flat triangle the estimate of the depth is poor: always refine it, as Jitter2's triangle filter does near edges.
-        float refineAbove = triangle != null ? 0f : DefaultRefineDepth;
-        if (!NarrowPhase.MprEpa(a, b, da.Orientation, db.Orientation, da.Position, db.Position, out var pA, out var pB, out var normal, out float depth, refineAbove))
-            return;
+        // Against a flat triangle the first estimate is poor: always refine it, as Jitter2's triangle filter does near edges.
+        bool colliding = triangle != null
+            ? NarrowPhase.MprEpa(a, b, da.Orientation, db.Orientation, da.Position, db.Position, out var pA, out var pB, out var normal, out _, epaThreshold: 0f)
+            : NarrowPhase.MprEpa(a, b, da.Orientation, db.Orientation, da.Position, db.Position, out pA, out pB, out normal, out _);
+        if (!colliding) return;
         // Triangle meshes are solid from their front only, as for every other body.
         if (triangle != null)
         {
