@@ -63,14 +63,14 @@ internal static class CombatBench
         // A first pass over every size only warms up, then a pause lets the runtime finish optimising what
         // it ran: without it the measured pass ran partly unoptimised first-use code (the 2,000-triangle
         // frame measured about 4x its optimised cost), which is compile work, not the shatter's.
-        // Then three measured runs per size, reported by their medians: at a few hundredths of a
-        // millisecond a frame, one run moves with the machine's other work.
+        // Then three measured runs per size, each its own level layout and throw, reported by their
+        // medians: at a few hundredths of a millisecond a frame, one run moves with the machine's other work.
         int[] sizes = { 100, 500, 2000 };
         foreach (int triangles in sizes) ShatterOnce(triangles);
         Thread.Sleep(1000);
         foreach (int triangles in sizes)
         {
-            var runs = Enumerable.Range(0, 3).Select(_ => ShatterOnce(triangles)).ToArray();
+            var runs = Enumerable.Range(0, 3).Select(run => ShatterOnce(triangles, seed: 7 + run)).ToArray();
             double Mid(Func<ShatterRun, double> f) => runs.Select(f).OrderBy(x => x).ElementAt(1);
             double extra = Mid(r => r.Extra), stepRatio = Mid(r => r.StepRatio), frameRatio = Mid(r => r.FrameRatio);
             Console.WriteLine($"combat-shatter  {triangles,5} triangles ({runs[0].Pieces} pieces), medians of 3 runs: shatter frame {Mid(r => r.ShatterFrame),7:F3} ms "
@@ -88,9 +88,9 @@ internal static class CombatBench
         public double FrameRatio => FrameAfter / FrameBefore;
     }
 
-    private static ShatterRun ShatterOnce(int triangles)
+    private static ShatterRun ShatterOnce(int triangles, int seed = 7)
     {
-        var runtime = CombatScenes.Gameplay(openWorld: false);
+        var runtime = CombatScenes.Gameplay(openWorld: false, seed: seed);
         var prop = runtime.CreateObject("BenchProp");
         prop.Transform.Position = GameManager.instance!.activePlayer!.Transform.Position + new Vector3(0, 1.5f, -12);
         prop.Add(new MeshRenderer { Mesh = Triangles(triangles), Materials = new[] { new Material("bench", Material.Rgb(0x808080)) } });

@@ -43,7 +43,10 @@ public static class LevelBuilder
 
         // Ground slab with a few darker patches and road stripes.
         mesh.Box(new(2 * H + 40, 1f, 2 * H + 40), At(new(0, -0.5f, 0)), GroundSub);
-        AddSolid(solids, new(0, -0.5f, 0), new(2 * H + 40, 1f, 2 * H + 40));
+        // The solid ground is far deeper than the drawn slab. A broken crate's pieces come out at twice
+        // its size around its middle, so the lowest start inside the ground; pushed out the short way,
+        // a piece more than half the slab deep came out underneath and fell forever.
+        AddSolid(solids, new(0, -0.5f * GroundDepth, 0), new(2 * H + 40, GroundDepth, 2 * H + 40));
         for (int i = 0; i < (int)(H * 0.6f); i++)
         {
             var p = new Vector3(rng.Range(-H, H), 0.01f, rng.Range(-H, H));
@@ -209,6 +212,9 @@ public static class LevelBuilder
         mesh.Wedge(new(4, height, 6), At(rampCenter), BorderSub);
         LevelColliders.AddRamp(solids, rampCenter, new Vector3(4, height, 6));
     }
+
+    /// <summary>Depth of the ground's collider below the surface (units).</summary>
+    internal const float GroundDepth = 20f;
 
     private static void AddSolid(SceneObject solids, Vector3 center, Vector3 size) => LevelColliders.AddBox(solids, center, size);
 }
