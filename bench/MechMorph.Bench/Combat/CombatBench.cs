@@ -97,8 +97,6 @@ internal static class CombatBench
         prop.Add(new BoxCollider { Size = new Vector3(3) });
         var shatter = prop.Add<TriangleExplosion>();
         var weapon = runtime.CreateObject("BenchWeapon").Add(new CombatDamage { damage = 1 });
-        int removed = 0;
-        runtime.ObjectDestroyed += o => { if (o.Name.StartsWith("Triangle ", StringComparison.Ordinal)) removed++; };
         var (before, stepsBefore) = Steps(runtime, 240);
         var pausedBefore = GC.GetTotalPauseDuration();
         long t = Stopwatch.GetTimestamp();
@@ -108,11 +106,13 @@ internal static class CombatBench
         double shatterFrame = BenchStats.Ms(t);
         double gcPause = (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds;
         Steps(runtime, 5 * 60 - 1);
-        int removedBefore = removed;
+        var pool = ShatterPiecePool.Of(runtime);
+        int liveBefore = pool.LiveCount;
         var (after, stepsAfter) = Steps(runtime, 60);
+        double removedPerFrame = (liveBefore - pool.LiveCount) / 60.0;
         runtime.Shutdown();
         return new ShatterRun(shatter.LastPieceCount, shatterFrame, split, gcPause, shatterFrame - before.Median,
-            stepsBefore.Median, stepsAfter.Median, before.Median, after.Median, (removed - removedBefore) / 60.0);
+            stepsBefore.Median, stepsAfter.Median, before.Median, after.Median, removedPerFrame);
     }
 
     /// <summary>Whole frames and, within them, the physics steps.</summary>

@@ -12,7 +12,7 @@ namespace MechMorph.Game.Enemies;
 /// <summary>
 /// Bursts a breakable object into its triangles when a weapon hits it: every triangle becomes a
 /// two-sided piece with a box collider and a rigid body, thrown apart by an explosion and gone after
-/// 5 to 10 seconds. The object turns invisible, stops colliding, plays the shatter sound and spills coins.
+/// 5 to 10 seconds (back into the runtime's <see cref="ShatterPiecePool"/>). The object turns invisible, stops colliding, plays the shatter sound and spills coins.
 /// </summary>
 public class TriangleExplosion : Component
 {
@@ -35,7 +35,12 @@ public class TriangleExplosion : Component
         meshFilter = meshRenderer = GetComponent<MeshRenderer>();
         col = GetComponent<Collider>();
         // The pieces and their physics bodies are made now, while the level loads, so the break itself only hands them out.
-        if (meshFilter?.Mesh is { } model && IsWellFormed(model)) Runtime.Physics().ReserveBodies(ShatterPieces.Of(model).Count);
+        if (meshFilter?.Mesh is { } model && IsWellFormed(model))
+        {
+            int count = ShatterPieces.Of(model).Count;
+            ShatterPiecePool.Of(Runtime).Reserve(count);
+            Runtime.Physics().ReserveBodies(count);
+        }
     }
 
     protected override void OnStart()
@@ -60,7 +65,7 @@ public class TriangleExplosion : Component
         var pieces = IsWellFormed(mesh) ? ShatterPieces.Of(mesh) : null;
         var rng = Runtime.Rng;
         var pose = (Transform.Position, Transform.Rotation);
-        var scale = new Vector3(2f);
+        var pool = ShatterPiecePool.Of(Runtime);
         LastPieceCount = 0;
         for (int s = 0; s < mesh.SubmeshCount; s++)
         {
@@ -72,18 +77,11 @@ public class TriangleExplosion : Component
             for (int i = 0; i < count; i++)
             {
                 var piece = pieces != null ? pieces.Pieces[s][i] : BuildPiece(mesh, s, i);
-                var o = Runtime.CreateObject(pieces != null ? pieces.Names[i] : "Triangle " + i);
-                o.Transform.LocalScale = scale;
-                o.Layer = Layers.Particle;
-                o.Transform.SetPositionAndRotation(pose.Position, pose.Rotation);
-                o.Add(new MeshRenderer { Mesh = piece, Materials = pieceMaterials, CastShadows = false });
-                var box = new BoxCollider();
-                box.FitTo(piece);
-                o.Add(box);
                 var centre = pose.Position + new Vector3(rng.Range(-0.5f, 0.5f), rng.Range(0f, 0.5f), rng.Range(-0.5f, 0.5f));
-                var body = o.Add(new Rigidbody());
-                body.AddExplosionForce(rng.Range(300, 500), centre, 5f);
-                Runtime.Destroy(o, 5f + rng.Range(0f, 5f));
+                int strength = rng.Range(300, 500);
+                float life = 5f + rng.Range(0f, 5f);
+                var body = pool.Place(pieces != null ? pieces.Names[i] : "Triangle " + i, piece, pieceMaterials, pose.Position, pose.Rotation, life);
+                body.AddExplosionForce(strength, centre, 5f);
                 LastPieceCount++;
             }
         }

@@ -14,7 +14,7 @@ namespace MechMorph.Tests.Combat;
 public class LevelShatterTests
 {
     [Fact]
-    public void BrokenCrate_PiecesStartingInsideTheGround_AreThrownOutOfItsTop()
+    public void BrokenCrate_TakesPiecesMadeAtLoad_AndThoseStartingInsideTheGroundAreThrownOutOfItsTop()
     {
         GameStatics.Reset();
         CommonInfo.levelToLoad = 0;
@@ -27,7 +27,10 @@ public class LevelShatterTests
         // so the lowest start half its height inside the ground.
         var crate = runtime.Objects.First(o => o.Exists() && o.ActiveInHierarchy && o.Name == "Crate" && o.GetComponent<TriangleExplosion>() != null);
         var shatter = crate.GetComponent<TriangleExplosion>()!;
+        int ObjectsMade() => runtime.Objects.Count(o => o.Exists() && o.Name.StartsWith("Triangle"));
+        int made = ObjectsMade();
         runtime.CreateObject("Weapon").Add(new CombatDamage { damage = 1 }).StartSequence(shatter.SplitMesh(true));
+        Assert.Equal(made, ObjectsMade()); // the pieces were made while the level loaded
 
         for (int f = 0; f < 290; f++) runtime.Step(Headless.Frame); // pieces live at least 5 s
         var pieces = runtime.Objects.Where(o => o.Exists() && o.Name.StartsWith("Triangle ")).ToList();

@@ -18,7 +18,8 @@ public class ShatterTests
         public int CoinsMade;
         public CombatDamage Weapon = null!;
 
-        public List<SceneObject> Pieces() => Scene.H.Runtime.Objects.Where(o => o.Exists() && o.Name.StartsWith("Triangle ")).ToList();
+        /// <summary>Pieces in the world; one whose life is over is switched off and kept for the next break.</summary>
+        public List<SceneObject> Pieces() => Scene.H.Runtime.Objects.Where(o => o.Exists() && o.ActiveInHierarchy && o.Name.StartsWith("Triangle ")).ToList();
         public int CoinsShown => Scene.H.Runtime.Objects.Count(o => o.Exists() && o.Name == "TestCoin" && o.ActiveSelf);
 
         public void Hit() => CombatScene.Touch(Weapon, Prop);
@@ -138,6 +139,35 @@ public class ShatterTests
         Assert.Equal(12, s.Pieces().Count); // none before 5 s
         s.Scene.H.Run(5.15f);
         Assert.Empty(s.Pieces());
+    }
+
+    [Fact]
+    public void PiecesWhoseLivesEnded_ServeTheNextBreak_AsIfNew()
+    {
+        var s = Build(Cube(), new[] { Red });
+        var runtime = s.Scene.H.Runtime;
+        int ObjectsMade() => runtime.Objects.Count(o => o.Exists() && o.Name.StartsWith("Triangle"));
+        int made = ObjectsMade();
+        Assert.True(made >= 12, "the pieces are made while the level loads");
+        s.Hit();
+        var first = s.Pieces();
+        first[3].GetComponent<MeshRenderer>()!.Enabled = false; // game code spoilt one: it is not handed out again
+        s.Scene.H.Run(10.1f);
+        Assert.Empty(s.Pieces());
+
+        s.Prop.Transform.Position += new Vector3(3, 0, 0);
+        s.Hit();
+
+        var again = s.Pieces();
+        Assert.Equal(Enumerable.Range(0, 12).Select(i => "Triangle " + i), again.Select(p => p.Name).Order(StringComparer.Ordinal).OrderBy(n => n.Length));
+        Assert.Equal(made, ObjectsMade()); // the spoilt piece was destroyed, and one new made in its place
+        Assert.DoesNotContain(first[3], again);
+        Assert.All(again, p =>
+        {
+            Assert.True(Vector3.Distance(s.Prop.Transform.Position, p.Transform.Position) < 1e-4f);
+            Assert.True(p.GetComponent<MeshRenderer>()!.Enabled);
+            Assert.True(p.GetComponent<Rigidbody>()!.Velocity.Length() > 0.1f, "thrown by this break");
+        });
     }
 
     [Fact]
