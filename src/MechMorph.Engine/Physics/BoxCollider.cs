@@ -11,8 +11,13 @@ namespace MechMorph.Engine.Physics;
 /// </summary>
 public sealed class BoxCollider : Collider
 {
-    /// <summary>Thinnest box edge (units) so flat meshes such as single triangles still get a solid box.</summary>
-    public const float MinimumThickness = 0.01f;
+    /// <summary>
+    /// Thinnest box edge (units, as simulated) so flat meshes such as single triangles still get a solid
+    /// box. Several times the depth the solver lets bodies sink into each other before it pushes them
+    /// apart: a sliver 0.02 thick lying on the floor sank past that depth, and the pushes at its edges
+    /// set it buzzing and turning at up to 16 rad/s, never at rest.
+    /// </summary>
+    public const float MinimumThickness = 0.05f;
 
     private Vector3 size = Vector3.One;
     private bool sizeWasSet;

@@ -36,6 +36,27 @@ public class DebrisTests
         Assert.True(ordinary.Asleep && debris.Asleep);
     }
 
+    [Theory]
+    [InlineData(0.0f)]
+    [InlineData(0.7f)]
+    [InlineData(1.3f)]
+    [InlineData(2.1f)]
+    [InlineData(2.9f)]
+    [InlineData(4.4f)]
+    public void Sliver_DroppedOnTheFloor_ComesToRest_InsteadOfBuzzing(float turn)
+    {
+        var f = new PhysicsFixture();
+        f.Floor();
+        var sliver = f.Object("Triangle", new Vector3(0, 0.3f, 0), Layers.Particle);
+        sliver.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(turn, 0.4f * turn, 0.2f);
+        sliver.Add(new BoxCollider { Size = new Vector3(0.0196f, 0.0246f, 0.3122f) }); // a sliver from near a round prop's pole
+        var body = sliver.Add(new Rigidbody());
+        f.Step();
+        body.AngularVelocity = new Vector3(0.05f, 0.02f, 0.3f); // landing, it is barely turning
+        f.Step(250);
+        Assert.True(body.IsSleeping, $"still turning at {body.AngularVelocity.Length():F2} rad/s, moving at {body.Velocity.Length():F3}");
+    }
+
     [Fact]
     public void AwakePiece_HitsDynamicBodies_AndBothHearOfIt_ButNotOtherPieces()
     {
@@ -49,8 +70,11 @@ public class DebrisTests
         piece.GetComponent<Rigidbody>()!.Velocity = new Vector3(6, 0, 0);
         f.Step(40);
 
-        Assert.Same(piece, Assert.Single(ballHits.Contacts).Other);
-        Assert.Same(ball, Assert.Single(pieceHits.Contacts).Other);
+        // The tumbling piece may touch the ball more than once.
+        Assert.NotEmpty(ballHits.Contacts);
+        Assert.All(ballHits.Contacts, c => Assert.Same(piece, c.Other));
+        Assert.NotEmpty(pieceHits.Contacts);
+        Assert.All(pieceHits.Contacts, c => Assert.Same(ball, c.Other));
         Assert.True(ball.GetComponent<Rigidbody>()!.Velocity.X > 0.01f, "the ball was pushed");
         Assert.Equal(new Vector3(-2, 0, 0), other.Transform.Position);
     }
