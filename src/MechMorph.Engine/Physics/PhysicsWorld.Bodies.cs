@@ -60,9 +60,9 @@ public sealed partial class PhysicsWorld
         UnindexCollider(c);
         if (world.IsDisposed) return;
         ForgetPairs(c);
-        // Destroying a rigidbody's object releases its body right after (its rigidbody is disabled in the
-        // same pass): no mass to refresh. The shapes still go now, so the body can be parked shapeless.
-        bool bodyLeavesToo = host.Component != null && c.Object.destroyQueued && ReferenceEquals(host.Owner, c.Object);
+        // Destroying or switching off a rigidbody's object releases its body right after (its rigidbody is
+        // disabled in the same pass): no mass to refresh. The shapes still go now, so the body can be parked shapeless.
+        bool bodyLeavesToo = host.Component != null && ReferenceEquals(host.Owner, c.Object) && (c.Object.destroyQueued || !c.Object.ActiveInHierarchy);
         ForgetDebris(host, bodyLeavesToo); // a debris body's one collider is this one
         if (host.Body.IsValid && c.Shapes.Count > 0)
         {

@@ -79,8 +79,10 @@ public class DebrisTests
         Assert.Equal(new Vector3(-2, 0, 0), other.Transform.Position);
     }
 
-    [Fact]
-    public void RemovedPieces_LeaveNoContactBehind_AndTheirBodiesServeTheNext()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // switched off, as a piece kept for the next break
+    public void RemovedPieces_LeaveNoContactBehind_AndTheirBodiesServeTheNext(bool destroyed)
     {
         var f = new PhysicsFixture();
         var floor = f.Floor();
@@ -90,7 +92,9 @@ public class DebrisTests
         Assert.Equal(5, floorBody.Contacts.Count);
         Assert.All(pieces, p => Assert.True(p.GetComponent<Rigidbody>()!.IsSleeping));
 
-        foreach (var p in pieces) f.Runtime.Destroy(p);
+        foreach (var p in pieces)
+            if (destroyed) f.Runtime.Destroy(p);
+            else p.SetActive(false);
         f.Step();
         Assert.Empty(floorBody.Contacts);
         Assert.Equal(0, f.World.ActiveIslandCount); // dying pieces woke nothing
