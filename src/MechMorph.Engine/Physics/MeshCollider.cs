@@ -10,10 +10,23 @@ namespace MechMorph.Engine.Physics;
 /// Meant for static objects (no rigidbody) or kinematic rigidbodies: triangles have no volume, so
 /// under a dynamic rigidbody the mesh is ignored and a warning is logged. Degenerate triangles are skipped.
 /// Triangles are one-sided in the sense of Jitter2's edge filter: contacts pushing into a back face are dropped.
+/// A <see cref="Convex"/> collider is instead the solid hull of the mesh's vertices, for any body.
 /// </summary>
 public sealed class MeshCollider : Collider
 {
     private Mesh? mesh;
+    private bool convex;
+
+    /// <summary>
+    /// Collides as the solid convex hull of the mesh's vertices instead of its triangles. A solid keeps
+    /// out what a surface lets slip through: a thin box falling onto a triangle could end up behind it,
+    /// and anything that does get inside is pushed back out. Default false.
+    /// </summary>
+    public bool Convex
+    {
+        get => convex;
+        set { if (convex != value) { convex = value; Rebuild(); } }
+    }
 
     /// <summary>The triangles to collide with (local space). Null: no collision. Changing it rebuilds the collider.</summary>
     public Mesh? Mesh
@@ -22,8 +35,20 @@ public sealed class MeshCollider : Collider
         set { if (!ReferenceEquals(mesh, value)) { mesh = value; Rebuild(); } }
     }
 
-    internal override bool IsTriangleMesh => true;
-    internal override RigidBodyShape? BuildShape(Vector3 scale) => null;
+    internal override bool IsTriangleMesh => !convex;
+
+    internal override RigidBodyShape? BuildShape(Vector3 scale)
+    {
+        if (!convex || mesh == null || mesh.Vertices.Length < 4) return null;
+        var points = new JVector[mesh.Vertices.Length];
+        for (int i = 0; i < points.Length; i++) points[i] = (mesh.Vertices[i] * scale).ToJitter();
+        try { return new PointCloudShape(points); }
+        catch (InvalidOperationException)
+        {
+            Runtime.Log.Warning($"{this}: the vertices of mesh '{mesh.Name}' enclose no volume, so it collides with nothing.");
+            return null;
+        }
+    }
 
     /// <summary>Appends one triangle shape per triangle, with vertices mapped by <paramref name="toBodySpace"/>.</summary>
     internal void BuildTriangles(Matrix4x4 toBodySpace, List<RigidBodyShape> into)

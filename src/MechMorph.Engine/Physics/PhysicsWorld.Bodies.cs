@@ -187,7 +187,7 @@ public sealed partial class PhysicsWorld
         if (host is { Kind: BodyKind.Dynamic, Colliders.Count: 0, Component: not null } && host.Owner == c.Object && !c.IsTriangleMesh)
             CentreOn(host, c.Center * scale);
         if (host != null) relPos -= host.CentreOffset;
-        if (c is MeshCollider mesh)
+        if (c is MeshCollider { Convex: false } mesh)
         {
             if (host is { Kind: BodyKind.Dynamic })
             {

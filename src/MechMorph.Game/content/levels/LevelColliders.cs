@@ -18,7 +18,11 @@ public static class LevelColliders
         o.Add(new BoxCollider { Size = size });
     }
 
-    /// <summary>A wedge-shaped static collider, so characters walk up the slope instead of bumping a box.</summary>
+    /// <summary>
+    /// A wedge-shaped static collider, so characters walk up the slope instead of bumping a box. It is
+    /// solid (a convex hull, not a surface of triangles): thin shatter pieces falling onto a surface slipped
+    /// through it and ended up inside the ramp, two in three of them.
+    /// </summary>
     public static void AddRamp(SceneObject parent, Vector3 center, Vector3 size)
     {
         var o = parent.AddChild("Ramp");
@@ -30,7 +34,7 @@ public static class LevelColliders
             if (!rampMeshes.TryGetValue(size, out mesh!))
                 rampMeshes[size] = mesh = new MeshBuilder().Wedge(size).Build("ramp collider");
         }
-        o.Add(new MeshCollider { Mesh = mesh });
+        o.Add(new MeshCollider { Mesh = mesh, Convex = true });
     }
 
     /// <summary>A prop stands as a box of its footprint, resting on the ground.</summary>
