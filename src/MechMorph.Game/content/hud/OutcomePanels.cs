@@ -118,18 +118,11 @@ public static class OutcomePanels
 
     private static SceneObject Loading(SceneObject hud)
     {
-        var screen = UiBuild.Image(hud, "LoadingPanel", Rgba.Hex(0x0B0D14));
-        screen.Rect.Fill();
+        var screen = LoadingScreen.Backdrop(hud);
         var logo = UiBuild.Label(screen.Object, "Title", "LOADING", 64);
         logo.Bold = true;
         logo.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(800, 100));
-        var bar = UiBuild.Slider(screen.Object, "LoadingBar", 0, 100, 0);
-        bar.Interactable = false;
-        bar.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(900, 40));
-        bar.HandleRect?.Object.SetActive(false);
-        screen.Object.Add(new ForLoadingPanels { loadingSlider = bar });
-        screen.Object.SetActive(false);
-        return screen.Object;
+        return LoadingScreen.Finish(screen, barY: 60);
     }
 
     private static void AdBadge(SceneObject button)
