@@ -12,7 +12,8 @@ namespace MechMorph.Game.Enemies;
 /// <summary>
 /// Bursts a breakable object into its triangles when a weapon hits it: every triangle becomes a
 /// two-sided piece with a box collider and a rigid body, thrown apart by an explosion and gone after
-/// 5 to 10 seconds (back into the runtime's <see cref="ShatterPiecePool"/>). The object turns invisible, stops colliding, plays the shatter sound and spills coins.
+/// 5 to 10 seconds (back into the runtime's <see cref="ShatterPiecePool"/>). The object turns invisible,
+/// stops colliding, plays the shatter sound and spills coins.
 /// </summary>
 public class TriangleExplosion : Component
 {

@@ -21,7 +21,7 @@ public static class LevelColliders
     /// <summary>
     /// A wedge-shaped static collider, so characters walk up the slope instead of bumping a box. It is
     /// solid (a convex hull, not a surface of triangles): thin shatter pieces falling onto a surface slipped
-    /// through it and ended up inside the ramp, two in three of them.
+    /// through it and ended up inside the ramp, more than half of them.
     /// </summary>
     public static void AddRamp(SceneObject parent, Vector3 center, Vector3 size)
     {
