@@ -1,11 +1,12 @@
-using MechMorph.App.Scripting;
 using MechMorph.Backend.Host;
 using MechMorph.Backend.Input;
 using MechMorph.Engine.Core;
+using MechMorph.Engine.Input.Scripting;
 using MechMorph.Engine.Storage;
 using MechMorph.Engine.UI;
 using MechMorph.Game;
 using MechMorph.Game.Common;
+using MechMorph.Game.Match;
 
 namespace MechMorph.App;
 
@@ -42,7 +43,7 @@ public static class GameApp
 
         var prefs = new FilePreferenceStore(dataDir, log);
         var runtime = new GameRuntime(options.Seed, prefs, log) { DataDirectory = dataDir };
-        GameScenes.RegisterAll(runtime);
+        GameSetup.Install(runtime, Path.Combine(dataDir, GameBindings.OverridesFileName));
 
         string start = options.Scene ?? SceneNames.Splash;
         if (!runtime.Scenes.Has(start))
@@ -50,9 +51,9 @@ public static class GameApp
             Console.Error.WriteLine($"MechMorph: unknown scene '{start}' (scenes: {string.Join(", ", runtime.Scenes.Names.Order())})");
             return 2;
         }
-        ApplyMatchChoices(options, runtime);
+        LaunchChoices.Apply(runtime, options.Level, options.OpenWorld, options.Character);
         // The script player goes first so what it presses is seen by the input system in the same frame.
-        if (script != null) runtime.AddSystem(new InputScriptPlayer(runtime, script) { Clicker = name => UiSystem.Click(runtime, name) });
+        if (script != null) runtime.AddSystem(new InputScriptPlayer(runtime, script) { Clicker = name => UiSystem.Click(runtime, name), Aim = new NearestEnemyScriptAim(runtime) });
 
         RaylibHost? window = null;
         if (!options.Headless)
@@ -93,15 +94,13 @@ public static class GameApp
 
     private static void TryWriteReport(GameRuntime runtime, string path)
     {
-        try { GameReport.Write(runtime, path); }
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir != null) Directory.CreateDirectory(dir);
+            File.WriteAllText(path, GameReport.Build(runtime));
+        }
         catch (Exception e) { runtime.Log.Error($"Could not write the report to {path}: {e.Message}"); }
-    }
-
-    private static void ApplyMatchChoices(LaunchOptions options, GameRuntime runtime)
-    {
-        if (options.Level is { } level) CommonInfo.levelToLoad = level;
-        if (options.OpenWorld) CommonInfo.openWorldLevel = true;
-        if (options.Character is { } ch) runtime.Prefs.SetInt(CommonInfo.CURRENT_CHAR_INDEX, ch);
     }
 
     private static FileLogSink? TryOpenLogFile(string dataDir, Log log)

@@ -9,7 +9,7 @@ using MechMorph.Engine.Input;
 using MechMorph.Engine.Services;
 using MechMorph.Engine.Services.Ads;
 using MechMorph.Engine.UI;
-using MechMorph.Game.Content.Pictures;
+using MechMorph.Game.Ads;
 using MechMorph.Game.Content.Sounds;
 
 namespace MechMorph.App;
@@ -36,13 +36,12 @@ public static class GameServices
         runtime.SetService(new LinkOpener(runtime.Log));
         var ads = SimulatedAds.Of(runtime);
         ads.Fill = AdFill.Named(options.Ads);
-        ads.Overlay.Artwork = new[] { Icons.Trophy, ControlIcons.Gear, Icons.ShopBag, Icons.Coin }.Select(GameSprites.Of).ToArray();
+        AdArtwork.Install(runtime);
         // Sound only with a window; headless runs and --mute get the silent output that still keeps time.
         runtime.SetService<IAudioOutput>(window != null ? RaylibAudio.CreateOutput(runtime.Log, options.Mute) : new NullAudioOutput());
         runtime.Audio();
         GameSounds.BeginLoad(); // synthesised on worker threads while the splash is up
         CodeWarmup.Start(new[] { typeof(GameRuntime).Assembly, typeof(GameSounds).Assembly, typeof(RaylibAudio).Assembly, typeof(Jitter2.World).Assembly, typeof(GameServices).Assembly });
-        _ = options;
     }
 
     public static void Dispose(GameRuntime runtime) => (runtime.GetService<IAnalyticsService>() as IDisposable)?.Dispose();

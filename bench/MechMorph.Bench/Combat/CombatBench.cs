@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
-using MechMorph.App.Scripting;
+using MechMorph.Engine.Input.Scripting;
+using MechMorph.Game.Match;
 using MechMorph.Bench.Physics;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Input;
@@ -9,7 +10,6 @@ using MechMorph.Engine.Rendering;
 using MechMorph.Game.Common;
 using MechMorph.Game.Content.Effects;
 using MechMorph.Game.Enemies;
-using MechMorph.Game.Match;
 using MechMorph.Game.MatchUi;
 using MechMorph.Game.Player;
 

@@ -21,7 +21,7 @@ internal static class CombatScenes
         CommonInfo.levelToLoad = level;
         CommonInfo.openWorldLevel = openWorld;
         var runtime = new GameRuntime(seed);
-        GameScenes.RegisterAll(runtime);
+        GameSetup.Install(runtime);
         runtime.Scenes.LoadNow(SceneNames.Gameplay);
         runtime.Step(Frame);
         GameManager.instance!.playerHealth = 1e9f; // the fight must not end while it is measured

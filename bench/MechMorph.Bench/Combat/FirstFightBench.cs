@@ -1,5 +1,7 @@
+using MechMorph.Game.Common;
 using System.Diagnostics;
-using MechMorph.App.Scripting;
+using MechMorph.Engine.Input.Scripting;
+using MechMorph.Game.Match;
 using MechMorph.Bench.Physics;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Input;

@@ -166,4 +166,27 @@ public sealed class InputBindings
     // Names only: a number such as "65" is not a key name.
     private static bool TryEnum<T>(string text, out T value) where T : struct, Enum =>
         Enum.TryParse(text, ignoreCase: true, out value) && !char.IsAsciiDigit(text.Length > 0 ? text[0] : '0') && Enum.IsDefined(value);
+
+    /// <summary>
+    /// <paramref name="defaults"/> with a player's bindings file laid over it: every name the file binds
+    /// replaces the default binding of that name, the rest stay. A missing file gives the defaults; an
+    /// unreadable one, or bad lines in it, are logged as warnings and skipped, never thrown.
+    /// </summary>
+    public static InputBindings WithOverrides(InputBindings defaults, string? path, Core.Log log)
+    {
+        var table = defaults;
+        if (string.IsNullOrEmpty(path) || !File.Exists(path)) return table;
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Input bindings file '{path}' could not be read ({e.Message}); using the default bindings.");
+            return table;
+        }
+        var errors = new List<string>();
+        var overrides = Parse(text, errors);
+        foreach (var error in errors) log.Warning($"Input bindings file '{path}', {error}; that part is skipped.");
+        foreach (var binding in overrides.All) table.Set(binding);
+        return table;
+    }
 }

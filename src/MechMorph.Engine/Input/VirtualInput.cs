@@ -29,7 +29,7 @@ public sealed class VirtualInput : RuntimeSystem
     {
         Script = AddSource("script");
         OnScreen = AddSource("on-screen");
-        Bindings = DefaultBindings.Create();
+        Bindings = new InputBindings(); // the game installs its table at start
     }
 
     public static VirtualInput Of(GameRuntime runtime) => runtime.GetOrAddSystem(static r => new VirtualInput(r));

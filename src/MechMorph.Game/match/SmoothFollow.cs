@@ -1,3 +1,4 @@
+using MechMorph.Game.Common;
 using System.Numerics;
 using MechMorph.Engine.Cameras;
 using MechMorph.Engine.Core;
@@ -11,8 +12,8 @@ namespace MechMorph.Game.Match;
 /// </summary>
 public class SmoothFollow : Component
 {
-    /// <summary>Name of the gamepad turn axis this component adds to the bindings.</summary>
-    public const string PadTurnAxis = "TurnPad";
+    /// <summary>Name of the gamepad turn axis (in the game's binding table).</summary>
+    public const string PadTurnAxis = InputNames.TurnPad;
 
     /// <summary>The point the camera follows: the first child of the active form.</summary>
     public Transform? target;
@@ -24,13 +25,6 @@ public class SmoothFollow : Component
     public Transform? mainObjectToRotate;
     /// <summary>Degrees per second at full right-stick deflection (desktop addition).</summary>
     internal float padTurnSpeed = 140f;
-
-    protected override void OnCreated()
-    {
-        var bindings = Runtime.Input().Bindings;
-        if (bindings.Find(PadTurnAxis) == null)
-            bindings.Axis(PadTurnAxis, Binding.OfPad(GamepadAxis.RightX)).DeadZone = 0.15f;
-    }
 
     protected override void OnLateFrame()
     {

@@ -1,3 +1,4 @@
+using MechMorph.Game.Common;
 using System.Numerics;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Input;

@@ -1,4 +1,6 @@
-using MechMorph.App.Scripting;
+using MechMorph.Game.Common;
+using MechMorph.Engine.Input.Scripting;
+using MechMorph.Game.Match;
 using MechMorph.Engine.Input;
 using MechMorph.Tests.Support;
 
@@ -56,6 +58,7 @@ public class InputScriptTests
     public void Player_PressesAtItsTimes_TapsKeysForOneFrame_AndQuits()
     {
         var h = new Headless();
+        GameBindings.Install(h.Runtime);
         var lines = InputScript.Parse("0.5 hold FireBullets\n1 release FireBullets\n1.2 key T\n2 quit");
         h.Runtime.AddSystem(new InputScriptPlayer(h.Runtime, lines));
         var input = h.Runtime.Input();

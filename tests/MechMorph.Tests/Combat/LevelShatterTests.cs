@@ -20,7 +20,7 @@ public class LevelShatterTests
         CommonInfo.levelToLoad = 0;
         CommonInfo.openWorldLevel = false;
         var runtime = new GameRuntime(seed: 7);
-        GameScenes.RegisterAll(runtime);
+        GameSetup.Install(runtime);
         runtime.Scenes.LoadNow(SceneNames.Gameplay);
         runtime.Step(Headless.Frame);
         // A crate stands on its middle, and its pieces come out at twice its size around that middle,

@@ -1,9 +1,9 @@
-using MechMorph.App.Scripting;
+using MechMorph.Engine.Input.Scripting;
+using MechMorph.Game.Match;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Input;
 using MechMorph.Game;
 using MechMorph.Game.Common;
-using MechMorph.Game.Match;
 using MechMorph.Game.MatchUi;
 using MechMorph.Tests.Support;
 using Xunit.Abstractions;
@@ -60,7 +60,7 @@ public class ScriptedMatchTests
         CommonInfo.levelToLoad = 0;
         CommonInfo.openWorldLevel = false;
         var runtime = new GameRuntime(seed);
-        GameScenes.RegisterAll(runtime);
+        GameSetup.Install(runtime);
         runtime.Scenes.LoadNow(SceneNames.Gameplay);
         runtime.Step(Headless.Frame);
         var gm = GameManager.instance!;

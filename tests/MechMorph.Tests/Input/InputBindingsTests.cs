@@ -1,3 +1,4 @@
+using MechMorph.Game.Common;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Input;
 
@@ -9,7 +10,7 @@ public class InputBindingsTests
     public void Defaults_BindEveryGameName()
     {
         var errors = new List<string>();
-        var table = InputBindings.Parse(DefaultBindings.Text, errors);
+        var table = InputBindings.Parse(GameBindings.Text, errors);
         Assert.Empty(errors);
         foreach (var name in new[] { "FireBullets", "FireMissile", "Horizontal", "Vertical", "ForwardCar", "backCar", "rightCar", "leftCar",
                                      InputNames.Transform, InputNames.Kick, InputNames.Stomp, InputNames.Whack, InputNames.Sweep,
@@ -22,7 +23,7 @@ public class InputBindingsTests
     [Fact]
     public void TextForm_RoundTrips()
     {
-        var table = DefaultBindings.Create();
+        var table = GameBindings.Create();
         var again = InputBindings.Parse(table.ToText());
         Assert.Equal(table.ToText(), again.ToText());
         Assert.Equal(table.Find("LookY")!.Sources, again.Find("LookY")!.Sources);
@@ -55,15 +56,15 @@ public class InputBindingsTests
         log.AddSink(sink);
         try
         {
-            var table = DefaultBindings.LoadWithOverrides(path, log);
+            var table = InputBindings.WithOverrides(GameBindings.Create(), path, log);
             Assert.Equal(new[] { Binding.OfKey(Key.K) }, table.Find("FireBullets")!.Sources);
-            Assert.Equal(DefaultBindings.Create().Find("Horizontal")!.Sources, table.Find("Horizontal")!.Sources);
-            Assert.Equal(DefaultBindings.Create().Find("Kick")!.Sources, table.Find("Kick")!.Sources); // its bad line changed nothing
+            Assert.Equal(GameBindings.Create().Find("Horizontal")!.Sources, table.Find("Horizontal")!.Sources);
+            Assert.Equal(GameBindings.Create().Find("Kick")!.Sources, table.Find("Kick")!.Sources); // its bad line changed nothing
             Assert.Equal(2, sink.Lines.Count(l => l.Level == LogLevel.Warning));
             Assert.True(sink.Contains("unknown key 'Nope'"));
         }
         finally { File.Delete(path); }
 
-        Assert.Equal(DefaultBindings.Create().ToText(), DefaultBindings.LoadWithOverrides(path, log).ToText()); // gone: defaults
+        Assert.Equal(GameBindings.Create().ToText(), InputBindings.WithOverrides(GameBindings.Create(), path, log).ToText()); // gone: defaults
     }
 }

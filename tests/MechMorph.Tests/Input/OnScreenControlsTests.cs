@@ -1,3 +1,4 @@
+using MechMorph.Game.Common;
 using System.Numerics;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Graphics2D;
@@ -20,6 +21,7 @@ public class OnScreenControlsTests
     public OnScreenControlsTests()
     {
         input = runtime.Input();
+        GameBindings.Install(runtime);
         input.AddDevice(keyboard);
         ui = UiSystem.Of(runtime);
         runtime.Scenes.Register("hud", scene =>
@@ -28,7 +30,7 @@ public class OnScreenControlsTests
             var pad = UiBuild.Image(canvas.Object, "Stick", new Rgba(0, 0, 0, 90), 150);
             pad.Rect.Size = new Vector2(300, 300);
             pad.Rect.Position = new Vector2(-500, 0);
-            stick = pad.Object.Add(new OnScreenStick());
+            stick = pad.Object.Add(new OnScreenStick { HorizontalAxis = InputNames.Horizontal, VerticalAxis = InputNames.Vertical });
             var knob = UiBuild.Image(pad.Object, "Knob", new Rgba(255, 255, 255, 160), 50);
             knob.Rect.Size = new Vector2(100, 100);
             knob.RaycastTarget = false;

@@ -1,3 +1,4 @@
+using MechMorph.Game.Common;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Input;
 
@@ -13,6 +14,7 @@ public class VirtualInputTests
     public VirtualInputTests()
     {
         input = runtime.Input();
+        GameBindings.Install(runtime);
         input.AddDevice(keyboard);
     }
 

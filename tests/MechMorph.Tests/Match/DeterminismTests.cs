@@ -22,7 +22,7 @@ public class DeterminismTests
     {
         GameStatics.Reset();
         var h = new Headless(seed: 21);
-        GameScenes.RegisterAll(h.Runtime);
+        GameSetup.Install(h.Runtime);
         h.Runtime.Scenes.LoadNow(SceneNames.Gameplay);
         var input = h.Runtime.Input();
         input.SetAxis(InputNames.Vertical, 0.6f);

@@ -1,3 +1,4 @@
+using MechMorph.Game.Common;
 using System.Numerics;
 using MechMorph.Engine.Animation;
 using MechMorph.Engine.Core;

@@ -21,7 +21,7 @@ public sealed class MenuFixture
         GameStatics.Reset();
         H = new Headless(seed);
         SimulatedAds.Of(H.Runtime).Fill = fill ?? AdFill.Never;
-        GameScenes.RegisterAll(H.Runtime);
+        GameSetup.Install(H.Runtime);
         H.Runtime.Scenes.Register(SceneNames.Gameplay, _ => GameplayLoads++);
         saved?.Invoke(H.Runtime.Prefs);
         H.Runtime.Scenes.LoadNow(SceneNames.MainMenu);

@@ -19,7 +19,7 @@ public class WonLevelTests
         GameStatics.Reset();
         var h = new Headless(seed: 11);
         SimulatedAds.Of(h.Runtime).Fill = AdFill.Always;
-        GameScenes.RegisterAll(h.Runtime);
+        GameSetup.Install(h.Runtime);
         h.Runtime.Scenes.LoadNow(SceneNames.Gameplay);
         h.Run(1f);
         var prefs = h.Runtime.Prefs;

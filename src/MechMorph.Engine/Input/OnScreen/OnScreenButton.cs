@@ -14,7 +14,7 @@ public sealed class OnScreenButton : Component, IPointerDownHandler, IPointerUpH
     private VirtualInput? input;
 
     /// <summary>The virtual button it holds. Default "FireBullets".</summary>
-    public string ButtonName { get; set; } = InputNames.FireBullets;
+    public string ButtonName { get; set; } = "";
 
     public bool IsHeld => pointers.Count > 0;
 

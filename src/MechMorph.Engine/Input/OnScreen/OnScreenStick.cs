@@ -17,8 +17,8 @@ public sealed class OnScreenStick : Component, IPointerDownHandler, IDragHandler
     private int pointer = NoPointer;
     private VirtualInput? input;
 
-    public string HorizontalAxis { get; set; } = InputNames.Horizontal;
-    public string VerticalAxis { get; set; } = InputNames.Vertical;
+    public string HorizontalAxis { get; set; } = "";
+    public string VerticalAxis { get; set; } = "";
     /// <summary>Offset for full tilt, in canvas units (reference-resolution pixels). Default 0: half the area's smaller side.</summary>
     public float MovementRange { get; set; }
     /// <summary>Offsets below this fraction of the range read as 0. Default 0.1.</summary>

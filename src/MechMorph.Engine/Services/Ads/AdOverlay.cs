@@ -15,13 +15,6 @@ namespace MechMorph.Engine.Services.Ads;
 public sealed class AdOverlay
 {
     public const string CloseButtonName = "AdCloseButton";
-    private static readonly string[] Products =
-    {
-        "GEARHEAD OIL|Keeps your servos singing.",
-        "TURBO BOLTS|Now with 20% more torque!",
-        "PLATE POLISH|Shine like you just morphed.",
-        "SPARK PLUG SODA|Fizzy. Electric. Legally a drink.",
-    };
 
     private readonly SimulatedAds ads;
     private SceneObject? root;
@@ -40,6 +33,9 @@ public sealed class AdOverlay
 
     public bool IsShowing => onEnd != null;
 
+    /// <summary>The fake products shown in turn, each "NAME|tagline"; a plain "ADVERTISEMENT" when empty.</summary>
+    public IReadOnlyList<string> Products { get; set; } = Array.Empty<string>();
+
     /// <summary>Pictures of the fake products, shown in turn above the product name (plain discs when empty).</summary>
     public IReadOnlyList<Sprite> Artwork { get; set; } = Array.Empty<Sprite>();
     /// <summary>Real seconds left on the countdown of the ad being shown.</summary>
@@ -56,7 +52,8 @@ public sealed class AdOverlay
         this.rewarded = rewarded;
         onEnd = ended;
         endsAt = ads.Runtime.Clock.UnscaledTime + ads.Fill.AdSeconds;
-        var parts = Products[shows++ % Products.Length].Split('|');
+        var parts = Products.Count > 0 ? Products[shows % Products.Count].Split('|') : new[] { "ADVERTISEMENT", "" };
+        shows++;
         product!.Text = parts[0];
         tagline!.Text = parts[1];
         if (Artwork.Count > 0)

@@ -75,7 +75,7 @@ public sealed class SimulatedAdNetwork : IAdNetwork
             ads.Shown.Add("rewarded");
             ads.Overlay.Present(adUnit, rewarded: true, completed =>
             {
-                if (completed) UserEarnedReward?.Invoke(new AdReward("coins", 1));
+                if (completed) UserEarnedReward?.Invoke(new AdReward(ads.RewardType, 1));
                 Closed?.Invoke();
             });
         }
@@ -88,7 +88,7 @@ public sealed class SimulatedAdNetwork : IAdNetwork
             ads.Shown.Add("rewarded interstitial");
             ads.Overlay.Present(adUnit, rewarded: true, completed =>
             {
-                if (completed) earned(new AdReward("coins", 1));
+                if (completed) earned(new AdReward(ads.RewardType, 1));
             });
         }
     }

@@ -22,6 +22,8 @@ public sealed class SimulatedAds : RuntimeSystem
     public static SimulatedAds Of(GameRuntime runtime) => runtime.GetOrAddSystem(static r => new SimulatedAds(r));
 
     public AdFill Fill { get; set; } = AdFill.Always;
+    /// <summary>The reward type a finished rewarded ad reports (amount 1).</summary>
+    public string RewardType { get; set; } = "reward";
     public SimulatedAdNetwork First { get; }
     public SimulatedPlacementNetwork Second { get; }
     public AdOverlay Overlay { get; }

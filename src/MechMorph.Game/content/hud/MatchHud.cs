@@ -1,3 +1,4 @@
+using MechMorph.Game.Common;
 using System.Numerics;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Graphics2D;
@@ -70,7 +71,7 @@ public static class MatchHud
         var knob = UiBuild.Image(stickBase.Object, "Knob", new Rgba(255, 255, 255, 120), 62);
         knob.Rect.Size = new Vector2(124, 124);
         knob.RaycastTarget = false;
-        stickBase.Object.Add(new OnScreenStick { Knob = knob.Rect, MovementRange = 110 });
+        stickBase.Object.Add(new OnScreenStick { Knob = knob.Rect, MovementRange = 110, HorizontalAxis = InputNames.Horizontal, VerticalAxis = InputNames.Vertical });
 
         var shortcuts = root.Add<HudKeyboardShortcuts>();
         var robot = ControlSet(root, "RobotControls");

@@ -1,3 +1,4 @@
+using MechMorph.Game.Common;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Input;
 using MechMorph.Engine.Physics;

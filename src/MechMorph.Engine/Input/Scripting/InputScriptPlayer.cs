@@ -2,7 +2,7 @@ using System.Numerics;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Input;
 
-namespace MechMorph.App.Scripting;
+namespace MechMorph.Engine.Input.Scripting;
 
 /// <summary>
 /// Plays an input script against the running game: each line fires once the unscaled time since
@@ -17,7 +17,6 @@ public sealed class InputScriptPlayer : RuntimeSystem
     private float startTime = float.NaN;
     private ScriptLine? drag;
     private float dragStart;
-    private readonly NearestEnemyAim aim = new();
     private bool aiming;
     private float closeIn;
 
@@ -25,6 +24,9 @@ public sealed class InputScriptPlayer : RuntimeSystem
 
     /// <summary>Clicks a UI object by name; false when there is none to click.</summary>
     public Func<string, bool>? Clicker { get; set; }
+
+    /// <summary>What `aim nearest` lines steer; without one they are ignored with a warning.</summary>
+    public IScriptAim? Aim { get; set; }
 
     public bool Finished => next >= lines.Count && drag == null;
 
@@ -39,8 +41,8 @@ public sealed class InputScriptPlayer : RuntimeSystem
         while (next < lines.Count && lines[next].Time <= now + 1e-4f)
             Fire(lines[next++], input, now);
         if (drag != null) MoveDrag(input.Pointers, now);
-        if (aiming && closeIn > 0) aim.Approach(Runtime, closeIn);
-        else if (aiming) aim.Face(Runtime);
+        if (aiming && Aim != null && closeIn > 0) Aim.Approach(closeIn);
+        else if (aiming) Aim?.Face();
     }
 
     private void Fire(ScriptLine line, VirtualInput input, float now)
@@ -64,6 +66,7 @@ public sealed class InputScriptPlayer : RuntimeSystem
             case ScriptVerb.Call: Call(line); break;
             case ScriptVerb.Aim:
                 aiming = line.Value != 0;
+                if (aiming && Aim == null) Runtime.Log.Warning($"input script line {line.LineNumber}: nothing to aim with in this run");
                 closeIn = line.X1;
                 break;
             case ScriptVerb.Quit: Runtime.Quit(); break;

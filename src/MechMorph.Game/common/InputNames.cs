@@ -1,4 +1,4 @@
-namespace MechMorph.Engine.Input;
+namespace MechMorph.Game.Common;
 
 /// <summary>
 /// The names of the game's virtual buttons and axes. The first eight are the names the gameplay code
@@ -31,4 +31,7 @@ public static class InputNames
     public const string Charge = "Charge";
     public const string Flame = "Flame";
     public const string Pause = "Pause";
+
+    /// <summary>The gamepad's turn axis (right stick, degrees per second through the follow camera).</summary>
+    public const string TurnPad = "TurnPad";
 }

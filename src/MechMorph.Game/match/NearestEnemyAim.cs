@@ -1,12 +1,12 @@
 using System.Numerics;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Input;
+using MechMorph.Engine.Input.Scripting;
 using MechMorph.Engine.Physics;
 using MechMorph.Game.Common;
 using MechMorph.Game.Enemies;
-using MechMorph.Game.Match;
 
-namespace MechMorph.App.Scripting;
+namespace MechMorph.Game.Match;
 
 /// <summary>
 /// Turns the player's active form to face the nearest living soldier (yaw only), the way a player
@@ -57,6 +57,7 @@ public sealed class NearestEnemyAim
 
     public SceneObject? Nearest(GameRuntime runtime, Vector3 from)
     {
+        enemies.Clear(); // the finder appends
         runtime.FindAllWithTag(GameTags.Enemy, enemies);
         SceneObject? best = null;
         float bestDistance = float.MaxValue;
@@ -90,4 +91,13 @@ public sealed class NearestEnemyAim
         float length = ray.Length();
         return length > 1e-3f && runtime.Physics().Raycast(eye, ray, length, BlockingMask, out _);
     }
+}
+
+/// <summary>Lets input scripts' `aim nearest` lines steer the player's form at the nearest soldier.</summary>
+public sealed class NearestEnemyScriptAim(GameRuntime runtime) : IScriptAim
+{
+    private readonly NearestEnemyAim aim = new();
+
+    public void Face() => aim.Face(runtime);
+    public void Approach(float closeIn) => aim.Approach(runtime, closeIn);
 }

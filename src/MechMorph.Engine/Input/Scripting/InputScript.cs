@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace MechMorph.App.Scripting;
+namespace MechMorph.Engine.Input.Scripting;
 
 /// <summary>What an input script line does.</summary>
 public enum ScriptVerb { Hold, Release, Axis, Key, Click, Drag, Call, Aim, Quit }

@@ -2,15 +2,14 @@ using System.Text.Json;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Rendering;
 using MechMorph.Game.Common;
-using MechMorph.Game.Match;
 using MechMorph.Game.MatchUi;
 
-namespace MechMorph.App;
+namespace MechMorph.Game.Match;
 
-/// <summary>The JSON summary of the game state that --report writes at quit.</summary>
+/// <summary>The JSON summary of the game state that a run's report holds at quit.</summary>
 public static class GameReport
 {
-    public static void Write(GameRuntime runtime, string path)
+    public static string Build(GameRuntime runtime)
     {
         var gm = GameManager.instance.Exists() ? GameManager.instance : null;
         var ui = UIManager.instance.Exists() ? UIManager.instance : null;
@@ -39,9 +38,7 @@ public static class GameReport
             ["kills"] = runtime.Prefs.GetInt(CommonInfo.KILLS, 0),
             ["outcome"] = ui == null ? null : ui.GameWinShown ? "win" : ui.GameOverShown ? "lose" : "none",
         };
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (dir != null) Directory.CreateDirectory(dir);
-        File.WriteAllText(path, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true }));
+        return JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true });
     }
 
     private static float[] Vec(System.Numerics.Vector3 v) => new[] { Round(v.X), Round(v.Y), Round(v.Z) };

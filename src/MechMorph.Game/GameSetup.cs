@@ -1,0 +1,14 @@
+using MechMorph.Engine.Core;
+using MechMorph.Game.Common;
+
+namespace MechMorph.Game;
+
+/// <summary>Installs the game on a runtime: its input table (with the player's overrides) and its scenes.</summary>
+public static class GameSetup
+{
+    public static void Install(GameRuntime runtime, string? bindingsOverridesPath = null)
+    {
+        GameBindings.Install(runtime, bindingsOverridesPath);
+        GameScenes.RegisterAll(runtime);
+    }
+}
