@@ -1,3 +1,4 @@
+using MechMorph.Game.Common;
 using System.Diagnostics;
 using System.Numerics;
 using MechMorph.Engine.Core;
@@ -71,13 +72,14 @@ internal static class PhysicsBenchmarks
     {
         var runtime = new GameRuntime(seed: 7);
         var world = runtime.Physics();
+        GameLayers.Configure(world);
         world.ThreadCount = 1;
         world.Gravity = Vector3.Zero;
         var rng = new Random(11);
         for (int i = 0; i < 2000; i++)
         {
             var o = runtime.CreateObject($"Prop{i}");
-            o.Layer = i % 4 == 0 ? Layers.Enemy : Layers.Default;
+            o.Layer = i % 4 == 0 ? GameLayers.Enemy : Layers.Default;
             o.Transform.Position = new Vector3((float)rng.NextDouble() * 200 - 100, (float)rng.NextDouble() * 4, (float)rng.NextDouble() * 200 - 100);
             if (i % 2 == 0) o.Add(new BoxCollider { Size = new Vector3(1.5f) });
             else o.Add(new SphereCollider { Radius = 0.75f });
@@ -86,7 +88,7 @@ internal static class PhysicsBenchmarks
         for (int i = 0; i < movingBodies; i++)
         {
             var o = runtime.CreateObject($"Mover{i}");
-            o.Layer = Layers.Enemy;
+            o.Layer = GameLayers.Enemy;
             o.Transform.Position = new Vector3((float)moverRng.NextDouble() * 200 - 100, (float)moverRng.NextDouble() * 4, (float)moverRng.NextDouble() * 200 - 100);
             o.Add(new SphereCollider { Radius = 0.5f });
             o.Add(new Rigidbody { IsKinematic = i % 2 == 0 });
@@ -175,13 +177,14 @@ internal static class PhysicsBenchmarks
         {
             var runtime = PhysicsScenes.Runtime(threads: 1);
             var world = runtime.Physics();
+            GameLayers.Configure(world);
             world.AllowSleeping = true;
-            world.SetLayersCollide(Layers.Particle, Layers.Particle, debrisCollides);
+            world.SetLayersCollide(GameLayers.Particle, GameLayers.Particle, debrisCollides);
             PhysicsScenes.DropBodies(runtime, 50); // some company, like a level with soldiers
             for (int i = 0; i < 30; i++) runtime.Step(Clock.FixedStep);
 
             long t = Stopwatch.GetTimestamp();
-            PhysicsScenes.Shatter(runtime, pieces, new Vector3(0, 3, 0), Layers.Particle, new Random(run));
+            PhysicsScenes.Shatter(runtime, pieces, new Vector3(0, 3, 0), GameLayers.Particle, new Random(run));
             create.Add(BenchStats.Ms(t));
             t = Stopwatch.GetTimestamp();
             world.FlushPending(); // what the frame's physics step does first, timed on its own

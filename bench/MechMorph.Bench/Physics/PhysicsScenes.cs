@@ -1,3 +1,4 @@
+using MechMorph.Game.Common;
 using System.Numerics;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Physics;
@@ -12,10 +13,11 @@ internal static class PhysicsScenes
     {
         var runtime = new GameRuntime(seed: 7);
         var world = runtime.Physics();
+        GameLayers.Configure(world);
         world.ThreadCount = threads;
         world.AllowSleeping = false; // "active bodies": nothing may doze off during the measurement
         var ground = runtime.CreateObject("Ground");
-        ground.Layer = Layers.Ground;
+        ground.Layer = GameLayers.Ground;
         ground.Add(new BoxCollider { Size = new Vector3(200, 1, 200), Center = new Vector3(0, -0.5f, 0) });
         return runtime;
     }

@@ -7,9 +7,8 @@ namespace MechMorph.Engine.Cameras;
 /// <summary>Wall checks for virtual cameras against the physics world's colliders.</summary>
 public static class PhysicsCameraProbe
 {
-    /// <summary>What a camera treats as walls by default: everything but characters, projectiles, pieces, pickups and triggers.</summary>
-    public static readonly int DefaultMask = ~Layers.MaskOf(Layers.IgnoreRaycast, Layers.Player, Layers.Enemy, Layers.Particle,
-        Layers.Projectile, Layers.Trigger, Layers.Pickup, Layers.UI);
+    /// <summary>What a camera treats as walls unless told: everything but the ignore-raycast and UI layers.</summary>
+    public static readonly int DefaultMask = ~Layers.MaskOf(Layers.IgnoreRaycast, Layers.UI);
 
     /// <summary>
     /// A probe that casts a ray down the middle and four along the sphere's sides (a cheap sphere cast),

@@ -1,18 +1,14 @@
 namespace MechMorph.Engine.Core;
 
-/// <summary>Named object layers (0..31) and masks built from them. "Particle" holds shatter pieces.</summary>
+/// <summary>
+/// Object layers (0..31), their names and masks built from them. The engine names only the layers
+/// it needs itself; a game adds its own with <see cref="Name"/> at start.
+/// </summary>
 public static class Layers
 {
     public const int Default = 0;
     public const int IgnoreRaycast = 2;
     public const int UI = 5;
-    public const int Player = 8;
-    public const int Enemy = 9;
-    public const int Ground = 10;
-    public const int Particle = 11;
-    public const int Projectile = 12;
-    public const int Trigger = 13;
-    public const int Pickup = 14;
 
     public const int AllMask = ~0;
 
@@ -23,13 +19,13 @@ public static class Layers
         names[Default] = "Default";
         names[IgnoreRaycast] = "Ignore Raycast";
         names[UI] = "UI";
-        names[Player] = "Player";
-        names[Enemy] = "Enemy";
-        names[Ground] = "Ground";
-        names[Particle] = "Particle";
-        names[Projectile] = "Projectile";
-        names[Trigger] = "Trigger";
-        names[Pickup] = "Pickup";
+    }
+
+    /// <summary>Gives a layer its name (the same name again is harmless).</summary>
+    public static void Name(int layer, string name)
+    {
+        if (layer is < 0 or >= 32) throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers are 0 to 31.");
+        lock (names) names[layer] = name;
     }
 
     /// <summary>The index of a layer name, or -1 when no layer has it.</summary>

@@ -37,7 +37,7 @@ public sealed partial class PhysicsWorld
     private bool BecomesDebris(PhysicsBody host, Collider c, RigidBodyShape shape) =>
         host is { Kind: BodyKind.Dynamic, Component: not null, Colliders.Count: 0, DebrisShape: null }
         && ReferenceEquals(host.Owner, c.Object) && shape is BoxShape && !c.IsTrigger && !host.Body.EnableCcd
-        && c.Object.Layer == Layers.Particle && !LayersCollide(Layers.Particle, Layers.Particle);
+        && DebrisLayer >= 0 && c.Object.Layer == DebrisLayer && !LayersCollide(DebrisLayer, DebrisLayer);
 
     private void AttachDebris(PhysicsBody host, Collider c, BoxShape box)
     {

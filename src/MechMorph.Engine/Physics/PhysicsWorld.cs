@@ -43,12 +43,13 @@ public sealed partial class PhysicsWorld : RuntimeSystem
         world.BroadPhaseFilter = filter;
         world.DynamicTree.Filter = filter.AcceptsTreePair;
         Array.Fill(layerCollisions, uint.MaxValue);
-        // Shatter pieces pass through each other: they are many, small, and spawn overlapping.
-        SetLayersCollide(Layers.Particle, Layers.Particle, false);
-        // Shots pass through each other too: a volley's shots fly close together, and their swept
-        // continuous-collision tests against each other were the dearest pairs of a busy fight.
-        SetLayersCollide(Layers.Projectile, Layers.Projectile, false);
     }
+
+    /// <summary>
+    /// The layer whose lone dynamic boxes are simulated as debris (no broad phase; see the debris pass),
+    /// or -1 for none. Only while the layer does not collide with itself. Default -1.
+    /// </summary>
+    public int DebrisLayer { get; set; } = -1;
 
     /// <summary>Gravity in units per second squared. Default (0, -9.81, 0).</summary>
     public Vector3 Gravity

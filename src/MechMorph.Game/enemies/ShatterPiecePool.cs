@@ -1,3 +1,4 @@
+using MechMorph.Game.Common;
 using System.Numerics;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Physics;
@@ -54,7 +55,7 @@ internal sealed class ShatterPiecePool : RuntimeSystem
         var piece = TakeSpare() ?? Make();
         var o = piece.Object;
         o.Name = name;
-        o.Layer = Layers.Particle;
+        o.Layer = GameLayers.Particle;
         o.Transform.LocalScale = PieceScale;
         o.Transform.SetPositionAndRotation(position, rotation);
         piece.Renderer.Mesh = mesh;

@@ -16,8 +16,8 @@ namespace MechMorph.Game.Match;
 public sealed class NearestEnemyAim
 {
     // What can block the way: level solids and props, not characters, shots, pieces or pickups.
-    private const int BlockingMask = Layers.AllMask & ~((1 << Layers.Player) | (1 << Layers.Enemy) | (1 << Layers.Projectile)
-        | (1 << Layers.Particle) | (1 << Layers.Pickup) | (1 << Layers.Trigger));
+    private const int BlockingMask = Layers.AllMask & ~((1 << GameLayers.Player) | (1 << GameLayers.Enemy) | (1 << GameLayers.Projectile)
+        | (1 << GameLayers.Particle) | (1 << GameLayers.Pickup) | (1 << GameLayers.Trigger));
 
     private readonly List<SceneObject> enemies = new();
 

@@ -21,7 +21,7 @@ public class Coins : Component
     internal int minCoinsValue = 5;
     /// <summary>Highest value of one coin, inclusive (0..100).</summary>
     internal int maxCoinsValue = 10;
-    internal int playerLayer = Layers.MaskOf(Layers.Player);
+    internal int playerLayer = Layers.MaskOf(GameLayers.Player);
     /// <summary>Radius within which the coin notices the player, units.</summary>
     internal float gotoPlayerRadius = 10f;
     /// <summary>Flight speed toward the player, units per second.</summary>

@@ -19,7 +19,7 @@ public class MissileMover : Component, IFiredProjectile
     public float Speed = 80f;
     public float damage = 10f;
     public ObjectTemplate? collisionEffect;
-    public int enemyLayer = Layers.MaskOf(Layers.Enemy);
+    public int enemyLayer = Layers.MaskOf(GameLayers.Enemy);
     /// <summary>Radius of the target search around the missile, units.</summary>
     public float radius = 10f;
     private Rigidbody? rb;

@@ -22,7 +22,7 @@ internal sealed class CombatScene
         Match = new MatchFixture(0, 0, seed: seed);
         Robot = Match.Manager.activePlayer!;
         var ground = H.Runtime.CreateObject("Ground");
-        ground.Layer = Layers.Ground;
+        ground.Layer = GameLayers.Ground;
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.Add(new BoxCollider { Size = new Vector3(400, 1, 400) });
         if (robot)
@@ -33,7 +33,7 @@ internal sealed class CombatScene
         Robot.Transform.Root.Object.SetActive(false); // out of the line of fire
         Stand = H.Runtime.CreateObject("PlayerStandIn");
         Stand.Tag = GameTags.Player;
-        Stand.Layer = Layers.Player;
+        Stand.Layer = GameLayers.Player;
         Stand.Transform.Position = new Vector3(0, 0, 0);
         Stand.Add(new SphereCollider { Radius = 0.5f });
         Match.Manager.SetPlayer(Stand);

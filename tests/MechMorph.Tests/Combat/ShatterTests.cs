@@ -1,3 +1,4 @@
+using MechMorph.Game.Common;
 using System.Numerics;
 using MechMorph.Engine.Audio;
 using MechMorph.Engine.Core;
@@ -78,7 +79,7 @@ public class ShatterTests
         {
             var p = pieces[i];
             Assert.Equal(new Vector3(2f), p.Transform.LocalScale);
-            Assert.Equal(Layers.Particle, p.Layer);
+            Assert.Equal(GameLayers.Particle, p.Layer);
             Assert.True(Vector3.Distance(pose.Position, p.Transform.Position) < 1e-4f);
             Assert.True(MathF.Abs(Quaternion.Dot(pose.Rotation, p.Transform.Rotation)) > 0.9999f);
             var r = p.GetComponent<MeshRenderer>()!;

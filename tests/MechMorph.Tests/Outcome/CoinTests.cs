@@ -18,7 +18,7 @@ public class CoinTests
             Hud = H.Scene.Create("HUD").Add<UIManager>();
             Player = H.Scene.Create("Robot");
             Player.Tag = GameTags.Player;
-            Player.Layer = Layers.Player;
+            Player.Layer = GameLayers.Player;
             Player.Add(new CapsuleCollider { Radius = 0.6f, Height = 2.6f, Center = new Vector3(0, 1.3f, 0) });
             Player.Add(new Rigidbody { IsKinematic = true });
             Coin = H.Scene.Create("Coin");

@@ -1,3 +1,4 @@
+using MechMorph.Game.Common;
 using System.Numerics;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Physics;
@@ -10,7 +11,7 @@ public class CharacterMoverTests
     {
         var f = new PhysicsFixture();
         f.Floor();
-        var o = f.Object("Croc", feet, Layers.Player);
+        var o = f.Object("Croc", feet, GameLayers.Player);
         var mover = o.Add(new CharacterMover { Radius = 0.5f, Height = 2f });
         f.Step();
         return (f, mover);
@@ -99,7 +100,7 @@ public class CharacterMoverTests
         Assert.Same(bullet, onMover.Contacts[0].Other);
 
         var found = new List<Component>();
-        f.World.OverlapSphere(new Vector3(0, 1, 0), 0.1f, Layers.MaskOf(Layers.Player), found);
+        f.World.OverlapSphere(new Vector3(0, 1, 0), 0.1f, Layers.MaskOf(GameLayers.Player), found);
         Assert.Equal(new Component[] { mover }, found);
     }
 

@@ -1,3 +1,4 @@
+using MechMorph.Game.Common;
 using System.Numerics;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Physics;
@@ -10,7 +11,7 @@ namespace MechMorph.Tests.Physics;
 public class ConvexMeshColliderTests
 {
     [Theory]
-    [InlineData(Layers.Particle)] // shatter pieces
+    [InlineData(GameLayers.Particle)] // shatter pieces
     [InlineData(Layers.Default)]
     public void ThinPiecesDroppedOnARamp_LieOnItsSlope_NotInsideIt(int layer)
     {
@@ -33,7 +34,7 @@ public class ConvexMeshColliderTests
         // Over a piece that went through the slope, a ray from above meets the slope well above it (a piece
         // slid off the slope may sit pinched under its thin lower edge).
         var inside = pieces.Select(p => p.Transform.Position).Where(q =>
-            f.World.Raycast(new Vector3(q.X, 10, q.Z), -Vector3.UnitY, 20, 1 << Layers.Ground, out var hit) && hit.Point.Y > q.Y + 0.3f).ToList();
+            f.World.Raycast(new Vector3(q.X, 10, q.Z), -Vector3.UnitY, 20, 1 << GameLayers.Ground, out var hit) && hit.Point.Y > q.Y + 0.3f).ToList();
         Assert.True(inside.Count == 0, $"{inside.Count} of {pieces.Count} pieces inside the ramp, e.g. at {inside.FirstOrDefault()}");
     }
 
@@ -43,7 +44,7 @@ public class ConvexMeshColliderTests
         var f = new PhysicsFixture();
         f.Floor();
         LevelColliders.AddRamp(f.Object("Solids", Vector3.Zero), new Vector3(0, 1, 0), new Vector3(4, 2, 6)); // high end at z = -3
-        var mover = f.Object("Walker", new Vector3(0, 0.05f, 5), Layers.Player).Add(new CharacterMover());
+        var mover = f.Object("Walker", new Vector3(0, 0.05f, 5), GameLayers.Player).Add(new CharacterMover());
         for (int i = 0; i < 120; i++)
         {
             mover.Move(new Vector3(0, -0.4f * Clock.FixedStep, -0.06f)); // 3 units a second up the slope
@@ -52,7 +53,7 @@ public class ConvexMeshColliderTests
         var p = mover.Transform.Position;
         float slope = 1f - p.Z / 3f; // the slope's height where it stands
         Assert.True(p.Z < 0f && MathF.Abs(p.Y - slope) < 0.1f, $"walked up to {p}, the slope there at {slope}");
-        Assert.True(f.World.Raycast(new Vector3(1, 5, 0), -Vector3.UnitY, 10, Layers.MaskOf(Layers.Ground), out var hit));
+        Assert.True(f.World.Raycast(new Vector3(1, 5, 0), -Vector3.UnitY, 10, Layers.MaskOf(GameLayers.Ground), out var hit));
         Assert.Equal(1f, hit.Point.Y, 2); // half way up the slope
     }
 
@@ -62,7 +63,7 @@ public class ConvexMeshColliderTests
         var f = new PhysicsFixture();
         var lines = new MemoryLogSink();
         f.Runtime.Log.AddSink(lines);
-        var quad = f.Object("Quad", Vector3.Zero, Layers.Ground);
+        var quad = f.Object("Quad", Vector3.Zero, GameLayers.Ground);
         quad.Add(new MeshCollider { Mesh = new MeshBuilder().Plane(new Vector2(4, 4)).Build("flat"), Convex = true });
         var ball = f.Ball("Ball", new Vector3(0, 1, 0));
         f.Step(60);

@@ -1,3 +1,4 @@
+using MechMorph.Game.Common;
 using System.Numerics;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Physics;
@@ -7,7 +8,7 @@ namespace MechMorph.Tests.Physics;
 /// <summary>Shatter pieces (lone boxes on the Particle layer) find their own contacts instead of going through the broad phase.</summary>
 public class DebrisTests
 {
-    private static SceneObject Piece(PhysicsFixture f, Vector3 at, int layer = Layers.Particle)
+    private static SceneObject Piece(PhysicsFixture f, Vector3 at, int layer = GameLayers.Particle)
     {
         var o = f.Object("Triangle", at, layer);
         o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(1, 0, 1)), 0.5f);
@@ -25,12 +26,12 @@ public class DebrisTests
             f.Floor();
             var piece = Piece(f, new Vector3(0.3f, 1.5f, -0.2f), layer);
             f.Step(300);
-            Assert.Equal(layer == Layers.Particle ? 1 : 0, f.World.DebrisCount);
+            Assert.Equal(layer == GameLayers.Particle ? 1 : 0, f.World.DebrisCount);
             return (piece.Transform.TransformPoint(Vector3.Zero), piece.GetComponent<Rigidbody>()!.IsSleeping);
         }
 
         var ordinary = Drop(Layers.Default);
-        var debris = Drop(Layers.Particle);
+        var debris = Drop(GameLayers.Particle);
         Assert.InRange(debris.Pose.Y, -0.02f, 0.05f);
         Assert.True(Vector3.Distance(ordinary.Pose, debris.Pose) < 0.05f, $"ordinary body at {ordinary.Pose}, piece at {debris.Pose}");
         Assert.True(ordinary.Asleep && debris.Asleep);
@@ -47,7 +48,7 @@ public class DebrisTests
     {
         var f = new PhysicsFixture();
         f.Floor();
-        var sliver = f.Object("Triangle", new Vector3(0, 0.3f, 0), Layers.Particle);
+        var sliver = f.Object("Triangle", new Vector3(0, 0.3f, 0), GameLayers.Particle);
         sliver.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(turn, 0.4f * turn, 0.2f);
         sliver.Add(new BoxCollider { Size = new Vector3(0.0196f, 0.0246f, 0.3122f) }); // a sliver from near a round prop's pole
         var body = sliver.Add(new Rigidbody());

@@ -1,3 +1,4 @@
+using MechMorph.Game.Common;
 using System.Numerics;
 using Jitter2.LinearMath;
 using MechMorph.Engine.Core;
@@ -20,13 +21,13 @@ public class OverlapIndexTests
         var rng = new Random(5);
         var statics = new List<SceneObject>();
         for (int i = 0; i < 300; i++) statics.Add(AddStatic(f, rng, i));
-        var ground = f.Object("Ground", new Vector3(0, -2, 0), Layers.Ground);
+        var ground = f.Object("Ground", new Vector3(0, -2, 0), GameLayers.Ground);
         ground.Add(new MeshCollider { Mesh = TestMeshes.Quad(60) });
         var balls = new List<SceneObject>();
         for (int i = 0; i < movingBodies; i++)
         {
             var ball = f.Ball($"Ball{i}", RandomPoint(rng), 0.4f, kinematic: i % 3 == 0, gravity: false);
-            ball.Layer = i % 2 == 0 ? Layers.Enemy : Layers.Default;
+            ball.Layer = i % 2 == 0 ? GameLayers.Enemy : Layers.Default;
             balls.Add(ball);
         }
         f.Step(2);
@@ -49,7 +50,7 @@ public class OverlapIndexTests
         for (int i = 70; i < 90; i++) f.Runtime.Destroy(statics[i]);
         for (int i = 90; i < 100; i++) statics[i].SetActive(false);
         for (int i = 100; i < 110; i++) statics[i].GetComponent<Collider>()!.IsTrigger = true;
-        for (int i = 110; i < 120; i++) statics[i].Layer = Layers.Enemy;
+        for (int i = 110; i < 120; i++) statics[i].Layer = GameLayers.Enemy;
         for (int i = 120; i < 130; i++) statics[i].Add(new Rigidbody { IsKinematic = true });
         for (int i = 0; i < 50; i++) statics.Add(AddStatic(f, rng, 300 + i));
         AssertMatchesReference(f, rng);
@@ -103,7 +104,7 @@ public class OverlapIndexTests
 
     private static SceneObject AddStatic(PhysicsFixture f, Random rng, int i)
     {
-        var o = f.Object($"Static{i}", RandomPoint(rng), i % 5 == 0 ? Layers.Enemy : Layers.Default);
+        var o = f.Object($"Static{i}", RandomPoint(rng), i % 5 == 0 ? GameLayers.Enemy : Layers.Default);
         if (i % 7 == 0) o.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(i * 0.3f, i * 0.1f, 0);
         var centre = i % 4 == 0 ? new Vector3(0, 0.5f, 0.3f) : Vector3.Zero;
         Collider c = (i % 3) switch
@@ -128,7 +129,7 @@ public class OverlapIndexTests
         {
             var centre = RandomPoint(rng);
             float radius = (float)rng.NextDouble() * 4;
-            int mask = q % 3 == 0 ? Layers.MaskOf(Layers.Enemy) : Layers.AllMask;
+            int mask = q % 3 == 0 ? Layers.MaskOf(GameLayers.Enemy) : Layers.AllMask;
             bool triggers = q % 2 == 0;
             f.World.OverlapSphere(centre, radius, mask, results, triggers);
             var expected = Reference(f, centre, radius, mask, triggers);

@@ -1,3 +1,4 @@
+using MechMorph.Game.Common;
 using System.Numerics;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Physics;
@@ -11,6 +12,7 @@ internal sealed class PhysicsFixture
     {
         Runtime = new GameRuntime(seed: 1);
         World = Runtime.Physics();
+        GameLayers.Configure(World); // the game's layer rules: pieces and shots pass through their own kind
         if (!gravity) World.Gravity = Vector3.Zero;
     }
 

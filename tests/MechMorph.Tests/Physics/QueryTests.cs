@@ -1,3 +1,4 @@
+using MechMorph.Game.Common;
 using System.Numerics;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Physics;
@@ -30,16 +31,16 @@ public class QueryTests
     public void OverlapSphere_KeepsOnlyMaskedLayers_AndTestsTheRealShape()
     {
         var f = new PhysicsFixture(gravity: false);
-        var enemy = f.Object("Enemy", new Vector3(2, 0, 0), Layers.Enemy);
+        var enemy = f.Object("Enemy", new Vector3(2, 0, 0), GameLayers.Enemy);
         enemy.Add(new SphereCollider { Radius = 0.5f });
-        var wall = f.Object("Wall", new Vector3(-2, 0, 0), Layers.Ground);
+        var wall = f.Object("Wall", new Vector3(-2, 0, 0), GameLayers.Ground);
         wall.Add(new BoxCollider());
         // Bounding boxes overlap the query sphere, the sphere itself does not reach the ball.
-        var corner = f.Object("Corner", new Vector3(2.5f, 2.5f, 0), Layers.Enemy);
+        var corner = f.Object("Corner", new Vector3(2.5f, 2.5f, 0), GameLayers.Enemy);
         corner.Add(new SphereCollider { Radius = 0.5f });
 
         var results = new List<Component>();
-        f.World.OverlapSphere(Vector3.Zero, 2.9f, Layers.MaskOf(Layers.Enemy), results);
+        f.World.OverlapSphere(Vector3.Zero, 2.9f, Layers.MaskOf(GameLayers.Enemy), results);
         Assert.Equal(new Component[] { enemy.GetComponent<SphereCollider>()! }, results);
     }
 
@@ -52,12 +53,12 @@ public class QueryTests
         var players = new List<SceneObject>();
         for (int i = 0; i < 3; i++)
         {
-            var p = f.Object($"Player{i}", new Vector3(i - 1, 0, 0), Layers.Player);
+            var p = f.Object($"Player{i}", new Vector3(i - 1, 0, 0), GameLayers.Player);
             p.Add(new SphereCollider { Radius = 0.3f });
             players.Add(p);
         }
         var results = new List<Component>();
-        int player = Layers.MaskOf(Layers.Player), both = Layers.MaskOf(Layers.Player, Layers.Default);
+        int player = Layers.MaskOf(GameLayers.Player), both = Layers.MaskOf(GameLayers.Player, Layers.Default);
         List<SceneObject> Found(int mask)
         {
             f.World.OverlapSphere(Vector3.Zero, 10f, mask, results);
@@ -65,7 +66,7 @@ public class QueryTests
         }
 
         Assert.Equal(players, Found(player));
-        Assert.Equal(players, Found(both).Where(o => o.Layer == Layers.Player));
+        Assert.Equal(players, Found(both).Where(o => o.Layer == GameLayers.Player));
 
         players[1].Layer = Layers.Default; // after its collider joined the world
         Assert.Equal(new[] { players[0], players[2] }, Found(player));
@@ -74,9 +75,9 @@ public class QueryTests
         players[0].SetActive(false);
         Assert.Equal(new[] { players[2] }, Found(player));
         players[0].SetActive(true);
-        players[1].Layer = Layers.Player;
+        players[1].Layer = GameLayers.Player;
         Assert.Equal(players, Found(player));
-        Assert.Equal(Found(both).Where(o => o.Layer == Layers.Player), Found(player));
+        Assert.Equal(Found(both).Where(o => o.Layer == GameLayers.Player), Found(player));
     }
 
     [Fact]
@@ -110,9 +111,9 @@ public class QueryTests
     public void Raycast_HitsNearestMaskedCollider_WithDistanceAndNormal()
     {
         var f = new PhysicsFixture(gravity: false);
-        var near = f.Object("Near", new Vector3(0, 0, -3), Layers.Enemy);
+        var near = f.Object("Near", new Vector3(0, 0, -3), GameLayers.Enemy);
         near.Add(new BoxCollider());
-        var far = f.Object("Far", new Vector3(0, 0, -8), Layers.Ground);
+        var far = f.Object("Far", new Vector3(0, 0, -8), GameLayers.Ground);
         far.Add(new BoxCollider());
 
         Assert.True(f.World.Raycast(Vector3.Zero, new Vector3(0, 0, -2), 100f, Layers.AllMask, out var hit));
@@ -121,7 +122,7 @@ public class QueryTests
         Assert.True(Vector3.Distance(new Vector3(0, 0, 1), hit.Normal) < 1e-3f, $"normal {hit.Normal}");
         Assert.True(Vector3.Distance(new Vector3(0, 0, -2.5f), hit.Point) < 1e-3f);
 
-        Assert.True(f.World.Raycast(Vector3.Zero, -Vector3.UnitZ, 100f, Layers.MaskOf(Layers.Ground), out hit));
+        Assert.True(f.World.Raycast(Vector3.Zero, -Vector3.UnitZ, 100f, Layers.MaskOf(GameLayers.Ground), out hit));
         Assert.Same(far.GetComponent<BoxCollider>(), hit.Collider);
         Assert.False(f.World.Raycast(Vector3.Zero, -Vector3.UnitZ, 2f, Layers.AllMask, out _));
         Assert.False(f.World.Raycast(Vector3.Zero, Vector3.UnitZ, 100f, Layers.AllMask, out _));

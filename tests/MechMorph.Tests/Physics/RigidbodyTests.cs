@@ -1,3 +1,4 @@
+using MechMorph.Game.Common;
 using System.Numerics;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Physics;
@@ -14,7 +15,7 @@ public class RigidbodyTests
         var pieces = new List<SceneObject>();
         foreach (var o in offsets)
         {
-            var piece = f.Object("Triangle", o, Layers.Particle);
+            var piece = f.Object("Triangle", o, GameLayers.Particle);
             piece.Add(new BoxCollider { Size = new Vector3(0.3f, 0.3f, 0.01f) });
             piece.Add(new Rigidbody()).AddExplosionForce(400f, Vector3.Zero, 5f);
             pieces.Add(piece);
@@ -38,7 +39,7 @@ public class RigidbodyTests
         // A shatter piece: its origin is the broken prop's centre, its box a flat triangle's bounds 1.5 units away.
         var f = new PhysicsFixture();
         f.Floor();
-        var piece = f.Object("Triangle", new Vector3(0, 0.5f, 0), Layers.Particle);
+        var piece = f.Object("Triangle", new Vector3(0, 0.5f, 0), GameLayers.Particle);
         piece.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.4f);
         var box = piece.Add(new BoxCollider { Size = new Vector3(0.3f, 0.01f, 0.3f), Center = new Vector3(0, 1.5f, 0) });
         var body = piece.Add(new Rigidbody());

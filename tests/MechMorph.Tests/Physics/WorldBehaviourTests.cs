@@ -1,3 +1,4 @@
+using MechMorph.Game.Common;
 using System.Numerics;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Physics;
@@ -127,7 +128,7 @@ public class WorldBehaviourTests
             // Two copies of one triangle at the same spot: solid pieces would be thrown apart.
             var mesh = new Mesh("Piece") { Vertices = new[] { new Vector3(0, 0, 0), new Vector3(0.5f, 0, 0), new Vector3(0, 0, 0.5f) } };
             mesh.Submeshes.Add(new[] { 0, 1, 2, 2, 1, 0 });
-            var o = f.Object($"Triangle {i}", new Vector3(0, 1, 0), Layers.Particle);
+            var o = f.Object($"Triangle {i}", new Vector3(0, 1, 0), GameLayers.Particle);
             o.Transform.LocalScale = new Vector3(2);
             o.Add(new MeshRenderer { Mesh = mesh });
             var box = o.Add(new BoxCollider());
@@ -150,7 +151,7 @@ public class WorldBehaviourTests
         var shots = new List<ContactRecorder>();
         foreach (var (x, speed) in new[] { (-3f, 60f), (3f, -60f) })
         {
-            var shot = f.Object("Shot", new Vector3(x, 0, 0), Layers.Projectile);
+            var shot = f.Object("Shot", new Vector3(x, 0, 0), GameLayers.Projectile);
             shot.Add(new SphereCollider { Radius = 0.12f });
             var body = shot.Add(new Rigidbody { UseGravity = false, ContinuousCollision = true });
             shots.Add(shot.Add<ContactRecorder>());
@@ -160,7 +161,7 @@ public class WorldBehaviourTests
         f.Step(10);
         Assert.All(shots, s => Assert.Empty(s.Contacts)); // they crossed at x = 0 untouched
 
-        var third = f.Object("Shot", new Vector3(0, 0, 0), Layers.Projectile);
+        var third = f.Object("Shot", new Vector3(0, 0, 0), GameLayers.Projectile);
         third.Add(new SphereCollider { Radius = 0.12f });
         var fast = third.Add(new Rigidbody { UseGravity = false, ContinuousCollision = true });
         var hits = third.Add<ContactRecorder>();
@@ -174,7 +175,7 @@ public class WorldBehaviourTests
     public void MeshCollider_HoldsUpBallsAndMovers_AsLevelGround()
     {
         var f = new PhysicsFixture();
-        var ground = f.Object("Level", Vector3.Zero, Layers.Ground);
+        var ground = f.Object("Level", Vector3.Zero, GameLayers.Ground);
         ground.Add(new MeshCollider { Mesh = TestMeshes.Quad(20) });
         var ball = f.Ball("Ball", new Vector3(2, 2, 4));
         var mover = f.Object("Walker", new Vector3(-2, 0.2f, 0)).Add(new CharacterMover());
@@ -187,7 +188,7 @@ public class WorldBehaviourTests
         Assert.InRange(mover.Transform.Position.Y, -0.01f, 0.05f);
         Assert.InRange(mover.Transform.Position.X, 5.4f, 5.6f);
         Assert.True(mover.IsGrounded);
-        Assert.True(f.World.Raycast(new Vector3(5, 3, 2), -Vector3.UnitY, 10, Layers.MaskOf(Layers.Ground), out var hit));
+        Assert.True(f.World.Raycast(new Vector3(5, 3, 2), -Vector3.UnitY, 10, Layers.MaskOf(GameLayers.Ground), out var hit));
         Assert.Equal(3f, hit.Distance, 3);
     }
 

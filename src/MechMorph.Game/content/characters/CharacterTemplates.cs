@@ -76,7 +76,7 @@ public static class CharacterTemplates
     {
         var form = root.AddChild("Robot");
         form.Tag = GameTags.Player;
-        form.Layer = Layers.Player;
+        form.Layer = GameLayers.Player;
         form.AddChild("FollowPoint").Transform.LocalPosition = new Vector3(0, RobotFollowHeight * style.Height, 0);
         var rig = form.AddChild("Rig");
         RobotModel.Build(rig, style);
@@ -109,7 +109,7 @@ public static class CharacterTemplates
     {
         var form = root.AddChild("Croc");
         form.Tag = GameTags.Player;
-        form.Layer = Layers.Player;
+        form.Layer = GameLayers.Player;
         form.AddChild("FollowPoint").Transform.LocalPosition = new Vector3(0, CrocFollowHeight, 0);
         var rig = form.AddChild("Rig");
         CrocModel.Build(rig, style);

@@ -1,3 +1,4 @@
+using MechMorph.Game.Common;
 using System.Numerics;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Physics;
@@ -35,28 +36,28 @@ public static class ProjectileTemplates
 
     public static ObjectTemplate PlayerBullet() => new("Player Bullet", root =>
     {
-        Body(root, BulletMesh, PlayerShotLook, 0.12f, Layers.Projectile);
+        Body(root, BulletMesh, PlayerShotLook, 0.12f, GameLayers.Projectile);
         root.Add(new PlayerBulletMover { Lifetime = 3, Speed = 80f, damage = 10f });
         EffectPresets.AddTracer(root, new Vector4(1f, 0.85f, 0.4f, 1f), 0.1f, TracerPoints);
     });
 
     public static ObjectTemplate PlayerMissile(ObjectTemplate explosion) => new("Player Missile", root =>
     {
-        Body(root, MissileMesh, MissileLook, 0.2f, Layers.Projectile);
+        Body(root, MissileMesh, MissileLook, 0.2f, GameLayers.Projectile);
         root.Add(new MissileMover { Lifetime = 5, Speed = 30f, damage = 60f, collisionEffect = explosion, radius = 30f });
         EffectPresets.AddTracer(root, new Vector4(0.9f, 0.9f, 0.95f, 0.8f), 0.25f, TracerPoints);
     });
 
     public static ObjectTemplate EnemyBullet() => new("Enemy Bullet", root =>
     {
-        Body(root, BulletMesh, EnemyShotLook, 0.12f, Layers.Projectile);
+        Body(root, BulletMesh, EnemyShotLook, 0.12f, GameLayers.Projectile);
         root.Add(new EnemyMissileMover { Lifetime = 3, Speed = 45f, damage = 4f });
         EffectPresets.AddTracer(root, new Vector4(1f, 0.35f, 0.2f, 1f), 0.08f, TracerPoints);
     });
 
     public static ObjectTemplate EnemyRocket(ObjectTemplate explosion) => new("Enemy Rocket", root =>
     {
-        Body(root, MissileMesh, MissileLook, 0.2f, Layers.Projectile);
+        Body(root, MissileMesh, MissileLook, 0.2f, GameLayers.Projectile);
         root.Add(new EnemyMissileMover { Lifetime = 4, Speed = 22f, damage = 12f, collisionEffect = explosion });
         EffectPresets.AddTracer(root, new Vector4(0.8f, 0.8f, 0.8f, 0.7f), 0.3f, TracerPoints);
     });

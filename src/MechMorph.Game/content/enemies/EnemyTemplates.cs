@@ -39,7 +39,7 @@ public static class EnemyTemplates
         new(look.Name, root =>
         {
             root.Tag = GameTags.Enemy;
-            root.Layer = Layers.Enemy;
+            root.Layer = GameLayers.Enemy;
             if (breaksApart)
             {
                 // The first child: sparks that come on when the soldier breaks apart.
@@ -90,7 +90,7 @@ public static class EnemyTemplates
         foreach (var name in new[] { SoldierModel.Head, SoldierModel.ArmL, SoldierModel.ArmR, SoldierModel.LegL, SoldierModel.LegR, SoldierModel.Weapon })
         {
             var joint = rig.Transform.FindDeep(name)!.Object;
-            joint.Layer = Layers.Particle;
+            joint.Layer = GameLayers.Particle;
             joint.Add(new Rigidbody { Mass = 8f, IsKinematic = true });
             joint.Add(new BoxCollider { Size = new Vector3(0.25f, 0.4f, 0.25f), Center = new Vector3(0, -0.2f, 0), Enabled = false });
         }

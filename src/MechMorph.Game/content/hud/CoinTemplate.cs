@@ -1,3 +1,4 @@
+using MechMorph.Game.Common;
 using System.Numerics;
 using MechMorph.Engine.Audio;
 using MechMorph.Engine.Core;
@@ -18,7 +19,7 @@ public static class CoinTemplate
 
     public static ObjectTemplate Create(AudioClip? chime) => new("Coin", root =>
     {
-        root.Layer = Layers.Pickup;
+        root.Layer = GameLayers.Pickup;
         var model = root.AddChild("Disc");
         model.Transform.LocalScale = new Vector3(1.0f);
         var renderer = model.Add(new MeshRenderer

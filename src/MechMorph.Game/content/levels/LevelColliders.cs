@@ -1,3 +1,4 @@
+using MechMorph.Game.Common;
 using System.Numerics;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Physics;
@@ -14,7 +15,7 @@ public static class LevelColliders
     {
         var o = parent.AddChild("Solid");
         o.Transform.LocalPosition = center;
-        o.Layer = Layers.Ground;
+        o.Layer = GameLayers.Ground;
         o.Add(new BoxCollider { Size = size });
     }
 
@@ -27,7 +28,7 @@ public static class LevelColliders
     {
         var o = parent.AddChild("Ramp");
         o.Transform.LocalPosition = center;
-        o.Layer = Layers.Ground;
+        o.Layer = GameLayers.Ground;
         Mesh mesh;
         lock (rampMeshes)
         {

@@ -1,3 +1,4 @@
+using MechMorph.Game.Common;
 using System.Numerics;
 using MechMorph.Engine.Cameras;
 using MechMorph.Engine.Core;
@@ -108,7 +109,7 @@ public static class PhysicsSandboxScene
     private static SceneObject Solid(Scene scene, string name, Mesh mesh, Vector3 size, Vector3 at, Material material)
     {
         var o = scene.Create(name);
-        o.Layer = Layers.Ground;
+        o.Layer = GameLayers.Ground;
         o.Transform.Position = at;
         o.Add(new MeshRenderer { Mesh = mesh, Material = material });
         o.Add(new BoxCollider { Size = size });
@@ -126,7 +127,7 @@ public static class PhysicsSandboxScene
         var sideWall = new MeshBuilder().Box(new Vector3(1, 4, 16), bevel: 0.1f).Build("side wall");
         Solid(scene, "Side Wall", sideWall, new Vector3(1, 4, 16), new Vector3(-16, 2, -8), m.Wall);
         var ramp = scene.Create("Ramp");
-        ramp.Layer = Layers.Ground;
+        ramp.Layer = GameLayers.Ground;
         ramp.Transform.Position = new Vector3(14, 0.4f, -8);
         ramp.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.16f);
         ramp.Add(new MeshRenderer { Mesh = new MeshBuilder().Box(new Vector3(6, 0.4f, 10), bevel: 0.05f).Build("ramp"), Material = m.Wall });
@@ -177,7 +178,7 @@ public static class PhysicsSandboxScene
             ColorOverLife = ColorGradient.FadeOut(Vector3.One),
         });
         var volume = pad.AddChild("Volume");
-        volume.Layer = Layers.Trigger;
+        volume.Layer = GameLayers.Trigger;
         volume.Transform.LocalPosition = new Vector3(0, 1.1f, 0); // just clear of the ground, which would light it at once
         volume.Add(new BoxCollider { Size = new Vector3(3, 2, 3), IsTrigger = true });
         volume.Add(new Rigidbody { IsKinematic = true });
@@ -189,7 +190,7 @@ public static class PhysicsSandboxScene
     private static SceneObject BuildWalker(Scene scene, Palette m)
     {
         var walker = scene.Create("Walker");
-        walker.Layer = Layers.Player;
+        walker.Layer = GameLayers.Player;
         walker.Transform.Position = new Vector3(2, 0.05f, 4);
         Visual(walker, "Body", new MeshBuilder().Capsule(0.5f, 2f, 12, 4).Build("walker body"), new Vector3(0, 1, 0), m.Walker);
         Visual(walker, "Visor", new MeshBuilder().Box(new Vector3(0.7f, 0.18f, 0.2f), bevel: 0.04f).Build("walker visor"), new Vector3(0, 1.55f, -0.42f), m.Visor);

@@ -50,7 +50,7 @@ public static class GameplayScene
         var shake = mainCamera.Add<ShakeObject>();
         CameraDirector.Of(runtime).Output = camera;
         // The follow camera stops short of walls and buildings (not of props, which it would jitter over).
-        CameraDirector.Of(runtime).Probe = PhysicsCameraProbe.Create(runtime.Physics(), Layers.MaskOf(Layers.Ground));
+        CameraDirector.Of(runtime).Probe = PhysicsCameraProbe.Create(runtime.Physics(), Layers.MaskOf(GameLayers.Ground));
         var followObject = scene.Create("Follow Camera");
         var follow = followObject.Add(new VirtualCamera { Distance = 7.5f, Height = 3.2f, LookOffset = new Vector3(0, 0.6f, 0), Priority = 10 });
         followObject.Add(new CameraNoise());
