@@ -7,6 +7,7 @@ using MechMorph.Engine.UI;
 using MechMorph.Game;
 using MechMorph.Game.Common;
 using MechMorph.Game.Match;
+using MechMorph.Sandbox;
 
 namespace MechMorph.App;
 
@@ -44,6 +45,7 @@ public static class GameApp
         var prefs = new FilePreferenceStore(dataDir, log);
         var runtime = new GameRuntime(options.Seed, prefs, log) { DataDirectory = dataDir };
         GameSetup.Install(runtime, Path.Combine(dataDir, GameBindings.OverridesFileName));
+        SandboxScenes.RegisterAll(runtime);
 
         string start = options.Scene ?? SceneNames.Splash;
         if (!runtime.Scenes.Has(start))

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using MechMorph.Engine.Animation;
 using MechMorph.Engine.Core;
-using MechMorph.Game.Content.Rigs;
+using MechMorph.TestSupport;
 
 namespace MechMorph.Bench.Animation;
 

@@ -6,6 +6,4 @@ public static class SceneNames
     public const string Splash = "Splash";
     public const string MainMenu = "MainMenu";
     public const string Gameplay = "Gameplay";
-    public const string Sandbox = "sandbox";
-    public const string UiSandbox = "ui-sandbox";
 }

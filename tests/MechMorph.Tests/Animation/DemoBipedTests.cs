@@ -1,7 +1,7 @@
 using System.Numerics;
 using MechMorph.Engine.Animation;
 using MechMorph.Engine.Core;
-using MechMorph.Game.Content.Rigs;
+using MechMorph.TestSupport;
 
 namespace MechMorph.Tests.Animation;
 

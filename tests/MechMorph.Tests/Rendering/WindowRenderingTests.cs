@@ -1,3 +1,4 @@
+using MechMorph.TestSupport;
 using System.Numerics;
 using MechMorph.Backend.Host;
 using MechMorph.Backend.Rendering;

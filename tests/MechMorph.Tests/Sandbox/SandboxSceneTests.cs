@@ -6,7 +6,7 @@ using MechMorph.Engine.Effects;
 using MechMorph.Engine.Input;
 using MechMorph.Engine.Minimap;
 using MechMorph.Engine.Rendering;
-using MechMorph.Game.Content.Sandbox;
+using MechMorph.Sandbox;
 
 namespace MechMorph.Tests.Sandbox;
 

@@ -1,3 +1,4 @@
+using MechMorph.Game.Match;
 using System.Numerics;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Rendering;

@@ -1,7 +1,8 @@
+using MechMorph.Backend.Rendering;
 using System.Numerics;
 using MechMorph.Engine.Rendering;
 
-namespace MechMorph.Backend.Rendering;
+namespace MechMorph.TestSupport;
 
 /// <summary>A spinning field of gold coins drawn through <see cref="InstancedBatch"/> (the demo's instancing check).</summary>
 public sealed class RenderDemoCoins : IDrawPass

@@ -1,7 +1,8 @@
+using MechMorph.Game.Content.Menu;
 using System.Numerics;
 using MechMorph.Engine.Core;
 
-namespace MechMorph.Game.Content.Menu;
+namespace MechMorph.Game.Menus;
 
 /// <summary>Turns the shop's display stand slowly about the vertical, so every side of a model is seen.</summary>
 public sealed class ShopPanelTurntable : Component

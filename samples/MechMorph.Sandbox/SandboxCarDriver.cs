@@ -3,7 +3,7 @@ using MechMorph.Engine.Core;
 using MechMorph.Engine.Input;
 using MechMorph.Engine.Physics;
 
-namespace MechMorph.Game.Content.Sandbox;
+namespace MechMorph.Sandbox;
 
 /// <summary>
 /// Drives the sandbox car from the four car buttons every physics step, all-or-nothing as the game's

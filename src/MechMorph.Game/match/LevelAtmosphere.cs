@@ -1,7 +1,8 @@
+using MechMorph.Game.Content.Levels;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Rendering;
 
-namespace MechMorph.Game.Content.Levels;
+namespace MechMorph.Game.Match;
 
 /// <summary>Puts its level's sun, sky and fog in place whenever the level's root becomes active.</summary>
 public sealed class LevelAtmosphere : Component

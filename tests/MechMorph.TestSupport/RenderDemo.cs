@@ -2,7 +2,7 @@ using System.Numerics;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Rendering;
 
-namespace MechMorph.Backend.Rendering;
+namespace MechMorph.TestSupport;
 
 /// <summary>
 /// A small yard to look at the renderer with: ground, chamfered crates, barrels, a ramp, a tower,

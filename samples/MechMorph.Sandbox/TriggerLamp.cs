@@ -3,7 +3,7 @@ using MechMorph.Engine.Core;
 using MechMorph.Engine.Effects;
 using MechMorph.Engine.Rendering;
 
-namespace MechMorph.Game.Content.Sandbox;
+namespace MechMorph.Sandbox;
 
 /// <summary>Lights its bulb when anything enters its trigger volume, then lets it fade over <see cref="GlowSeconds"/>.</summary>
 internal sealed class TriggerLamp : Component

@@ -1,7 +1,8 @@
+using MechMorph.Game.Content.Menu;
 using MechMorph.Engine.Core;
 using MechMorph.Game.Menus;
 
-namespace MechMorph.Game.Content.Menu;
+namespace MechMorph.Game.Menus;
 
 /// <summary>
 /// Opens and closes the shop view: the panel, the display stand and the shop's own show of the

@@ -7,7 +7,7 @@ using MechMorph.Engine.Input;
 using MechMorph.Engine.Physics;
 using MechMorph.Game.Content.Effects;
 
-namespace MechMorph.Game.Content.Sandbox;
+namespace MechMorph.Sandbox;
 
 /// <summary>
 /// The sandbox's extra keys and timers: K shakes the camera (gain 15 for half a second, as heavy

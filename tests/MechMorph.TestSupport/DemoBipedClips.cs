@@ -1,8 +1,8 @@
 using System.Numerics;
 using MechMorph.Engine.Animation;
-using static MechMorph.Game.Content.Rigs.DemoBiped;
+using static MechMorph.TestSupport.DemoBiped;
 
-namespace MechMorph.Game.Content.Rigs;
+namespace MechMorph.TestSupport;
 
 /// <summary>
 /// The demonstration robot's clips and controller. Legs are baked from foot paths with the leg

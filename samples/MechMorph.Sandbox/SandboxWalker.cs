@@ -4,7 +4,7 @@ using MechMorph.Engine.Core;
 using MechMorph.Engine.Input;
 using MechMorph.Engine.Physics;
 
-namespace MechMorph.Game.Content.Sandbox;
+namespace MechMorph.Sandbox;
 
 /// <summary>Walks the sandbox capsule: "Horizontal" turns it, "Vertical" walks it along its forward, with gravity.</summary>
 internal sealed class SandboxWalker : Component

@@ -1,8 +1,9 @@
+using MechMorph.Game.Content.Menu;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.UI;
 using MechMorph.Game.Menus;
 
-namespace MechMorph.Game.Content.Menu;
+namespace MechMorph.Game.Menus;
 
 /// <summary>
 /// Keeps the shop panel's texts in step with the shop: the character's name, whether it is owned,

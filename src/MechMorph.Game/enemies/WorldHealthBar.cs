@@ -1,9 +1,10 @@
+using MechMorph.Game.Content.Enemies;
 using System.Numerics;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Rendering;
 using MechMorph.Engine.UI;
 
-namespace MechMorph.Game.Content.Enemies;
+namespace MechMorph.Game.Enemies;
 
 /// <summary>Shows a slider's value as a bar in the world: the fill quad scales with the value, green to red.</summary>
 public sealed class WorldHealthBar : Component

@@ -1,7 +1,7 @@
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Physics;
 
-namespace MechMorph.Game.Content.Sandbox;
+namespace MechMorph.Sandbox;
 
 /// <summary>Puts the car's wheel meshes where the vehicle's wheels are after each step.</summary>
 internal sealed class WheelVisuals : Component

@@ -4,7 +4,7 @@ using MechMorph.Engine.Core;
 using MechMorph.Engine.Rendering;
 using static MechMorph.Engine.Rendering.MeshBuilder;
 
-namespace MechMorph.Game.Content.Rigs;
+namespace MechMorph.TestSupport;
 
 /// <summary>
 /// A walking demonstration robot: heavy torso, visor, thick legs, on a rig whose joint names match

@@ -10,7 +10,7 @@ using MechMorph.Engine.Physics;
 using MechMorph.Engine.Rendering;
 using MechMorph.Game.Content.Effects;
 
-namespace MechMorph.Game.Content.Sandbox;
+namespace MechMorph.Sandbox;
 
 /// <summary>
 /// The engine sandbox: crates falling and stacking, a trigger pad whose lamp lights up, a capsule
@@ -56,7 +56,7 @@ public static class PhysicsSandboxScene
         var carCam = scene.Create("Car Camera").Add(new VirtualCamera { Follow = car.Transform, Distance = 9f, Height = 3.5f, Priority = 5, LookOffset = new Vector3(0, 1.2f, 0) });
         _ = walkerCam;
         var director = runtime.Cameras();
-        director.Probe = PhysicsCameraProbe.Create(runtime.Physics());
+        director.Probe = PhysicsCameraProbe.Create(runtime.Physics(), GameLayers.CameraWalls);
 
         var map = scene.Create("Minimap").Add(new MinimapController { WorldRadius = 40f });
         map.SetPlayer(walker);

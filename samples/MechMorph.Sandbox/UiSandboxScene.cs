@@ -5,7 +5,7 @@ using MechMorph.Engine.Graphics2D;
 using MechMorph.Engine.UI;
 using MechMorph.Game.Content.Pictures;
 
-namespace MechMorph.Game.Content.Sandbox;
+namespace MechMorph.Sandbox;
 
 /// <summary>
 /// A panel with one of every interface element, for looking at the toolkit in a window and for

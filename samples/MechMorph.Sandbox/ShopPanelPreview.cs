@@ -1,10 +1,12 @@
+using MechMorph.Game.Content.Menu;
+using MechMorph.Game.Menus;
 using System.Numerics;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Rendering;
 using MechMorph.Engine.UI;
 using static MechMorph.Engine.Rendering.MeshBuilder;
 
-namespace MechMorph.Game.Content.Menu;
+namespace MechMorph.Sandbox;
 
 /// <summary>
 /// The shop on its own, open, on a lit floor: for looking at it in a window without going through
