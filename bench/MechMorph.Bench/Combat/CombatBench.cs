@@ -8,6 +8,7 @@ using MechMorph.Engine.Input;
 using MechMorph.Engine.Physics;
 using MechMorph.Engine.Rendering;
 using MechMorph.Game.Common;
+using MechMorph.Game.Content.Levels;
 using MechMorph.Game.Content.Effects;
 using MechMorph.Game.Enemies;
 using MechMorph.Game.MatchUi;
@@ -29,28 +30,37 @@ internal static class CombatBench
         var baseline = MeasureOpenWorld(soldiers: 0, bullets: 0, missiles: 0, coins: false, frames: 600);
         var busy = MeasureOpenWorld(soldiers: 40, bullets: 200, missiles: 10, coins: true, frames: 600);
         double goal = 0.4 * FrameBudgetMs;
-        Console.WriteLine($"combat-busy     40 soldiers firing, 200 bullets, 10 missiles, coins: {busy}");
-        Console.WriteLine($"  baseline      the same open world, its own wave only:            {baseline}");
-        Console.WriteLine($"  goal p99 <= {goal:F2} ms: {(busy.P99 <= goal ? "met" : "MISSED")}");
+        Console.WriteLine($"combat-busy     40 soldiers firing, 200 bullets, 10 missiles, coins: {busy.Stats}");
+        Console.WriteLine($"  in the air    bullets {busy.Bullets}, missiles {busy.Missiles} (least-median after each measured frame)");
+        Console.WriteLine($"  baseline      the same open world, its own wave only:            {baseline.Stats}");
+        Console.WriteLine($"  goal p99 <= {goal:F2} ms: {(busy.Stats.P99 <= goal ? "met" : "MISSED")}");
     }
 
-    private static BenchStats MeasureOpenWorld(int soldiers, int bullets, int missiles, bool coins, int frames)
+    private readonly record struct OpenWorldRun(BenchStats Stats, string Bullets, string Missiles);
+
+    private static OpenWorldRun MeasureOpenWorld(int soldiers, int bullets, int missiles, bool coins, int frames)
     {
         var runtime = CombatScenes.Gameplay(openWorld: true);
         var centre = GameManager.instance!.activePlayer!.Transform.Position;
         CombatScenes.Ring(runtime, soldiers);
         var feeder = new CombatScenes.ShotFeeder(runtime);
         var stats = new BenchStats();
+        var inAir = (Bullets: new List<int>(), Missiles: new List<int>());
         for (int f = 0; f < 120 + frames; f++)
         {
             if (bullets + missiles > 0) feeder.TopUp(bullets, missiles, centre);
             if (coins && f % 30 == 0) UIManager.instance?.SpawnCoins(centre);
             long t = Stopwatch.GetTimestamp();
             runtime.Step(CombatScenes.Frame);
-            if (f >= 120) stats.Add(BenchStats.Ms(t));
+            if (f < 120) continue;
+            stats.Add(BenchStats.Ms(t));
+            var (b, m) = feeder.InAir(); // after the step, outside the timing: what flew through it
+            inAir.Bullets.Add(b);
+            inAir.Missiles.Add(m);
         }
         runtime.Shutdown();
-        return stats;
+        static string Spread(List<int> v) { v.Sort(); return $"{v[0]}-{v[v.Count / 2]}"; }
+        return new OpenWorldRun(stats, Spread(inAir.Bullets), Spread(inAir.Missiles));
     }
 
     /// <summary>
@@ -65,16 +75,24 @@ internal static class CombatBench
         // frame measured about 4x its optimised cost), which is compile work, not the shatter's.
         // Then three measured runs per size, each its own level layout and throw, reported by their
         // medians: at a few hundredths of a millisecond a frame, one run moves with the machine's other work.
-        int[] sizes = { 100, 500, 2000 };
-        foreach (int triangles in sizes) ShatterOnce(triangles);
+        // Synthetic round props of 100, 500 and 2,000 triangles, and the shipped props: the crate (the
+        // commonest) and the model with the most triangles.
+        var shipped = Enum.GetValues<PropKind>().SelectMany(k => Enumerable.Range(0, 3).Select(v => PropLibrary.Get(k, v))).ToArray();
+        var largest = shipped.MaxBy(m => m.Mesh.TriangleCount)!;
+        var crate = PropLibrary.Get(PropKind.Crate, 0);
+        var props = new List<(string Label, Mesh Mesh, Material[] Materials)>();
+        foreach (int n in new[] { 100, 500, 2000 }) props.Add(($"{n,5} triangles (synthetic ball)", Triangles(n), new[] { new Material("bench", Material.Rgb(0x808080)) }));
+        props.Add(($"shipped {crate.Name} ({crate.Mesh.TriangleCount} triangles)", crate.Mesh, crate.Materials));
+        props.Add(($"shipped {largest.Name}, the largest prop ({largest.Mesh.TriangleCount} triangles)", largest.Mesh, largest.Materials));
+        foreach (var prop in props) ShatterOnce(prop.Mesh, prop.Materials);
         Thread.Sleep(1000);
-        foreach (int triangles in sizes)
+        foreach (var prop in props)
         {
-            var runs = Enumerable.Range(0, 3).Select(run => ShatterOnce(triangles, seed: 7 + run)).ToArray();
+            var runs = Enumerable.Range(0, 3).Select(run => ShatterOnce(prop.Mesh, prop.Materials, seed: 7 + run)).ToArray();
             double Mid(Func<ShatterRun, double> f) => runs.Select(f).OrderBy(x => x).ElementAt(1);
             double extra = Mid(r => r.Extra), stepRatio = Mid(r => r.StepRatio), frameRatio = Mid(r => r.FrameRatio);
-            Console.WriteLine($"combat-shatter  {triangles,5} triangles ({runs[0].Pieces} pieces), medians of 3 runs: shatter frame {Mid(r => r.ShatterFrame),7:F3} ms "
-                + $"(building the pieces {Mid(r => r.Building),6:F3} ms, collector pauses {Mid(r => r.GcPause),6:F3} ms), {extra,7:F3} ms over the median frame");
+            Console.WriteLine($"combat-shatter  {prop.Label}, {runs[0].Pieces} pieces, medians of 3 runs: shatter frame {Mid(r => r.ShatterFrame),7:F3} ms "
+                + $"(building the pieces {Mid(r => r.Building),6:F3} ms, collector pauses {Mid(r => r.GcPause),6:F3} ms), {extra,7:F3} ms over the median frame {Mid(r => r.FrameBefore),7:F4} ms");
             Console.WriteLine($"  physics steps before {Mid(r => r.StepBefore),7:F4} ms, 5 s later {Mid(r => r.StepAfter),7:F4} ms ({stepRatio:F2}x); "
                 + $"whole frames before {Mid(r => r.FrameBefore),7:F4} ms, 5 s later {Mid(r => r.FrameAfter),7:F4} ms ({frameRatio:F2}x, {Mid(r => r.RemovedPerFrame):F1} pieces removed a frame)");
             Console.WriteLine($"  goals: extra <= 8 ms {(extra <= 8 ? "met" : "MISSED")}; physics steps 5 s later {stepRatio:F2}x, <= 1.1x {(stepRatio <= 1.1 ? "met" : "MISSED")}");
@@ -88,12 +106,12 @@ internal static class CombatBench
         public double FrameRatio => FrameAfter / FrameBefore;
     }
 
-    private static ShatterRun ShatterOnce(int triangles, int seed = 7)
+    private static ShatterRun ShatterOnce(Mesh mesh, Material[] materials, int seed = 7)
     {
         var runtime = CombatScenes.Gameplay(openWorld: false, seed: seed);
         var prop = runtime.CreateObject("BenchProp");
         prop.Transform.Position = GameManager.instance!.activePlayer!.Transform.Position + new Vector3(0, 1.5f, -12);
-        prop.Add(new MeshRenderer { Mesh = Triangles(triangles), Materials = new[] { new Material("bench", Material.Rgb(0x808080)) } });
+        prop.Add(new MeshRenderer { Mesh = mesh, Materials = materials });
         prop.Add(new BoxCollider { Size = new Vector3(3) });
         var shatter = prop.Add<TriangleExplosion>();
         var weapon = runtime.CreateObject("BenchWeapon").Add(new CombatDamage { damage = 1 });
@@ -162,21 +180,23 @@ internal static class CombatBench
     }
 
     /// <summary>
-    /// A 60 s fight in the open world, whose waves follow one another (the robot aims, closes in and
-    /// fires; the soldiers fire back).
-    /// Goals: at most 1 KB allocated per frame on the main thread, no gen-2 collection.
+    /// A 60 s fight in the open world at a player's pace: the robot aims at the nearest soldier, closes in
+    /// and fires bullets and missiles; the soldiers fire back; whenever no living soldier is within reach a
+    /// fresh one is sent in (a player walks to the next fight in a few seconds, the wave's own soldiers may
+    /// stand hundreds of units away). Goals: at most 1 KB allocated per frame on the main thread, no gen-2
+    /// collection. The baseline is the same world standing still.
     /// </summary>
     public static void Allocation()
     {
         var idle = MeasureFight(fight: false);
         var fight = MeasureFight(fight: true);
-        Console.WriteLine($"combat-alloc    60 s fight: {fight.BytesPerFrame,8:F0} B/frame, {fight.Gen2} gen-2 collections, {fight.Shots} shots fired");
+        Console.WriteLine($"combat-alloc    60 s fight: {fight.BytesPerFrame,8:F0} B/frame, {fight.Gen2} gen-2 collections, {fight.Shots} shots fired, {fight.Kills} kills");
         Console.WriteLine($"  baseline      60 s standing still in the same world: {idle.BytesPerFrame,8:F0} B/frame, {idle.Gen2} gen-2 collections");
         Console.WriteLine($"  goals: <= 1024 B/frame {(fight.BytesPerFrame <= 1024 ? "met" : "MISSED")}; no gen-2 {(fight.Gen2 == 0 ? "met" : "MISSED")}");
         PerProjectile();
     }
 
-    internal readonly record struct FightFigures(double BytesPerFrame, int Gen2, int Shots);
+    internal readonly record struct FightFigures(double BytesPerFrame, int Gen2, int Shots, int Kills);
 
     private static FightFigures MeasureFight(bool fight) => Fight(fight, onMeasureStart: null);
 
@@ -184,28 +204,30 @@ internal static class CombatBench
     internal static FightFigures Fight(bool fight, Action? onMeasureStart)
     {
         var runtime = CombatScenes.Gameplay(openWorld: true, seed: 4);
-        var aim = new NearestEnemyAim();
+        var pace = new FightPace(runtime);
         var input = runtime.Input();
         if (fight) { input.Press(InputNames.FireBullets); input.Press(InputNames.FireMissile); }
-        for (int f = 0; f < 300; f++) Frame(runtime, aim, fight); // warm up: first spawns, caches, the intro
+        for (int f = 0; f < 300; f++) Frame(runtime, pace, fight); // warm up: first spawns, caches, the intro
         GC.Collect();
         GC.WaitForPendingFinalizers();
         int gen2 = GC.CollectionCount(2);
         onMeasureStart?.Invoke();
         int shots = 0;
         runtime.ObjectDestroyed += o => { if (o.Name.StartsWith("Player Bullet", StringComparison.Ordinal)) shots++; };
+        int kills = runtime.Prefs.GetInt(CommonInfo.KILLS, 0);
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         const int frames = 60 * 60;
-        for (int f = 0; f < frames; f++) Frame(runtime, aim, fight);
+        for (int f = 0; f < frames; f++) Frame(runtime, pace, fight);
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         gen2 = GC.CollectionCount(2) - gen2;
+        kills = runtime.Prefs.GetInt(CommonInfo.KILLS, 0) - kills;
         runtime.Shutdown();
-        return new FightFigures((double)bytes / frames, gen2, shots);
+        return new FightFigures((double)bytes / frames, gen2, shots, kills);
     }
 
-    private static void Frame(GameRuntime runtime, NearestEnemyAim aim, bool fight)
+    private static void Frame(GameRuntime runtime, FightPace pace, bool fight)
     {
-        if (fight) aim.Approach(runtime, 14f);
+        if (fight) pace.Frame();
         runtime.Step(CombatScenes.Frame);
     }
 

@@ -64,8 +64,21 @@ internal static class CombatScenes
             muzzle = shooter.AddChild("Muzzle").Transform;
         }
 
+        /// <summary>Player bullets and missiles flying now.</summary>
+        public (int Bullets, int Missiles) InAir()
+        {
+            bullets.Clear();
+            missiles.Clear();
+            runtime.FindComponents(bullets);
+            runtime.FindComponents(missiles);
+            return (bullets.Count, missiles.Count);
+        }
+
         public void TopUp(int bulletCount, int missileCount, Vector3 around)
         {
+            // The finders append: counted afresh each frame, or the feeder sees its first frame's shots forever.
+            bullets.Clear();
+            missiles.Clear();
             runtime.FindComponents(bullets);
             runtime.FindComponents(missiles);
             // Bullets high over the fight, flying level: they live their full 3 s.
