@@ -15,8 +15,8 @@ public static class Program
     {
         ["animator"] = AnimatorBench.Run,
         ["components"] = MechMorph.Bench.Core.ComponentUpdateBench.Run,
-        ["render-draw"] = SceneDrawBench.Run,
-        ["render-instanced"] = InstancedDrawBench.Run,
+        ["render-draw"] = () => WithNoopDriver("render-draw", SceneDrawBench.Run),
+        ["render-instanced"] = () => WithNoopDriver("render-instanced", InstancedDrawBench.Run),
         ["audio-build"] = AudioBench.Build,
         ["audio-mix"] = AudioBench.Mix,
         ["particles"] = ParticleBench.Run,
@@ -33,6 +33,13 @@ public static class Program
         ["combat-first-cold"] = () => FirstFightBench.Run(warm: false),
         ["combat-first-warm"] = () => FirstFightBench.Run(warm: true),
     };
+
+    /// <summary>On the machine's renderer, then again under the no-op driver (unless this is that run).</summary>
+    private static void WithNoopDriver(string name, Action run)
+    {
+        run();
+        if (!NoopDriverRun.InChild) NoopDriverRun.Run(name);
+    }
 
     public static int Main(string[] args)
     {
