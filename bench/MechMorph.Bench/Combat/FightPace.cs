@@ -1,5 +1,4 @@
 using System.Numerics;
-using MechMorph.App.Scripting;
 using MechMorph.Engine.Core;
 using MechMorph.Game.Content.Enemies;
 using MechMorph.Game.Match;

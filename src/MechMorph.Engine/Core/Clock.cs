@@ -12,8 +12,12 @@ public sealed class Clock
     /// <summary>Frames longer than this are clamped, so a stall cannot snowball (seconds).</summary>
     public float MaxFrameDelta { get; set; } = 0.1f;
 
-    /// <summary>Most physics steps run in one frame; the backlog beyond is dropped.</summary>
-    public int MaxStepsPerFrame { get; set; } = 4;
+    /// <summary>
+    /// Most physics steps run in one frame; the backlog beyond is dropped. Five steps cover the longest
+    /// frame <see cref="MaxFrameDelta"/> lets through, so physics keeps pace with game time down to
+    /// 10 frames a second (with four, everything that moved by physics went in slow motion below 12.5).
+    /// </summary>
+    public int MaxStepsPerFrame { get; set; } = 5;
 
     public float Time { get; private set; }
     public float UnscaledTime { get; private set; }

@@ -184,6 +184,22 @@ public class LifecycleTests
         Assert.InRange(counter.Steps - 51, 1, h.Runtime.Clock.MaxStepsPerFrame);
     }
 
+    // Slow frames down to the clamp still get all their physics time; only past it is time lost.
+    [Theory]
+    [InlineData(1f / 12f, 1.0f)]
+    [InlineData(0.1f, 1.0f)]
+    [InlineData(0.2f, 0.5f)]
+    public void PhysicsSteps_KeepPaceWithSlowFrames_UpToTheFrameClamp(float frame, float expectedShare)
+    {
+        var h = new Headless();
+        var counter = h.Scene.Create("p").Add<PhysicsCounter>();
+        h.Step(1, frame);
+        int before = counter.Steps;
+        h.Step(60, frame);
+        float physicsSeconds = (counter.Steps - before) * Clock.FixedStep;
+        Assert.InRange(physicsSeconds / (60 * frame), expectedShare - 0.03f, expectedShare + 0.03f);
+    }
+
     private sealed class PhysicsCounter : Component
     {
         public int Steps;
