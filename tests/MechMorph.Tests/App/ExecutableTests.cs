@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using SkiaSharp;
 using MechMorph.Tests.Rendering;
-using Xunit.Abstractions;
 
 namespace MechMorph.Tests.App;
 
@@ -81,11 +80,7 @@ public sealed class ExecutableTests : IDisposable
     [Fact]
     public void Window_RendersTheTitleScreen_AndLeavesAStore()
     {
-        if (!display.Available)
-        {
-            output.WriteLine(display.Reason);
-            return;
-        }
+        Assert.SkipUnless(display.Available, display.Reason);
         var shot = Path.Combine(folder, "title.png");
         var (code, _, _) = Run(new[] { "--frames", "90", "--screenshot", shot, "--data-dir", folder, "--mute" }, window: true);
         Assert.Equal(0, code);

@@ -6,7 +6,6 @@ using MechMorph.Game;
 using MechMorph.Game.Common;
 using MechMorph.Game.MatchUi;
 using MechMorph.Tests.Support;
-using Xunit.Abstractions;
 
 namespace MechMorph.Tests.Combat;
 

@@ -30,8 +30,8 @@ public sealed class MenuExecutableTests : IDisposable
                      "--input-script", script, "--report", report, "--data-dir", folder })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        _ = p.StandardOutput.ReadToEndAsync();
+        var err = p.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
+        _ = p.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
         using (var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120)))
         {
             try { await p.WaitForExitAsync(timeout.Token); }

@@ -6,7 +6,7 @@ namespace MechMorph.Tests.Rendering;
 /// <summary>
 /// A private virtual X display for tests that open the real game window in this process. Raylib
 /// keeps one window per process, so these tests share the "Window" collection and never run in
-/// parallel. When Xvfb is not installed, <see cref="Available"/> is false and the tests return early.
+/// parallel. When Xvfb is not installed, <see cref="Available"/> is false and the tests report themselves skipped.
 /// </summary>
 public sealed class PrivateDisplay : IDisposable
 {

@@ -5,7 +5,6 @@ using MechMorph.Backend.Rendering;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Rendering;
 using SkiaSharp;
-using Xunit.Abstractions;
 
 namespace MechMorph.Tests.Rendering;
 
@@ -33,17 +32,13 @@ public sealed class WindowRenderingTests : IDisposable
 
     private static readonly WindowSettings Small = new() { Width = 640, Height = 360, VSync = false };
 
-    private bool Skip()
-    {
-        if (display.Available) return false;
-        output.WriteLine(display.Reason);
-        return true;
-    }
+    /// <summary>Reports the test skipped (not passed) when there is no display to draw on.</summary>
+    private void SkipWithoutDisplay() => Assert.SkipUnless(display.Available, display.Reason);
 
     [Fact]
     public void Demo_ShowsSkyAboveLitGround_WithManyShades()
     {
-        if (Skip()) return;
+        SkipWithoutDisplay();
         var runtime = Demo();
         var shot = Path.Combine(folder, "nested", "demo.png");
         using (var host = new RaylibHost(Small, log) { FixedDelta = 1 / 60f })
@@ -66,7 +61,7 @@ public sealed class WindowRenderingTests : IDisposable
     [Fact]
     public void Shadows_DarkenTheGroundBesideACaster_OnlyWhenOn()
     {
-        if (Skip()) return;
+        SkipWithoutDisplay();
         // The sun shines along +X, so the tall box's shadow lies on the ground to its right, in full view.
         int LumaAt(bool shadows)
         {
@@ -85,7 +80,7 @@ public sealed class WindowRenderingTests : IDisposable
     [Fact]
     public void Instances_AppearLitInTheFrame_OnlyWhenDrawn()
     {
-        if (Skip()) return;
+        SkipWithoutDisplay();
         int Gold(bool withCoins)
         {
             var runtime = Yard();
@@ -117,7 +112,7 @@ public sealed class WindowRenderingTests : IDisposable
     [InlineData(2, 16)] // two materials arriving interleaved: the renderer must sort them into runs
     public void AutoGrouping_DrawsTheSameFrameAsOneByOne_EvenForStretchedMirroredCopies(int materialCount, int groupAt)
     {
-        if (Skip()) return;
+        SkipWithoutDisplay();
         SKBitmap Render(int threshold, out int groups)
         {
             var runtime = Yard();
@@ -164,7 +159,7 @@ public sealed class WindowRenderingTests : IDisposable
     [Fact]
     public void Transparent_BlendsBackToFront_WhateverOrderTheRenderersCameIn()
     {
-        if (Skip()) return;
+        SkipWithoutDisplay();
         var runtime = Yard();
         // The near pane is enabled first, so drawing in arrival order would put the far one on top.
         Pane(runtime, "near", new Vector3(0, 1, 2), new Vector4(1, 0, 0, 0.5f));
@@ -179,7 +174,7 @@ public sealed class WindowRenderingTests : IDisposable
     [InlineData(true)]
     public void DoubleSided_ShowsTheBackFace_OnlyWhenSet(bool doubleSided)
     {
-        if (Skip()) return;
+        SkipWithoutDisplay();
         var runtime = Yard();
         // A quad whose front faces away from the camera.
         var o = runtime.CreateObject("sign");
@@ -212,7 +207,7 @@ public sealed class WindowRenderingTests : IDisposable
     [Fact]
     public void Run_StopsWhenTheGameQuits_AndDrawsPassesByPhaseThenOrder()
     {
-        if (Skip()) return;
+        SkipWithoutDisplay();
         var runtime = Yard();
         runtime.CreateObject("quitter").Add<QuitOnFrame>().Frame = 4;
         var calls = new List<string>();
@@ -235,7 +230,7 @@ public sealed class WindowRenderingTests : IDisposable
     [Fact]
     public void Meshes_UploadOnce_ReuploadWhenChanged_AndAreFreedWithTheWindow()
     {
-        if (Skip()) return;
+        SkipWithoutDisplay();
         var runtime = Yard();
         var box = runtime.FindByName("box")!.GetComponent<MeshRenderer>()!.Mesh!;
         using (var host = new RaylibHost(Small with { Shadows = false }, log))
@@ -255,7 +250,7 @@ public sealed class WindowRenderingTests : IDisposable
     [Fact]
     public void Frames_AllocateNothing_OnceTheSceneIsUploaded()
     {
-        if (Skip()) return;
+        SkipWithoutDisplay();
         var runtime = Demo();
         using var host = new RaylibHost(Small, log) { FixedDelta = 1 / 60f };
         host.AddPass(new RenderDemoCoins());
@@ -275,7 +270,7 @@ public sealed class WindowRenderingTests : IDisposable
     [Fact]
     public void Meshes_NotDrawnForAWhile_AreFreed()
     {
-        if (Skip()) return;
+        SkipWithoutDisplay();
         var runtime = Yard();
         var box = runtime.FindByName("box")!;
         using var host = new RaylibHost(Small with { Shadows = false }, log);
@@ -294,7 +289,7 @@ public sealed class WindowRenderingTests : IDisposable
     [Fact]
     public void Culling_SkipsRenderersOutOfView_UnlessTheyShadowTheView()
     {
-        if (Skip()) return;
+        SkipWithoutDisplay();
         var runtime = Yard();
         foreach (var (name, casts) in new[] { ("behind, no shadow", false), ("behind, casting", true) })
         {
@@ -313,7 +308,7 @@ public sealed class WindowRenderingTests : IDisposable
     [Fact]
     public void Screenshot_ToAnUnwritablePath_LogsAnErrorInsteadOfThrowing()
     {
-        if (Skip()) return;
+        SkipWithoutDisplay();
         Directory.CreateDirectory(folder);
         var blocker = Path.Combine(folder, "a-file");
         File.WriteAllText(blocker, "");

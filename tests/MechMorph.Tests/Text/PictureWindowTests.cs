@@ -8,7 +8,6 @@ using MechMorph.Engine.Graphics2D;
 using MechMorph.Tests.Rendering;
 using Raylib_cs;
 using SkiaSharp;
-using Xunit.Abstractions;
 
 namespace MechMorph.Tests.Text;
 
@@ -55,11 +54,7 @@ public sealed class PictureWindowTests : IDisposable
     [Fact]
     public void Textures_ReachTheScreen_WithStraightAlphaBlending()
     {
-        if (!display.Available)
-        {
-            output.WriteLine(display.Reason);
-            return;
-        }
+        Assert.SkipUnless(display.Available, display.Reason);
         var picture = new PictureBuilder("test.window", 100, 100)
             .FillRect(0, 0, 100, 100, Rgba.White.WithAlpha(128))
             .FillCircle(50, 50, 25, Rgba.Hex(0xFF0000))

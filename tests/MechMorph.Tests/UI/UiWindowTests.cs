@@ -6,7 +6,6 @@ using MechMorph.Engine.Graphics2D;
 using MechMorph.Engine.UI;
 using MechMorph.Tests.Rendering;
 using SkiaSharp;
-using Xunit.Abstractions;
 
 namespace MechMorph.Tests.UI;
 
@@ -33,11 +32,7 @@ public sealed class UiWindowTests : IDisposable
     [Fact]
     public void Canvas_DrawsRoundedShapes_RadialFill_ClippedChildren_AndText()
     {
-        if (!display.Available)
-        {
-            output.WriteLine(display.Reason);
-            return;
-        }
+        Assert.SkipUnless(display.Available, display.Reason);
         var runtime = new GameRuntime(1, log: log);
         runtime.Scenes.Register("ui", scene =>
         {
