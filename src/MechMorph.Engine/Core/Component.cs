@@ -94,7 +94,9 @@ public abstract partial class Component
     }
 
     public static bool operator !=(Component? a, Component? b) => !(a == b);
-    public override bool Equals(object? obj) => obj is Component c ? this == c : obj is null && IsDestroyed;
+    // Equals is identity, as the hash code is: a set or list holding one destroyed component must find
+    // that one, not any other destroyed one. Only == and != read "destroyed" as absent.
+    public override bool Equals(object? obj) => ReferenceEquals(this, obj);
     public override int GetHashCode() => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this);
 }
 

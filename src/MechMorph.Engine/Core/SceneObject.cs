@@ -154,6 +154,8 @@ public sealed partial class SceneObject
     }
 
     public static bool operator !=(SceneObject? a, SceneObject? b) => !(a == b);
-    public override bool Equals(object? obj) => obj is SceneObject o ? this == o : obj is null && IsDestroyed;
+    // Equals is identity, as the hash code is: a set or list holding one destroyed object must find
+    // that one, not any other destroyed one. Only == and != read "destroyed" as absent.
+    public override bool Equals(object? obj) => ReferenceEquals(this, obj);
     public override int GetHashCode() => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this);
 }
