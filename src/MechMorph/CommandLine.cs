@@ -23,6 +23,10 @@ public static class CommandLine
           --input-script FILE    play timed input lines from a text file
           --report FILE          write a JSON summary of the game state at quit
           --ads MODE             simulated ad networks: always, never or flaky (default always)
+
+        Exit codes: 0 done; 1 no window could be opened; 2 a bad option or input file (nothing was saved);
+        3 something could not be written (saves, log, analytics, report, screenshot); 4 another copy of
+        the game is running with the same data folder.
         """;
 
     /// <summary>Returns the options, or an error line for the first thing that is wrong.</summary>
@@ -45,7 +49,7 @@ public static class CommandLine
                 case "--headless": o.Headless = true; break;
                 case "--open-world": o.OpenWorld = true; break;
                 case "--data-dir":
-                    if (Value() is not { Length: > 0 } dir) return Fail($"{a} needs a folder");
+                    if (NotBlank(Value()) is not { } dir) return Fail($"{a} needs a folder");
                     o.DataDirectory = dir;
                     break;
                 case "--seed":
@@ -60,7 +64,7 @@ public static class CommandLine
                     o.WindowHeight = h;
                     break;
                 case "--scene":
-                    if (Value() is not { Length: > 0 } scene) return Fail($"{a} needs a scene name");
+                    if (NotBlank(Value()) is not { } scene) return Fail($"{a} needs a scene name");
                     o.Scene = scene;
                     break;
                 case "--level":
@@ -76,15 +80,15 @@ public static class CommandLine
                     o.Frames = frames;
                     break;
                 case "--screenshot":
-                    if (Value() is not { Length: > 0 } shot) return Fail($"{a} needs a file name");
+                    if (NotBlank(Value()) is not { } shot) return Fail($"{a} needs a file name");
                     o.ScreenshotPath = shot;
                     break;
                 case "--input-script":
-                    if (Value() is not { Length: > 0 } script) return Fail($"{a} needs a file name");
+                    if (NotBlank(Value()) is not { } script) return Fail($"{a} needs a file name");
                     o.InputScriptPath = script;
                     break;
                 case "--report":
-                    if (Value() is not { Length: > 0 } report) return Fail($"{a} needs a file name");
+                    if (NotBlank(Value()) is not { } report) return Fail($"{a} needs a file name");
                     o.ReportPath = report;
                     break;
                 case "--ads":
@@ -98,6 +102,9 @@ public static class CommandLine
         }
         return (o, null);
     }
+
+    // A value of only blanks is as good as none: "--data-dir '   '" must not quietly mean the real save folder.
+    private static string? NotBlank(string? value) => string.IsNullOrWhiteSpace(value) ? null : value;
 
     private static (LaunchOptions?, string?) Fail(string message) => (null, "MechMorph: " + message);
 

@@ -14,44 +14,54 @@ namespace MechMorph.App;
 /// <summary>Wires the runtime, the store, the game's scenes and a host together for one run.</summary>
 public static class GameApp
 {
+    public const int ExitBadInput = 2, ExitNotWritten = 3, ExitFolderInUse = 4;
+
     public static int Run(LaunchOptions options)
     {
-        var log = new Log();
-        log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
-        string dataDir;
-        try
+        // Everything the command line names is checked before anything is opened or saved.
+        if (CheckOptions(options) is { } wrong)
         {
-            dataDir = DataDirectory.Resolve(options.DataDirectory);
-            Directory.CreateDirectory(dataDir);
+            Console.Error.WriteLine($"MechMorph: {wrong}");
+            return ExitBadInput;
         }
-        catch (Exception e)
-        {
-            Console.Error.WriteLine($"MechMorph: cannot use the data folder: {e.Message}");
-            return 2;
-        }
-        using var fileLog = TryOpenLogFile(dataDir, log);
-
         List<ScriptLine>? script = null;
         if (options.InputScriptPath != null)
         {
-            try { script = InputScript.Parse(File.ReadAllText(options.InputScriptPath)); }
+            try { script = InputScript.Parse(RegularFile.ReadAllText(options.InputScriptPath, InputScript.MaxFileBytes)); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
             {
-                Console.Error.WriteLine($"MechMorph: {e.Message}");
-                return 2;
+                Console.Error.WriteLine($"MechMorph: input script: {Log.Escape(e.Message)}");
+                return ExitBadInput;
             }
         }
 
-        var prefs = new FilePreferenceStore(dataDir, log);
+        string dataDir;
+        try { dataDir = DataDirectory.Ensure(DataDirectory.Resolve(options.DataDirectory), tightenExisting: options.DataDirectory == null); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"MechMorph: cannot use the data folder: {Log.Escape(e.Message)}");
+            return ExitBadInput;
+        }
+
+        var log = new Log();
+        var console = new ConsoleLogSink { MinimumLevel = LogLevel.Warning };
+        log.AddSink(console);
+        using var folderLock = TakeDataFolder(dataDir, log, out int refused);
+        if (refused != 0) return refused;
+
+        var failures = new WriteFailures();
+        using var fileLog = TryOpenLogFile(dataDir, log, console, failures);
+        var prefs = new FilePreferenceStore(dataDir, log, failures);
         var runtime = new GameRuntime(options.Seed, prefs, log) { DataDirectory = dataDir };
+        runtime.SetService(failures);
         GameSetup.Install(runtime, Path.Combine(dataDir, GameBindings.OverridesFileName));
         SandboxScenes.RegisterAll(runtime);
 
         string start = options.Scene ?? SceneNames.Splash;
         if (!runtime.Scenes.Has(start))
         {
-            Console.Error.WriteLine($"MechMorph: unknown scene '{start}' (scenes: {string.Join(", ", runtime.Scenes.Names.Order())})");
-            return 2;
+            Console.Error.WriteLine($"MechMorph: unknown scene '{Log.Escape(start)}' (scenes: {string.Join(", ", runtime.Scenes.Names.Order())})");
+            return ExitBadInput;
         }
         LaunchChoices.Apply(runtime, options.Level, options.OpenWorld, options.Character);
         // The script player goes first so what it presses is seen by the input system in the same frame.
@@ -76,9 +86,10 @@ public static class GameApp
             }
             runtime.AddSystem(new RaylibInputDevice(runtime));
         }
+        var started = DateTime.UtcNow;
         try
         {
-            GameServices.Install(runtime, options, window);
+            GameServices.Install(runtime, options, window, failures);
             log.Info($"MechMorph starting in {start}, seed {options.Seed}, data in {dataDir}");
             runtime.Scenes.LoadNow(start);
             if (window != null) window.Run(runtime, options.Frames, options.ScreenshotPath);
@@ -86,15 +97,65 @@ public static class GameApp
         }
         finally
         {
-            if (options.ReportPath != null) TryWriteReport(runtime, options.ReportPath);
+            if (options.ReportPath != null) TryWriteReport(runtime, options.ReportPath, failures);
             runtime.Shutdown();
             window?.Dispose();
             GameServices.Dispose(runtime);
         }
-        return 0;
+        if (window != null && options.ScreenshotPath != null) CheckScreenshot(options.ScreenshotPath, started, failures);
+        return Outcome(failures, prefs);
     }
 
-    private static void TryWriteReport(GameRuntime runtime, string path)
+    /// <summary>One line for the first option that cannot work, or null.</summary>
+    internal static string? CheckOptions(LaunchOptions options)
+    {
+        if (LaunchChoices.Check(options.Level, options.Character) is { } choice) return choice;
+        if (options.ReportPath != null && OutputPaths.WhyNotWritable(options.ReportPath) is { } report) return $"--report: {Log.Escape(report)}";
+        if (options.ScreenshotPath != null && OutputPaths.WhyNotWritable(options.ScreenshotPath) is { } shot) return $"--screenshot: {Log.Escape(shot)}";
+        return null;
+    }
+
+    /// <summary>One copy of the game per data folder: a second one is refused before it touches anything there.</summary>
+    private static DataFolderLock? TakeDataFolder(string dataDir, Log log, out int refused)
+    {
+        refused = 0;
+        try
+        {
+            var held = DataFolderLock.TryTake(dataDir, out int? holder);
+            if (held != null) return held;
+            string who = holder is { } pid ? $" (process {pid})" : "";
+            Console.Error.WriteLine($"MechMorph: another copy of the game{who} is already running with the data folder {Log.Escape(dataDir)}; " +
+                "close it first, or give this one its own folder with --data-dir. Nothing was changed.");
+            refused = ExitFolderInUse;
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that cannot hold the lock cannot hold saves either; the store says so when it tries.
+            log.Warning($"Cannot make sure only one copy uses {dataDir}: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>0, or the exit code that says something could not be written, with one line naming what.</summary>
+    private static int Outcome(WriteFailures failures, FilePreferenceStore prefs)
+    {
+        if (!failures.AnyFailed && !prefs.HasUnsavedChanges) return 0;
+        var what = failures.Problems.Select(p => $"{p.Subject} ({p.Kind})").Distinct().ToList();
+        if (prefs.HasUnsavedChanges && !what.Any(w => w.StartsWith(FilePreferenceStore.Subject, StringComparison.Ordinal))) what.Add(FilePreferenceStore.Subject);
+        string still = prefs.HasUnsavedChanges ? " Progress made in this run is not on disk." : "";
+        Console.Error.WriteLine($"MechMorph: could not write everything: {string.Join(", ", what)}; see the messages above.{still}");
+        return ExitNotWritten;
+    }
+
+    private static void CheckScreenshot(string path, DateTime started, WriteFailures failures)
+    {
+        var full = Path.GetFullPath(path);
+        if (File.Exists(full) && File.GetLastWriteTimeUtc(full) >= started.AddSeconds(-2)) return;
+        failures.Report(new WriteProblem("screenshot", full, WriteProblemKind.Other, "the screenshot was not written"));
+    }
+
+    private static void TryWriteReport(GameRuntime runtime, string path, WriteFailures failures)
     {
         try
         {
@@ -102,20 +163,39 @@ public static class GameApp
             if (dir != null) Directory.CreateDirectory(dir);
             File.WriteAllText(path, GameReport.Build(runtime));
         }
-        catch (Exception e) { runtime.Log.Error($"Could not write the report to {path}: {e.Message}"); }
+        catch (Exception e)
+        {
+            runtime.Log.Error($"Could not write the report to {path}: {e.Message}");
+            failures.Report("report", path, e);
+        }
     }
 
-    private static FileLogSink? TryOpenLogFile(string dataDir, Log log)
+    public const string LogFileName = "mechmorph.log";
+    private const long MaxLogBytes = 4 * 1024 * 1024;
+
+    /// <summary>The log file, or null with every line going to standard error instead when it cannot be opened.</summary>
+    private static FileLogSink? TryOpenLogFile(string dataDir, Log log, ConsoleLogSink console, WriteFailures failures)
     {
+        string path = Path.Combine(dataDir, LogFileName);
         try
         {
-            var sink = new FileLogSink(Path.Combine(dataDir, "mechmorph.log"));
+            // Lines are appended run after run; one earlier log is kept.
+            var old = new FileInfo(path);
+            if (old.Exists && old.LinkTarget == null && old.Length > MaxLogBytes) File.Move(path, path + ".old", overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the open below says what is wrong */ }
+        try
+        {
+            var sink = new FileLogSink(path, failures);
             log.AddSink(sink);
             return sink;
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"No log file: {e.Message}");
+            failures.Report(FileLogSink.Subject, path, e);
+            console.MinimumLevel = LogLevel.Info;
+            console.AllToStandardError = true;
+            log.Warning($"No log file ({e.Message}); logging to standard error instead.");
             return null;
         }
     }

@@ -8,6 +8,8 @@ using MechMorph.Engine.Core;
 using MechMorph.Engine.Input;
 using MechMorph.Engine.Services;
 using MechMorph.Engine.Services.Ads;
+using MechMorph.Engine.Storage;
+using MechMorph.Game.Common;
 using MechMorph.Engine.UI;
 using MechMorph.Game.Ads;
 using MechMorph.Game.Content.Sounds;
@@ -17,7 +19,7 @@ namespace MechMorph.App;
 /// <summary>The platform services and systems a run of the game needs, in the order they must step.</summary>
 public static class GameServices
 {
-    public static void Install(GameRuntime runtime, LaunchOptions options, RaylibHost? window)
+    public static void Install(GameRuntime runtime, LaunchOptions options, RaylibHost? window, WriteFailures? failures = null)
     {
         runtime.Input();
         UiSystem.Of(runtime);
@@ -30,10 +32,11 @@ public static class GameServices
         }
         else UiSystem.Of(runtime).InputSource = new PointerStateFeed(runtime.Input().Pointers); // scripted drags reach the UI
         var analytics = runtime.DataDirectory != null
-            ? new JsonLinesAnalytics(Path.Combine(runtime.DataDirectory, "analytics.jsonl"), runtime.Log)
+            ? new JsonLinesAnalytics(Path.Combine(runtime.DataDirectory, "analytics.jsonl"), runtime.Log, failures)
             : null;
         runtime.SetService<IAnalyticsService>(analytics != null ? analytics : new MemoryAnalytics());
         runtime.SetService(new LinkOpener(runtime.Log));
+        if (failures != null) SaveProblemNotices.Install(runtime, failures);
         var ads = SimulatedAds.Of(runtime);
         ads.Fill = AdFill.Named(options.Ads);
         AdArtwork.Install(runtime);

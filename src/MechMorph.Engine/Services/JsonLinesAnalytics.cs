@@ -3,66 +3,102 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using MechMorph.Engine.Core;
+using MechMorph.Engine.Storage;
 
 namespace MechMorph.Engine.Services;
 
 /// <summary>
-/// Appends each event as one JSON line ({"time":..,"event":..}) to a file, flushed at once so
-/// nothing sent is lost when the game quits or dies. A failing disk is logged once and events
-/// are kept in memory instead.
+/// Appends each event as one JSON line ({"time":..,"event":..}) to a private file, each line in one
+/// write, so nothing sent is lost when the game quits or dies. When the file cannot be opened or
+/// written, the failure is reported once and the lines wait in memory (up to
+/// <see cref="MaxPending"/>, oldest dropped first) for the next event to try again.
 /// </summary>
 public sealed class JsonLinesAnalytics : IAnalyticsService, IDisposable
 {
-    private readonly Log log;
-    private FileStream? stream;
-    private bool warned;
+    public const string Subject = "analytics";
+    /// <summary>Most event lines kept while the file cannot be written.</summary>
+    public const int MaxPending = 1000;
+    private static readonly JsonSerializerOptions NameOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    public JsonLinesAnalytics(string path, Log log)
+    private readonly Log log;
+    private readonly WriteFailures? failures;
+    private readonly Queue<string> pending = new();
+    private AppendOnlyFile? file;
+
+    public JsonLinesAnalytics(string path, Log log, WriteFailures? failures = null)
     {
         this.log = log;
-        Path = path;
-        try
-        {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
-            stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-        }
-        catch (Exception e) { Warn(e); }
+        this.failures = failures;
+        Path = System.IO.Path.GetFullPath(path);
+        TryOpen();
     }
 
     public string Path { get; }
     /// <summary>Every event sent in this run, in order.</summary>
     public List<string> Sent { get; } = new();
+    /// <summary>Event lines not yet on disk.</summary>
+    public int PendingCount => pending.Count;
 
     public void CustomEvent(string name)
     {
         Sent.Add(name);
-        if (stream == null) return;
         var line = new StringBuilder(64);
         line.Append("{\"time\":\"").Append(DateTime.UtcNow.ToString("o", CultureInfo.InvariantCulture)).Append("\",\"event\":");
-        line.Append(JsonSerializer.Serialize(name, new JsonSerializerOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
-        line.Append("}\n");
+        line.Append(JsonSerializer.Serialize(name, NameOptions));
+        line.Append('}');
+        if (pending.Count >= MaxPending) pending.Dequeue();
+        pending.Enqueue(line.ToString());
+        Flush();
+    }
+
+    /// <summary>Writes the waiting lines, opening the file first if it is not open.</summary>
+    public void Flush()
+    {
+        if (file == null && !TryOpen()) return;
         try
         {
-            var bytes = Encoding.UTF8.GetBytes(line.ToString());
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
+            while (pending.Count > 0)
+            {
+                file!.AppendLine(pending.Peek());
+                pending.Dequeue();
+            }
+            if (failures?.Recover(Subject) == true) log.Info($"Analytics events are written to {Path} again.");
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Warn(e);
-            stream.Dispose();
-            stream = null;
+            Fail(e);
         }
     }
 
-    private void Warn(Exception e)
+    private bool TryOpen()
     {
-        if (warned) return;
-        warned = true;
-        log.Warning($"Analytics events cannot be written to {Path}: {e.Message}");
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+            file = AppendOnlyFile.Open(Path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Fail(e);
+            return false;
+        }
     }
 
-    public void Dispose() => stream?.Dispose();
+    private void Fail(Exception e)
+    {
+        bool first = failures?.Report(Subject, Path, e) ?? !warned;
+        warned = true;
+        if (first) log.Warning($"Analytics events cannot be written to {Path}: {e.Message}. They are kept and written when it works again.");
+    }
+
+    private bool warned;
+
+    public void Dispose()
+    {
+        file?.Dispose();
+        file = null;
+    }
 }
 
 /// <summary>Keeps events in memory only (tests, headless runs without a data folder).</summary>

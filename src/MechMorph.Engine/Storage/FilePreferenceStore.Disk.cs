@@ -18,7 +18,8 @@ public sealed partial class FilePreferenceStore
 
     private enum ReadStatus { Ok, Missing, Bad }
 
-    private readonly record struct FileRead(ReadStatus Status, Dictionary<string, PreferenceValue>? Values, string? Problem);
+    /// <param name="Dropped">Values left out because each was unusable on its own (the rest of the file is good).</param>
+    private readonly record struct FileRead(ReadStatus Status, Dictionary<string, PreferenceValue>? Values, string? Problem, List<string>? Dropped = null);
 
     private void Load()
     {
@@ -40,6 +41,7 @@ public sealed partial class FilePreferenceStore
             {
                 case ReadStatus.Ok:
                     foreach (var (key, value) in read.Values!) values[key] = value;
+                    if (read.Dropped is { Count: > 0 } dropped) ReportDropped(dropped);
                     break;
                 case ReadStatus.Missing:
                     fileNeedsRewrite = true;
@@ -62,7 +64,7 @@ public sealed partial class FilePreferenceStore
             using var held = FileWriteLock.TryAcquire(LockPath, waitForLock ? TimeSpan.FromSeconds(LockWaitSeconds) : TimeSpan.Zero);
             if (held == null)
             {
-                if (waitForLock) return Fail("another running copy of the game kept the file locked");
+                if (waitForLock) return Fail(new IOException("another running copy of the game kept the file locked"));
                 secondsUntilWrite = BusyRetrySeconds;
                 return false;
             }
@@ -84,12 +86,12 @@ public sealed partial class FilePreferenceStore
 
             var bytes = PreferenceFileFormat.Serialize(merged.Where(IsPersistable));
             if (bytes.Length > PreferenceLimits.MaxFileBytes)
-                return Fail($"the values would take {bytes.Length} bytes, more than the {PreferenceLimits.MaxFileBytes} a preference file may hold");
+                return Fail(new FileRefusedException($"the values would take {bytes.Length} bytes, more than the {PreferenceLimits.MaxFileBytes} a preference file may hold"));
             AtomicFileWriter.Replace(FilePath, bytes, BeforeReplace);
         }
         catch (Exception e)
         {
-            return Fail(e.Message);
+            return Fail(e);
         }
 
         changes.Clear();
@@ -100,17 +102,19 @@ public sealed partial class FilePreferenceStore
             writeFailing = false;
             log.Info($"Preferences written to {FilePath} again.");
         }
+        failures?.Recover(Subject);
         return true;
     }
 
-    private bool Fail(string reason)
+    private bool Fail(Exception e)
     {
         writeScheduled = true;
         secondsUntilWrite = WriteInterval;
+        failures?.Report(Subject, FilePath, e);
         if (!writeFailing)
         {
             writeFailing = true; // one warning per run of failures, not one per retry
-            log.Warning($"Could not write preferences to {FilePath}: {reason.TrimEnd('.')}. The previous file is untouched; retrying every {WriteInterval:0.#} s.");
+            log.Warning($"Could not write preferences to {FilePath}: {e.Message.TrimEnd('.')}. The previous file is untouched and this run's values are kept; retrying every {WriteInterval:0.#} s.");
         }
         return false;
     }
@@ -121,28 +125,34 @@ public sealed partial class FilePreferenceStore
         {
             if (Directory.Exists(FilePath)) return new(ReadStatus.Bad, null, "it is a folder, not a file");
             if (!File.Exists(FilePath)) return new(ReadStatus.Missing, null, null);
-            using var stream = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read);
-            var bytes = ReadCapped(stream);
-            if (bytes == null) return new(ReadStatus.Bad, null, $"it is larger than {PreferenceLimits.MaxFileBytes} bytes");
-            return new(ReadStatus.Ok, PreferenceFileFormat.Parse(bytes), null);
+            // Only a regular file of bounded size: a pipe or a device in its place is refused, never waited on.
+            var bytes = RegularFile.ReadAll(FilePath, PreferenceLimits.MaxFileBytes);
+            var dropped = new List<string>();
+            var parsed = PreferenceFileFormat.Parse(bytes, dropped);
+            return new(ReadStatus.Ok, parsed, null, dropped);
         }
         catch (FileNotFoundException) { return new(ReadStatus.Missing, null, null); }
         catch (PreferenceFileException e) { return new(ReadStatus.Bad, null, e.Message); }
+        catch (FileRefusedException e) { return new(ReadStatus.Bad, null, e.Message); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return new(ReadStatus.Bad, null, $"it cannot be read: {e.Message}"); }
     }
 
-    /// <summary>The whole stream, or null past the size cap (read by hand: a special file may report no length and never end).</summary>
-    private static byte[]? ReadCapped(Stream stream)
+    /// <summary>Some values were unusable: the rest stands, those keys read as their defaults, and a copy of the file is kept so nothing is lost.</summary>
+    private void ReportDropped(List<string> dropped)
     {
-        var buffer = new MemoryStream();
-        var chunk = new byte[64 * 1024];
-        int n;
-        while ((n = stream.Read(chunk)) > 0)
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss.fff'Z'", CultureInfo.InvariantCulture);
+        string copy = FilePath + ".corrupt-" + stamp;
+        for (int n = 1; File.Exists(copy) || Directory.Exists(copy); n++) copy = $"{FilePath}.corrupt-{stamp}-{n}";
+        string kept;
+        try
         {
-            buffer.Write(chunk, 0, n);
-            if (buffer.Length > PreferenceLimits.MaxFileBytes) return null;
+            File.Copy(FilePath, copy);
+            kept = $"the file as it was is kept as {Path.GetFileName(copy)}";
         }
-        return buffer.ToArray();
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { kept = $"a copy could not be kept ({e.Message})"; }
+        const int listed = 10;
+        string list = string.Join("; ", dropped.Take(listed)) + (dropped.Count > listed ? $"; and {dropped.Count - listed} more" : "");
+        ReportBadFile($"Preferences file {FilePath}: {dropped.Count} value(s) unusable, each set back to its default, the rest kept ({list}); {kept}.");
     }
 
     /// <summary>Moves a bad file (or folder) out of the way under a dated name, so nothing is lost and the next write can take its place.</summary>

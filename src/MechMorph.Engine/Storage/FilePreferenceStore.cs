@@ -8,12 +8,14 @@ namespace MechMorph.Engine.Storage;
 /// Reads and writes touch memory only. The file is written back when something changed: at most
 /// every <see cref="WriteInterval"/> real seconds from <see cref="Tick"/>, and at once on
 /// <see cref="Save"/> (which the runtime calls at pause and quit). A write never throws into the
-/// game: a failure is logged once, the old file stays as it was, and the write is tried again later.
+/// game: a failure is logged once (and reported to <see cref="WriteFailures"/>), the old file stays
+/// as it was, this run's values stay in memory, and the write is tried again later.
 ///
-/// Two running copies of the game share the file without losing each other's data: the store
-/// remembers which keys this process set or deleted since its last write, and each write, under an
-/// exclusive lock on <c>prefs.lock</c>, reads the file as it is now, applies only those changes on
-/// top, and replaces the file atomically. When both change the same key, the later write wins.
+/// Stores that share the file never lose each other's keys: the store remembers which keys this
+/// process set or deleted since its last write, and each write, under an exclusive lock on
+/// <c>prefs.lock</c>, reads the file as it is now, applies only those changes on top, and replaces
+/// the file atomically. When both change the same key, the later write wins, which would lose a
+/// counter's increments: so the game itself runs one copy per folder (<see cref="DataFolderLock"/>).
 ///
 /// Values that the file cannot carry (a float that is NaN or infinite, a key or text over
 /// <see cref="PreferenceLimits"/>) are kept in memory for this run, so the game reads back what it
@@ -31,11 +33,17 @@ public sealed partial class FilePreferenceStore : IPreferenceStore
     // What this process set (a value) or deleted (null) since its last successful write.
     private readonly Dictionary<string, PreferenceValue?> changes = new(StringComparer.Ordinal);
     private readonly Log log;
+    private readonly WriteFailures? failures;
+
+    /// <summary>The subject this store reports its failed writes under.</summary>
+    public const string Subject = "preferences";
 
     /// <summary>Opens the store and reads the file; a missing or bad file leaves the defaults standing.</summary>
-    public FilePreferenceStore(string dataDirectory, Log? log = null)
+    /// <param name="failures">Told of every spell of failed writes (and its end), so the player can hear of it.</param>
+    public FilePreferenceStore(string dataDirectory, Log? log = null, WriteFailures? failures = null)
     {
         this.log = log ?? new Log();
+        this.failures = failures;
         Folder = Path.GetFullPath(dataDirectory);
         FilePath = Path.Combine(Folder, FileName);
         LockPath = Path.Combine(Folder, LockFileName);

@@ -10,7 +10,7 @@ internal sealed class PreferenceFileException(string message) : Exception(messag
 /// The preference file's JSON shape, one section per value type:
 /// <code>{ "version": 1, "int": { "Coins": 120 }, "float": { "sound": 0.5 }, "text": { "playerName": "Ana" } }</code>
 /// Floats are written in their shortest exact round-trip form ("-0" included), independent of the
-/// machine's locale. Reading is strict: anything else is refused as a whole, never half-applied.
+/// machine's locale. A file of the wrong shape is refused as a whole; a single unusable value costs only its own key.
 /// </summary>
 internal static class PreferenceFileFormat
 {
@@ -64,20 +64,24 @@ internal static class PreferenceFileFormat
         w.WriteEndObject();
     }
 
-    /// <summary>Reads a whole file; throws <see cref="PreferenceFileException"/> on anything unexpected.</summary>
-    public static Dictionary<string, PreferenceValue> Parse(ReadOnlySpan<byte> utf8)
+    /// <summary>
+    /// Reads a whole file; throws <see cref="PreferenceFileException"/> when its shape is wrong (not JSON,
+    /// no version, an unknown entry). A single unusable value (of the wrong type, out of range, too long,
+    /// a key given twice) costs only its own key: it is left out and described in <paramref name="dropped"/>.
+    /// </summary>
+    public static Dictionary<string, PreferenceValue> Parse(ReadOnlySpan<byte> utf8, List<string>? dropped = null)
     {
         if (utf8.Length > PreferenceLimits.MaxFileBytes) throw new PreferenceFileException($"the file is larger than {PreferenceLimits.MaxFileBytes} bytes");
         if (utf8.StartsWith("\uFEFF"u8)) utf8 = utf8[3..];
         try
         {
-            return ParseStrict(utf8);
+            return ParseFile(utf8, dropped ?? new List<string>());
         }
         catch (JsonException e) { throw new PreferenceFileException($"not valid JSON ({e.Message})"); }
         catch (InvalidOperationException e) { throw new PreferenceFileException($"unreadable text ({e.Message})"); }
     }
 
-    private static Dictionary<string, PreferenceValue> ParseStrict(ReadOnlySpan<byte> utf8)
+    private static Dictionary<string, PreferenceValue> ParseFile(ReadOnlySpan<byte> utf8, List<string> dropped)
     {
         var values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
         var seenSections = new HashSet<string>(StringComparer.Ordinal);
@@ -90,7 +94,7 @@ internal static class PreferenceFileFormat
             Next(ref r);
             if (r.TokenType == JsonTokenType.EndObject) break;
             string name = r.GetString()!;
-            if (!seenSections.Add(name)) throw new PreferenceFileException($"\"{name}\" appears twice");
+            if (!seenSections.Add(name)) throw new PreferenceFileException($"\"{Shorten(name)}\" appears twice");
             switch (name)
             {
                 case "version":
@@ -99,9 +103,9 @@ internal static class PreferenceFileFormat
                         throw new PreferenceFileException($"unsupported version {System.Text.Encoding.UTF8.GetString(r.ValueSpan)}");
                     sawVersion = true;
                     break;
-                case "int": ReadSection(ref r, values, PreferenceKind.Int); break;
-                case "float": ReadSection(ref r, values, PreferenceKind.Float); break;
-                case "text": ReadSection(ref r, values, PreferenceKind.Text); break;
+                case "int": ReadSection(ref r, values, PreferenceKind.Int, dropped); break;
+                case "float": ReadSection(ref r, values, PreferenceKind.Float, dropped); break;
+                case "text": ReadSection(ref r, values, PreferenceKind.Text, dropped); break;
                 default: throw new PreferenceFileException($"unknown entry \"{Shorten(name)}\"");
             }
         }
@@ -110,7 +114,7 @@ internal static class PreferenceFileFormat
         return values;
     }
 
-    private static void ReadSection(ref Utf8JsonReader r, Dictionary<string, PreferenceValue> values, PreferenceKind kind)
+    private static void ReadSection(ref Utf8JsonReader r, Dictionary<string, PreferenceValue> values, PreferenceKind kind, List<string> dropped)
     {
         string section = kind switch { PreferenceKind.Int => "int", PreferenceKind.Float => "float", _ => "text" };
         Expect(ref r, JsonTokenType.StartObject, $"\"{section}\" must be an object");
@@ -118,32 +122,50 @@ internal static class PreferenceFileFormat
         {
             Next(ref r);
             if (r.TokenType == JsonTokenType.EndObject) return;
-            string key = r.GetString()!;
-            if (key.Length > PreferenceLimits.MaxKeyLength) throw new PreferenceFileException($"a key is longer than {PreferenceLimits.MaxKeyLength} characters");
+            string? key = null;
+            try { key = r.GetString()!; }
+            catch (InvalidOperationException) { /* a lone surrogate: the key cannot be named or kept */ }
             Next(ref r);
-            var value = ReadValue(ref r, kind, key);
-            if (!values.TryAdd(key, value)) throw new PreferenceFileException($"the key \"{Shorten(key)}\" appears twice");
+            string? problem = key == null ? "the key is not valid text"
+                : key.Length > PreferenceLimits.MaxKeyLength ? $"the key is longer than {PreferenceLimits.MaxKeyLength} characters"
+                : null;
+            PreferenceValue value = default;
+            if (problem == null) problem = ReadValue(ref r, kind, out value);
+            // Arrays and objects are skipped whole, so the rest of the section reads on.
+            if (r.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray) r.Skip();
+            if (problem == null && values.ContainsKey(key!)) problem = "the key appears more than once; the first is kept";
+            if (problem != null)
+            {
+                dropped.Add($"\"{Shorten(key ?? "?")}\" in \"{section}\": {problem}");
+                continue;
+            }
+            values.Add(key!, value);
         }
     }
 
-    private static PreferenceValue ReadValue(ref Utf8JsonReader r, PreferenceKind kind, string key)
+    /// <summary>The value at the reader, or why it cannot be one of <paramref name="kind"/>.</summary>
+    private static string? ReadValue(ref Utf8JsonReader r, PreferenceKind kind, out PreferenceValue value)
     {
+        value = default;
         switch (kind)
         {
             case PreferenceKind.Int:
-                if (r.TokenType != JsonTokenType.Number || !r.TryGetInt32(out int i))
-                    throw new PreferenceFileException($"\"{Shorten(key)}\" is not a 32-bit integer");
-                return PreferenceValue.OfInt(i);
+                if (r.TokenType != JsonTokenType.Number || !r.TryGetInt32(out int i)) return "not a 32-bit integer";
+                value = PreferenceValue.OfInt(i);
+                return null;
             case PreferenceKind.Float:
                 // The reader accepts out-of-range numbers as infinity; only finite floats are ours.
-                if (r.TokenType != JsonTokenType.Number || !r.TryGetSingle(out float f) || !float.IsFinite(f))
-                    throw new PreferenceFileException($"\"{Shorten(key)}\" is not a finite 32-bit float");
-                return PreferenceValue.OfFloat(f);
+                if (r.TokenType != JsonTokenType.Number || !r.TryGetSingle(out float f) || !float.IsFinite(f)) return "not a finite 32-bit float";
+                value = PreferenceValue.OfFloat(f);
+                return null;
             default:
-                if (r.TokenType != JsonTokenType.String) throw new PreferenceFileException($"\"{Shorten(key)}\" is not a text");
-                string s = r.GetString()!;
-                if (s.Length > PreferenceLimits.MaxTextLength) throw new PreferenceFileException($"the text of \"{Shorten(key)}\" is longer than {PreferenceLimits.MaxTextLength} characters");
-                return PreferenceValue.OfText(s);
+                if (r.TokenType != JsonTokenType.String) return "not a text";
+                string s;
+                try { s = r.GetString()!; }
+                catch (InvalidOperationException) { return "the text is not valid Unicode"; }
+                if (s.Length > PreferenceLimits.MaxTextLength) return $"the text is longer than {PreferenceLimits.MaxTextLength} characters";
+                value = PreferenceValue.OfText(s);
+                return null;
         }
     }
 

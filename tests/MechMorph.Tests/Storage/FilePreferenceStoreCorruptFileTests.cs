@@ -12,7 +12,7 @@ public sealed class FilePreferenceStoreCorruptFileTests : IDisposable
 
     private static byte[] Utf8(string s) => Encoding.UTF8.GetBytes(s);
 
-    /// <summary>Files a crash, a disk fault or a curious player could leave; each must be refused as a whole.</summary>
+    /// <summary>Files of the wrong shape a crash, a disk fault or a curious player could leave; each is refused as a whole.</summary>
     public static TheoryData<string, byte[]> BadFiles => new()
     {
         { "garbage bytes", [0xFF, 0xFE, 0x00, 0x9C, 0x42, 0x13, 0x37] },
@@ -23,23 +23,10 @@ public sealed class FilePreferenceStoreCorruptFileTests : IDisposable
         { "missing version", Utf8("{\"int\": {\"Coins\": 12}}") },
         { "future version", Utf8("{\"version\": 2, \"int\": {\"Coins\": 12}}") },
         { "unknown entry", Utf8("{\"version\": 1, \"ints\": {\"Coins\": 12}}") },
-        { "text where int belongs", Utf8("{\"version\": 1, \"int\": {\"Coins\": \"12\"}}") },
-        { "int beyond 32 bits", Utf8("{\"version\": 1, \"int\": {\"Coins\": 2147483648}}") },
-        { "fraction as int", Utf8("{\"version\": 1, \"int\": {\"Coins\": 1.5}}") },
         { "NaN as bare word", Utf8("{\"version\": 1, \"float\": {\"sound\": NaN}}") },
-        { "NaN as text", Utf8("{\"version\": 1, \"float\": {\"sound\": \"NaN\"}}") },
-        { "float overflows to infinity", Utf8("{\"version\": 1, \"float\": {\"sound\": 1e39}}") },
-        { "number where text belongs", Utf8("{\"version\": 1, \"text\": {\"playerName\": 5}}") },
-        { "nested object as value", Utf8("{\"version\": 1, \"int\": {\"Coins\": {\"a\": 1}}}") },
-        { "duplicate key", Utf8("{\"version\": 1, \"int\": {\"Coins\": 1, \"Coins\": 2}}") },
-        { "key in two sections", Utf8("{\"version\": 1, \"int\": {\"Coins\": 1}, \"text\": {\"Coins\": \"1\"}}") },
         { "duplicate section", Utf8("{\"version\": 1, \"int\": {}, \"int\": {}}") },
         { "trailing data", Utf8("{\"version\": 1}{\"version\": 1}") },
         { "comment", Utf8("{\"version\": 1 /* hi */}") },
-        { "lone surrogate escape", Utf8("{\"version\": 1, \"text\": {\"playerName\": \"\\ud800\"}}") },
-        { "invalid UTF-8 in text", [.. Utf8("{\"version\": 1, \"text\": {\"playerName\": \""), 0xC3, 0x28, .. Utf8("\"}}")] },
-        { "key too long", Utf8($"{{\"version\": 1, \"int\": {{\"{new string('k', PreferenceLimits.MaxKeyLength + 1)}\": 1}}}}") },
-        { "text too long", Utf8($"{{\"version\": 1, \"text\": {{\"t\": \"{new string('t', PreferenceLimits.MaxTextLength + 1)}\"}}}}") },
         { "huge file", Utf8("{\"version\": 1, \"int\": {\"Coins\": 12}}" + new string(' ', PreferenceLimits.MaxFileBytes)) },
     };
 
@@ -99,6 +86,78 @@ public sealed class FilePreferenceStoreCorruptFileTests : IDisposable
         Assert.Equal(5, reopened.GetInt("Coins"));
         Assert.Equal("Ana", reopened.GetString("playerName"));
         Assert.Equal(1, reopened.GetInt("wins"));
+    }
+
+    // One unusable value beside good ones; "bad" names the key that must fall back to its default.
+    private static byte[] WithGoodValues(string ints, string floats, string texts) => Utf8(
+        "{\"version\": 1, \"int\": {\"keptInt\": 4" + (ints.Length > 0 ? ", " + ints : "") + "}, " +
+        "\"float\": {\"keptFloat\": 0.5" + (floats.Length > 0 ? ", " + floats : "") + "}, " +
+        "\"text\": {\"keptText\": \"kept\"" + (texts.Length > 0 ? ", " + texts : "") + "}}");
+
+    public static TheoryData<string, byte[]> FilesWithOneBadValue => new()
+    {
+        { "text where int belongs", WithGoodValues("\"bad\": \"12\"", "", "") },
+        { "int beyond 32 bits", WithGoodValues("\"bad\": 2147483648", "", "") },
+        { "fraction as int", WithGoodValues("\"bad\": 1.5", "", "") },
+        { "NaN as text", WithGoodValues("", "\"bad\": \"NaN\"", "") },
+        { "float overflows to infinity", WithGoodValues("", "\"bad\": 1e39", "") },
+        { "number where text belongs", WithGoodValues("", "", "\"bad\": 5") },
+        { "object as value", WithGoodValues("\"bad\": {\"a\": 1}", "", "") },
+        { "array as value", WithGoodValues("", "", "\"bad\": [\"a\", \"b\"]") },
+        { "lone surrogate escape", WithGoodValues("", "", "\"bad\": \"\\ud800\"") },
+        { "text too long", WithGoodValues("", "", $"\"bad\": \"{new string('t', PreferenceLimits.MaxTextLength + 1)}\"") },
+        { "key in two sections", WithGoodValues("\"bad\": 1", "", "\"bad\": \"1\"") },
+    };
+
+    [Theory]
+    [MemberData(nameof(FilesWithOneBadValue))]
+    public void OneBadValue_CostsOnlyItsKey_WithAWarningNamingIt_AndACopyKept(string name, byte[] content)
+    {
+        folder.WritePrefs(content);
+
+        var (store, log) = folder.Open();
+
+        Assert.Equal(4, store.GetInt("keptInt"));
+        Assert.Equal(0.5f, store.GetFloat("keptFloat"));
+        Assert.Equal("kept", store.GetString("keptText"));
+        var warning = Assert.Single(StoreFolder.Warnings(log));
+        Assert.Contains("\"bad\"", warning);
+        Assert.Equal(content, File.ReadAllBytes(Assert.Single(folder.Leftovers(AsidePattern))));
+        if (name != "key in two sections") // there the first (int) one is good and stays
+        {
+            Assert.Equal(-1, store.GetInt("bad", -1));
+            Assert.Equal("default", store.GetString("bad", "default"));
+        }
+
+        // The next write leaves the bad value out, so the warning does not come back.
+        store.SetInt("Coins", 30);
+        store.Save();
+        var reopened = folder.Reopen();
+        Assert.Equal(30, reopened.GetInt("Coins"));
+        Assert.Equal("kept", reopened.GetString("keptText"));
+    }
+
+    [Fact]
+    public void DuplicateKey_KeepsTheFirst()
+    {
+        folder.WritePrefs(Utf8("{\"version\": 1, \"int\": {\"Coins\": 1, \"Coins\": 2, \"wins\": 3}}"));
+
+        var (store, log) = folder.Open();
+
+        Assert.Equal(1, store.GetInt("Coins"));
+        Assert.Equal(3, store.GetInt("wins"));
+        Assert.Contains("\"Coins\"", Assert.Single(StoreFolder.Warnings(log)));
+    }
+
+    [Fact]
+    public void KeyTooLong_IsDropped_TheRestKept()
+    {
+        folder.WritePrefs(Utf8($"{{\"version\": 1, \"int\": {{\"{new string('k', PreferenceLimits.MaxKeyLength + 1)}\": 1, \"Coins\": 9}}}}"));
+
+        var (store, log) = folder.Open();
+
+        Assert.Equal(9, store.GetInt("Coins"));
+        Assert.Single(StoreFolder.Warnings(log));
     }
 
     [Fact]

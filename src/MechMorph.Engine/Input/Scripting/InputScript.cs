@@ -27,6 +27,9 @@ public sealed record ScriptLine(int LineNumber, float Time, ScriptVerb Verb, str
 /// </summary>
 public static class InputScript
 {
+    /// <summary>Largest script file read (bytes): a script is hand-written lines, not a stream.</summary>
+    public const int MaxFileBytes = 4 * 1024 * 1024;
+
     public static List<ScriptLine> Parse(string text)
     {
         var lines = new List<ScriptLine>();

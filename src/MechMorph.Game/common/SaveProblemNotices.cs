@@ -1,0 +1,42 @@
+using MechMorph.Engine.Core;
+using MechMorph.Engine.Services;
+using MechMorph.Engine.Storage;
+using MechMorph.Engine.UI;
+
+namespace MechMorph.Game.Common;
+
+/// <summary>
+/// Tells the player, in the game's own words, when their progress cannot be saved and when it is
+/// saved again: once per spell of failure, on the notice banner. Only the save file and the
+/// analytics matter to the player; the log's troubles stay in the log and on the console.
+/// </summary>
+public static class SaveProblemNotices
+{
+    public static void Install(GameRuntime runtime, WriteFailures failures)
+    {
+        var notices = Notices.Of(runtime);
+        failures.Failed += problem =>
+        {
+            if (Wording(problem) is { } text) notices.Show(text, 8f);
+        };
+        failures.Recovered += subject =>
+        {
+            if (subject == FilePreferenceStore.Subject) notices.Show("Progress saved again.", 4f);
+        };
+    }
+
+    /// <summary>What the player reads for a failed write, or null when it is not theirs to hear of.</summary>
+    public static string? Wording(WriteProblem problem)
+    {
+        if (problem.Subject != FilePreferenceStore.Subject && problem.Subject != JsonLinesAnalytics.Subject) return null;
+        string what = problem.Subject == FilePreferenceStore.Subject ? "Your progress can't be saved" : "Play statistics can't be saved";
+        string why = problem.Kind switch
+        {
+            WriteProblemKind.DiskFull => "the disk is full",
+            WriteProblemKind.ReadOnly => "the save folder can't be written to",
+            WriteProblemKind.NotAFile => "something that isn't a save file is in the way in the save folder",
+            _ => "the system refused the write",
+        };
+        return $"{what}: {why}. It is kept while you play and saved as soon as it works again.";
+    }
+}
