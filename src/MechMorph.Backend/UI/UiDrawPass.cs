@@ -25,6 +25,7 @@ public sealed class UiDrawPass : IDrawPass, IDisposable
     private readonly UiShapeShader shapes;
     private readonly ScreenRect[] clips = new ScreenRect[MaxClipDepth];
     private int clipDepth;
+    private SceneObject? focusRing;
 
     private readonly TextTextures? ownedText;
     private readonly PictureTextures? pictures, ownedPictures;
@@ -59,6 +60,7 @@ public sealed class UiDrawPass : IDrawPass, IDisposable
         ui.SetScreenSize(context.Width, context.Height);
         ui.Layout();
         var canvases = ui.Canvases;
+        focusRing = ui.FocusRingTarget?.Object;
         for (int i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
@@ -101,6 +103,22 @@ public sealed class UiDrawPass : IDrawPass, IDisposable
 
         var list = o.GetComponent<ScrollList>();
         if (list != null && list.IsActiveAndEnabled && list.ShowScrollbar) DrawScrollbar(list, opacity);
+        if (ReferenceEquals(o, focusRing) && rect != null) DrawFocusRing(rect);
+    }
+
+    /// <summary>The keyboard focus: a bright ring with a dark edge just outside the control, legible on light and dark ground.</summary>
+    private void DrawFocusRing(UiRect rect)
+    {
+        float scale = rect.ScaleFactor;
+        var r = rect.Rect;
+        float radius = (CornerOf(rect) + 8) * scale;
+        float pad = 7 * scale;
+        var outer = new ScreenRect(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+        shapes.Draw(outer, Rgba.Transparent, radius, 7 * scale, new Rgba(10, 12, 18, 200));
+        var inner = new ScreenRect(outer.X + 1.5f * scale, outer.Y + 1.5f * scale, outer.Width - 3 * scale, outer.Height - 3 * scale);
+        shapes.Draw(inner, Rgba.Transparent, radius - 1.5f * scale, 4 * scale, UiTheme.Accent);
+
+        static float CornerOf(UiRect rect) => rect.Object.GetComponent<Image>() is { } img ? img.CornerRadius : 0;
     }
 
     private void DrawImage(Image image, float opacity, float visualScale)

@@ -33,6 +33,15 @@ public sealed class Canvas : Component
     /// <summary>With <see cref="CanvasScaling.Match"/>: 0 scales with the window's width, 1 with its height, between blends the two (in log space). Default 0.5.</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
+    /// <summary>
+    /// Whether the keyboard and a gamepad move a focus among its controls while no panel is shown
+    /// (menus). Off for a HUD, whose arrow keys belong to the game. Panels navigate regardless. Default false.
+    /// </summary>
+    public bool KeyboardNavigation { get; set; }
+
+    /// <summary>The control focused first when navigation starts on this canvas; its first control when unset.</summary>
+    public UiControl? FirstFocus { get; set; }
+
     /// <summary>Pixels per reference unit as of the last layout.</summary>
     public float ScaleFactor { get; internal set; } = 1f;
 

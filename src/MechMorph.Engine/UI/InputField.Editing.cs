@@ -54,6 +54,8 @@ public sealed partial class InputField
                 break;
             case UiKey.Escape: Unfocus(); break;
             case UiKey.Tab: Ui.FocusNextField(this, backwards: shift); break;
+            case UiKey.Up when !MultiLine: Ui.NavigateFrom(this, NavigationMove.Up); break;
+            case UiKey.Down when !MultiLine: Ui.NavigateFrom(this, NavigationMove.Down); break;
         }
     }
 

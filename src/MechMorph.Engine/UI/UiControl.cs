@@ -53,6 +53,9 @@ public abstract class UiControl : UiComponent
         set => interactable = value;
     }
 
+    /// <summary>Whether keyboard and gamepad navigation may focus it. Default true.</summary>
+    public bool Navigable { get; set; } = true;
+
     /// <summary>The graphic that shows the state; the builder sets it, or the first image on the object is used.</summary>
     public UiGraphic? TargetGraphic { get; set; }
 

@@ -30,10 +30,13 @@ public sealed partial class UiSystem
 
     /// <summary>
     /// Tab and Shift+Tab: moves the keyboard to the next (or previous) shown, interactable field of the
-    /// same canvas, in hierarchy order, wrapping around. A lone field keeps it.
+    /// same canvas, in hierarchy order, wrapping around. A lone field keeps it. Inside a navigation
+    /// scope the focus goes to the next control of any kind instead.
     /// </summary>
     public void FocusNextField(InputField from, bool backwards = false)
     {
+        // In a navigation scope Tab walks every control (the button after the field too).
+        if (NavigateFrom(from, backwards ? NavigationMove.Previous : NavigationMove.Next)) return;
         var root = from.Transform.Root.Object;
         tabOrder.Clear();
         root.GetComponentsInChildren(tabOrder);
@@ -77,19 +80,11 @@ public sealed partial class UiSystem
         if (focused != null && (!focused.Exists() || !focused.IsActiveAndEnabled || !IsShown(focused.Object)))
             Unfocus();
 
-        var keys = Input.KeysPressed;
-        if (focused != null)
-        {
-            focused.HandleTyping(Input);
-            return; // the field takes every key, Enter and Escape included
-        }
-        for (int i = 0; i < keys.Count; i++)
-        {
-            if (keys[i] != UiKey.Enter && keys[i] != UiKey.Escape) continue;
-            var panel = TopPanel;
-            if (panel == null) return;
-            var button = keys[i] == UiKey.Enter ? panel.DefaultButton : panel.CancelButton;
-            if (button.Exists() && IsShown(button!.Object)) button.Click();
-        }
+        TrackNavigation();
+        // A field with the keyboard takes every key, Enter and Escape included; Tab and the
+        // vertical arrows of a one-line field hand the focus on through navigation.
+        if (focused != null) focused.HandleTyping(Input);
+        else RouteNavigationKeys();
+        RouteNavigationButtons();
     }
 }

@@ -14,7 +14,9 @@ public sealed partial class UiSystem : RuntimeSystem
     private readonly List<Canvas> canvases = new();
     private int nextSerial;
 
-    private UiSystem(GameRuntime runtime) : base(runtime) { }
+    // Virtual input is made first, so its frame start (which takes the buttons' state) runs before
+    // this one reads the navigation buttons.
+    private UiSystem(GameRuntime runtime) : base(runtime) => MechMorph.Engine.Input.VirtualInput.Of(runtime);
 
     public static UiSystem Of(GameRuntime runtime) => runtime.GetOrAddSystem(static r => new UiSystem(r));
 

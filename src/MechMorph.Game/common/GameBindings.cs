@@ -1,5 +1,6 @@
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Input;
+using MechMorph.Engine.UI;
 
 namespace MechMorph.Game.Common;
 
@@ -32,7 +33,17 @@ public static class GameBindings
         Charge        button  key:C pad:DpadUp
         Flame         button  key:G pad:DpadRight
         Pause         button  key:Escape key:P pad:Start
+        MenuUp        button  pad:DpadUp pad:-LeftY
+        MenuDown      button  pad:DpadDown pad:LeftY
+        MenuLeft      button  pad:DpadLeft pad:-LeftX
+        MenuRight     button  pad:DpadRight pad:LeftX
+        MenuAccept    button  pad:RightFaceDown
+        MenuBack      button  pad:RightFaceRight
         """;
+
+    /// <summary>The gamepad buttons that move the focus of menus and panels.</summary>
+    public static readonly NavigationButtons Navigation = new(
+        InputNames.MenuUp, InputNames.MenuDown, InputNames.MenuLeft, InputNames.MenuRight, InputNames.MenuAccept, InputNames.MenuBack);
 
     public static InputBindings Create() => InputBindings.Parse(Text);
 
@@ -43,6 +54,9 @@ public static class GameBindings
     /// Puts the game's table, with the player's bindings file laid over it when a path is given, on the
     /// runtime's input. A missing file gives the defaults; bad lines are logged and skipped.
     /// </summary>
-    public static void Install(GameRuntime runtime, string? overridesPath = null) =>
+    public static void Install(GameRuntime runtime, string? overridesPath = null)
+    {
         runtime.Input().Bindings = InputBindings.WithOverrides(Create(), overridesPath, runtime.Log);
+        UiSystem.Of(runtime).NavigationButtons = Navigation;
+    }
 }

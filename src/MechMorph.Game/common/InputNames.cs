@@ -32,6 +32,14 @@ public static class InputNames
     public const string Flame = "Flame";
     public const string Pause = "Pause";
 
+    // Menu and panel navigation by gamepad (the keyboard's arrows, Enter and Escape reach the UI directly).
+    public const string MenuUp = "MenuUp";
+    public const string MenuDown = "MenuDown";
+    public const string MenuLeft = "MenuLeft";
+    public const string MenuRight = "MenuRight";
+    public const string MenuAccept = "MenuAccept";
+    public const string MenuBack = "MenuBack";
+
     /// <summary>The gamepad's turn axis (right stick, degrees per second through the follow camera).</summary>
     public const string TurnPad = "TurnPad";
 }

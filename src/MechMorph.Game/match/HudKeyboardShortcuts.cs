@@ -18,6 +18,8 @@ public class HudKeyboardShortcuts : Component
 
     protected override void OnFrame()
     {
+        // A key the UI's navigation just used (Escape closing the pause panel) is not a shortcut too.
+        if (UiSystem.Of(Runtime).NavigationActedThisFrame) return;
         var input = Runtime.Input();
         string? done = null;
         for (int i = 0; i < shortcuts.Count; i++)

@@ -67,6 +67,8 @@ public static class DailyRewardsPanel
         close.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(420, 104));
 
         var won = WonPanel(window, out var wonText, out var wonImage, out var collect);
+        won.Add(new UiPanel { DefaultButton = collect, CancelButton = collect });
+        window.Add(new UiPanel { DefaultButton = claim, CancelButton = closeWindow, FirstFocus = claim });
 
         var holder = scene.Create("DailyRewards");
         holder.Add(new AudioSource { Volume = 0.8f });

@@ -50,6 +50,8 @@ public static class LevelSelectPanel
         var hint = MenuKit.Text(card.Object, "OpenWorldHint", "Endless waves across every zone", 28, new Vector2(0.5f, 0), new Vector2(0, belowGrid + 122), new Vector2(800, 44));
         hint.Color = UiTheme.MutedText;
 
+        // Escape goes back; the keyboard starts on the first level's card.
+        screen.Object.Add(new UiPanel { CancelButton = backButton, FirstFocus = manager.levelButtons[0].GetComponent<Button>() });
         screen.Object.SetActive(false);
         return manager;
     }

@@ -50,6 +50,7 @@ public static class MainMenuScene
         scene.Create("MenuMusic").Add(new AudioSource { Clip = sounds.MenuTheme, Loop = true, PlayOnEnable = true, Volume = 0.8f });
 
         var canvas = UiBuild.Canvas(scene, "MenuCanvas");
+        canvas.KeyboardNavigation = true;
         var root = canvas.Object;
         var kit = new MenuKit(root.Add<AudioSource>(), sounds.UiClick);
         var menu = new MainMenuManager();
@@ -68,6 +69,7 @@ public static class MainMenuScene
         openRanking = RankingPanel.Build(root, kit, menu);
         var levelManager = LevelSelectPanel.Build(root, kit, back: () => levels?.SetActive(false));
         levels = levelManager.Object;
+        canvas.FirstFocus = main.PlayButton;
 
         var parts = new MenuSceneParts { Root = root, Kit = kit, Menu = menu, MainScreen = main };
         BuildShop(scene, parts, roster);

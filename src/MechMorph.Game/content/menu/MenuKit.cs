@@ -72,7 +72,7 @@ public sealed class MenuKit
         return label;
     }
 
-    /// <summary>A hidden full-screen dim layer with a centred card, a title and a close button; the layer catches stray clicks.</summary>
+    /// <summary>A hidden full-screen dim layer with a centred card, a title and a close button; the layer catches stray clicks and keys.</summary>
     public (SceneObject Screen, SceneObject Card) Modal(SceneObject root, string name, Vector2 size, string title, string closeName)
     {
         var dim = UiBuild.Image(root, name, new Rgba(6, 8, 14, 190));
@@ -85,6 +85,7 @@ public sealed class MenuKit
         var x = Button(card.Object, closeName, "✕", () => screen.SetActive(false), UiTheme.Neutral);
         x.Rect.Place(new Vector2(1, 0), new Vector2(-24, 24), new Vector2(84, 84));
         LabelOf(x).FontSize = 40;
+        screen.Add(new UiPanel { CancelButton = x }); // Escape (B) closes it; the keyboard stays inside
         dim.Object.SetActive(false);
         return (dim.Object, card.Object);
     }

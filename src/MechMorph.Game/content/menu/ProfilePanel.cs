@@ -47,6 +47,7 @@ public static class ProfilePanel
         var input = UiBuild.InputField(card, "NameInput", "Type a name…", NameLimit);
         input.Rect.Place(Vector2.Zero, new Vector2(440, 196), new Vector2(740, 88));
         menu.nameInput = input;
+        screen.GetComponent<UiPanel>()!.FirstFocus = input;
         // Enter renames with whichever rename button is on offer.
         input.OnSubmit.AddPersistentListener(_ =>
         {

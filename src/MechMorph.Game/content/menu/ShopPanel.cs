@@ -127,6 +127,7 @@ public static class ShopPanel
             buyButton = buy.Rect, watchAdButton = watch.Object,
         });
 
+        panel.Add(new UiPanel { CancelButton = back, FirstFocus = select });
         panel.SetActive(false);
         stand.SetActive(false);
         return new ShopPanelParts { Manager = shop, View = view, Stand = stand };
