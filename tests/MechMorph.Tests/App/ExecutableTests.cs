@@ -97,30 +97,39 @@ public sealed class ExecutableTests : IDisposable
     [Fact]
     public void ScriptedMatch_WalksTurnsAndMorphsBothWays_AndReportsTheRobotElsewhere()
     {
-        var script = Path.Combine(folder, "walk.txt");
-        File.WriteAllText(script, """
-            # walk, turn with a drag, morph to the croc and back
+        // walk, turn with a drag, morph to the croc and back; a first run stops while the croc is out
+        const string Walk = """
             0.5 axis Vertical 1
             2.5 axis Vertical 0
             3 drag 600 500 900 500 0.5
             4 key T
             10.5 axis Vertical 1
             11.5 axis Vertical 0
-            12 key T
-            18.5 quit
-            """);
-        var report = Path.Combine(folder, "report.json");
-        var (code, _, _) = Run(new[] { "--headless", "--scene", "Gameplay", "--level", "0", "--seed", "4",
-            "--input-script", script, "--report", report, "--data-dir", folder });
-        Assert.Equal(0, code);
-        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report));
-        var r = doc.RootElement;
+            """;
+        var (midway, _) = PlayLevel0(Walk + "\n11.8 quit\n", "midway");
+        Assert.Equal("Croc", midway.GetProperty("activeForm").GetString());
+
+        var (r, dir) = PlayLevel0(Walk + "\n12 key T\n18.5 quit\n", "back");
         Assert.Equal("Robot", r.GetProperty("activeForm").GetString());
         Assert.Equal("level", r.GetProperty("mode").GetString());
         var p = r.GetProperty("position");
         float x = p[0].GetSingle(), z = p[2].GetSingle();
         // The level's first player spawn is near (x 0 +/- 4, z 32); the robot must have moved well away.
         Assert.True(MathF.Abs(z - 32) > 5 || MathF.Abs(x) > 8, $"robot still near its spawn: {x}, {z}");
-        Assert.Contains("Level0", File.ReadAllText(Path.Combine(folder, "analytics.jsonl")));
+        Assert.Contains("Level0", File.ReadAllText(Path.Combine(dir, "analytics.jsonl")));
+    }
+
+    private (System.Text.Json.JsonElement Report, string DataDir) PlayLevel0(string script, string name)
+    {
+        var dir = Path.Combine(folder, name);
+        Directory.CreateDirectory(dir);
+        var scriptPath = Path.Combine(dir, "walk.txt");
+        File.WriteAllText(scriptPath, script);
+        var report = Path.Combine(dir, "report.json");
+        var (code, _, err) = Run(new[] { "--headless", "--scene", "Gameplay", "--level", "0", "--seed", "4",
+            "--input-script", scriptPath, "--report", report, "--data-dir", dir });
+        Assert.True(code == 0, err);
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report));
+        return (doc.RootElement.Clone(), dir);
     }
 }

@@ -48,6 +48,9 @@ public class InputScriptTests
     [InlineData("1 hold", 1)]
     [InlineData("-1 quit", 1)]
     [InlineData("1 drag 1 2 3", 1)]
+    [InlineData("1 wait", 1)]
+    [InlineData("1 wait level Gameplay", 1)]
+    [InlineData("1 wait scene Gameplay 0", 1)]
     public void Parse_NamesTheLine_WhenALineIsBad(string text, int line)
     {
         var e = Assert.Throws<FormatException>(() => InputScript.Parse(text));
@@ -73,5 +76,25 @@ public class InputScriptTests
         Assert.Equal(1, transformFrames);
         h.Run(1f);
         Assert.True(h.Runtime.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData("scene Next")]
+    [InlineData("object Marker")]
+    public void Wait_HoldsLaterLinesUntilTheSceneOrObjectIsThere_HoweverLongTheLoadTakes(string what)
+    {
+        var h = new Headless();
+        h.Runtime.Scenes.Register("Next", scene => scene.Create("Marker"));
+        var lines = InputScript.Parse($"0.1 wait {what}\n0.5 hold Go");
+        h.Runtime.AddSystem(new InputScriptPlayer(h.Runtime, lines));
+        var input = h.Runtime.Input();
+        h.Run(3f); // the load has not even begun: the script's clock stands at 0.1 s
+        Assert.False(input.GetButton("Go"));
+        h.Runtime.Scenes.LoadAsync("Next");
+        while (h.Runtime.Scenes.IsLoading) h.Step();
+        h.Run(0.3f);
+        Assert.False(input.GetButton("Go"));
+        h.Run(0.2f);
+        Assert.True(input.GetButton("Go"));
     }
 }

@@ -37,9 +37,17 @@ public class RngTests
     }
 
     [Fact]
-    public void FloatRange_IsInclusiveOfBothEnds()
+    public void FloatRange_StaysInsideItsBounds_AndReachesNearBothEnds()
     {
         var rng = new Rng(3);
-        for (int i = 0; i < 1000; i++) Assert.InRange(rng.Range(-1f, 1f), -1f, 1f);
+        float lowest = float.MaxValue, highest = float.MinValue;
+        for (int i = 0; i < 1000; i++)
+        {
+            float v = rng.Range(-1f, 1f);
+            Assert.InRange(v, -1f, 1f);
+            (lowest, highest) = (MathF.Min(lowest, v), MathF.Max(highest, v));
+        }
+        // 1,000 uniform draws come within 1% of each end; a range that lost one end would not.
+        Assert.True(lowest < -0.98f && highest > 0.98f, $"draws spanned {lowest} to {highest}");
     }
 }

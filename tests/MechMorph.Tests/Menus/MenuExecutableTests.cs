@@ -18,11 +18,13 @@ public sealed class MenuExecutableTests : IDisposable
         var script = Path.Combine(folder, "menu.txt");
         File.WriteAllText(script, """
             # first run: close the profile and the daily window, open the level select, play level 1
+            0 wait scene MainMenu
             0.5 click CloseProfileButton
             0.6 click DailyCloseWindowButton
             1 click PlayButton
             3 click 0
-            8 quit
+            3 wait scene Gameplay
+            5 quit
             """);
         var report = Path.Combine(folder, "report.json");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace MechMorph.Engine.Input.Scripting;
 
 /// <summary>What an input script line does.</summary>
-public enum ScriptVerb { Hold, Release, Axis, Key, Click, Drag, Call, Aim, Quit }
+public enum ScriptVerb { Hold, Release, Axis, Key, Click, Drag, Call, Aim, Wait, Quit }
 
 /// <summary>One timed line: at <see cref="Time"/> unscaled seconds since the start scene began.</summary>
 public sealed record ScriptLine(int LineNumber, float Time, ScriptVerb Verb, string Name = "", float Value = 0,
@@ -22,6 +22,8 @@ public sealed record ScriptLine(int LineNumber, float Time, ScriptVerb Verb, str
 /// 8 aim nearest             # from now on the active form faces the nearest living soldier each frame
 /// 8 aim nearest 14          # the same, and it walks in while that soldier is farther than 14 units
 /// 20 aim off                # and stops doing so
+/// 1 wait scene Gameplay     # hold the script's clock until that scene is loaded and running
+/// 1 wait object HUD 30      # ... until an active object of that name exists (give up after 30 s; default 60)
 /// 30 quit
 /// </code>
 /// </summary>
@@ -58,8 +60,9 @@ public static class InputScript
                     ? new ScriptLine(number, time, ScriptVerb.Call, parts[2], Method: parts[3], Argument: parts.Length == 5 ? parts[4] : null)
                     : throw Error(number, "call needs OBJECT OPERATION and optionally one ARGUMENT"),
                 "aim" => Aim(parts, number, time),
+                "wait" => Wait(parts, number, time),
                 "quit" => Count(parts, 2, number) ? new ScriptLine(number, time, ScriptVerb.Quit) : null!,
-                _ => throw Error(number, $"unknown verb '{parts[1]}' (hold, release, axis, key, click, drag, call, aim, quit)"),
+                _ => throw Error(number, $"unknown verb '{parts[1]}' (hold, release, axis, key, click, drag, call, aim, wait, quit)"),
             });
         }
         lines.Sort((a, b) => a.Time != b.Time ? a.Time.CompareTo(b.Time) : a.LineNumber.CompareTo(b.LineNumber));
@@ -92,6 +95,21 @@ public static class InputScript
         if (parts.Length == 4 && (!TryFloat(parts[3], out closeIn) || closeIn <= 0))
             throw Error(number, $"walk-in distance '{parts[3]}' must be a positive number of units");
         return new ScriptLine(number, time, ScriptVerb.Aim, "nearest", 1, X1: closeIn);
+    }
+
+    /// <summary>
+    /// "wait scene NAME [SECONDS]" or "wait object NAME [SECONDS]": Method is the kind, Name what to wait
+    /// for, Duration the longest wait in real seconds. Later lines keep their times after the wait.
+    /// </summary>
+    private static ScriptLine Wait(string[] parts, int number, float time)
+    {
+        string kind = parts.Length > 2 ? parts[2].ToLowerInvariant() : "";
+        if (kind is not ("scene" or "object") || parts.Length is not (4 or 5))
+            throw Error(number, "wait takes 'scene NAME' or 'object NAME', and optionally SECONDS");
+        float limit = 60;
+        if (parts.Length == 5 && (!TryFloat(parts[4], out limit) || limit <= 0))
+            throw Error(number, $"'{parts[4]}' is not a positive number of seconds");
+        return new ScriptLine(number, time, ScriptVerb.Wait, parts[3], Duration: limit, Method: kind);
     }
 
     private static ScriptLine Drag(string[] parts, int number, float time)

@@ -18,6 +18,8 @@ public sealed class InputScriptPlayer : RuntimeSystem
     private ScriptLine? drag;
     private float dragStart;
     private bool aiming;
+    private ScriptLine? waiting;
+    private float waitStart, waitedSeconds;
     private float closeIn;
 
     public InputScriptPlayer(GameRuntime runtime, List<ScriptLine> lines) : base(runtime) => this.lines = lines;
@@ -36,9 +38,11 @@ public sealed class InputScriptPlayer : RuntimeSystem
         foreach (var name in tapped) input.Release(name);
         tapped.Clear();
         if (float.IsNaN(startTime)) startTime = Runtime.Clock.UnscaledTime - Runtime.Clock.UnscaledDeltaTime;
-        float now = Runtime.Clock.UnscaledTime - startTime;
+        float clock = Runtime.Clock.UnscaledTime - startTime;
+        if (waiting != null && !StillWaiting(clock)) waiting = null;
+        float now = (waiting != null ? waitStart : clock) - waitedSeconds;
 
-        while (next < lines.Count && lines[next].Time <= now + 1e-4f)
+        while (waiting == null && next < lines.Count && lines[next].Time <= now + 1e-4f)
             Fire(lines[next++], input, now);
         if (drag != null) MoveDrag(input.Pointers, now);
         if (aiming && Aim != null && closeIn > 0) Aim.Approach(closeIn);
@@ -69,8 +73,29 @@ public sealed class InputScriptPlayer : RuntimeSystem
                 if (aiming && Aim == null) Runtime.Log.Warning($"input script line {line.LineNumber}: nothing to aim with in this run");
                 closeIn = line.X1;
                 break;
+            case ScriptVerb.Wait:
+                waiting = line;
+                waitStart = now + waitedSeconds;
+                break;
             case ScriptVerb.Quit: Runtime.Quit(); break;
         }
+    }
+
+    /// <summary>True while the wait line's condition is unmet and its limit not reached; the time waited is added up at the end.</summary>
+    private bool StillWaiting(float clock)
+    {
+        var w = waiting!;
+        bool met = w.Method == "scene"
+            ? Runtime.Scenes.Active?.Name == w.Name && !Runtime.Scenes.IsLoading
+            : Runtime.FindByName(w.Name) is { ActiveInHierarchy: true };
+        bool timedOut = !met && clock - waitStart >= w.Duration;
+        if (timedOut) Runtime.Log.Warning($"input script line {w.LineNumber}: gave up waiting for {w.Method} '{w.Name}' after {w.Duration:0.#} s");
+        if (met || timedOut)
+        {
+            waitedSeconds += clock - waitStart;
+            return false;
+        }
+        return true;
     }
 
     private void Call(ScriptLine line)
