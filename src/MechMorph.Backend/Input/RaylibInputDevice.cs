@@ -34,9 +34,11 @@ public sealed class RaylibInputDevice : RuntimeSystem, IInputDevice
 
     private System.Numerics.Vector2 lastMouse = new(float.NaN);
     private readonly bool[] lastButtons = new bool[3];
+    private bool captured, skipMotion;
 
     public void Poll(PointerState pointers)
     {
+        ApplyCapture();
         // The real mouse only overwrites what changed, so an input script can drive the pointer
         // while the physical mouse sits still.
         var mouse = Raylib.GetMousePosition();
@@ -64,7 +66,9 @@ public sealed class RaylibInputDevice : RuntimeSystem, IInputDevice
 
         foreach (var k in AllKeys) State.SetKey(k, Raylib.IsKeyDown((KeyboardKey)(int)k));
         for (int b = 0; b < 3; b++) State.SetMouseButton((EngineMouseButton)b, Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)b));
-        State.MouseDelta = Raylib.GetMouseDelta();
+        // Capturing or freeing the pointer warps it; that jump is not the player's motion.
+        State.MouseDelta = skipMotion ? System.Numerics.Vector2.Zero : Raylib.GetMouseDelta();
+        skipMotion = false;
         State.Wheel = Raylib.GetMouseWheelMove();
 
         State.GamepadConnected = Raylib.IsGamepadAvailable(GamepadIndex);
@@ -78,5 +82,16 @@ public sealed class RaylibInputDevice : RuntimeSystem, IInputDevice
             if (a is EngineGamepadAxis.LeftTrigger or EngineGamepadAxis.RightTrigger) v = (v + 1f) * 0.5f;
             State.SetGamepadAxis(a, v);
         }
+    }
+
+    // Mouse-look hides the pointer and reports relative motion; an unfocused window never holds it.
+    private void ApplyCapture()
+    {
+        bool want = Runtime.Input().PointerCaptured && Raylib.IsWindowFocused();
+        if (want == captured) return;
+        captured = want;
+        skipMotion = true;
+        if (want) Raylib.DisableCursor();
+        else Raylib.EnableCursor();
     }
 }

@@ -20,7 +20,7 @@ public sealed class VirtualInput : RuntimeSystem
     private readonly HashSet<string> warnedNames = new(StringComparer.Ordinal);
     private readonly List<InputSource> sources = new();
     private readonly List<(IInputDevice Device, InputSource Source)> devices = new();
-    private bool[] held = new bool[16], wasHeld = new bool[16], endHeld = new bool[16];
+    private bool[] held = new bool[16], wasHeld = new bool[16], endHeld = new bool[16], heldBack = new bool[16];
     private float[] axes = new float[16];
     private int lastSnapshotFrame = -1;
     private bool inFrame, dirty;
@@ -39,6 +39,19 @@ public sealed class VirtualInput : RuntimeSystem
 
     /// <summary>Mouse and touches of this frame, shared by the on-screen controls and UI routing.</summary>
     public PointerState Pointers { get; } = new();
+
+    /// <summary>
+    /// Pointer motion of this frame in pixels (right and down positive), summed over the polled devices:
+    /// the raw motion mouse-look turns by, never scaled or clamped like a bound axis.
+    /// </summary>
+    public System.Numerics.Vector2 MouseDelta { get; private set; }
+
+    /// <summary>
+    /// Asked for by whoever wants mouse-look: the window backend hides the pointer and keeps it from
+    /// leaving, and the UI stops seeing the mouse (a click is then only a bound button, never a click on
+    /// a control). Default false: a free pointer.
+    /// </summary>
+    public bool PointerCaptured { get; set; }
 
     /// <summary>The feed for tests and input scripts (also reached through <see cref="Press"/> and friends).</summary>
     public InputSource Script { get; }
@@ -104,21 +117,38 @@ public sealed class VirtualInput : RuntimeSystem
     {
         foreach (var s in sources) s.ReleaseAll();
         Array.Clear(held);
+        Array.Clear(heldBack);
         Array.Clear(axes);
         AllReleased?.Invoke();
+    }
+
+    /// <summary>
+    /// Reads <paramref name="button"/> as released until every source has let go of it: the mouse press
+    /// that clicked a menu's button must not also count as a held trigger once the menu is gone.
+    /// Nothing happens when the button is not held.
+    /// </summary>
+    public void HoldBackUntilReleased(string button)
+    {
+        if (!TryButtonId(button, out int id) || id >= held.Length || !held[id]) return;
+        heldBack[id] = true;
+        held[id] = false;
     }
 
     // ---- frame --------------------------------------------------------------------------
 
     public override void FrameStart()
     {
+        var motion = System.Numerics.Vector2.Zero;
         for (int i = 0; i < devices.Count; i++)
         {
             var (device, source) = devices[i];
             try { device.Poll(Pointers); }
             catch (Exception e) { Runtime.Log.Error($"Input device {device.GetType().Name} failed to poll: {e.Message}"); }
             ApplyBindings(device.State, source);
+            var d = device.State.MouseDelta;
+            if (float.IsFinite(d.X) && float.IsFinite(d.Y)) motion += d;
         }
+        MouseDelta = motion;
         lastSnapshotFrame = Runtime.Clock.FrameCount;
         EnsureSize(buttonIds.Count, axisIds.Count);
         Array.Copy(endHeld, wasHeld, endHeld.Length);
@@ -162,6 +192,11 @@ public sealed class VirtualInput : RuntimeSystem
         {
             bool any = false;
             for (int s = 0; s < sources.Count && !any; s++) any = sources[s].ReadHeld(id);
+            if (heldBack[id])
+            {
+                if (any) any = false;
+                else heldBack[id] = false;
+            }
             held[id] = any;
         }
         for (int id = 0; id < axisIds.Count; id++)
@@ -187,6 +222,7 @@ public sealed class VirtualInput : RuntimeSystem
             Array.Resize(ref held, n);
             Array.Resize(ref wasHeld, n);
             Array.Resize(ref endHeld, n);
+            Array.Resize(ref heldBack, n);
         }
         if (axisCount > axes.Length) Array.Resize(ref axes, Math.Max(axisCount, axes.Length * 2));
     }

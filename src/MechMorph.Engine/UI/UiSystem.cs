@@ -57,6 +57,12 @@ public sealed partial class UiSystem : RuntimeSystem
     public override void FrameStart()
     {
         InputSource?.Poll(Input);
+        // A captured pointer is mouse-look: its button is a bound button and its position is nowhere.
+        if (Runtime.GetSystem<MechMorph.Engine.Input.VirtualInput>() is { PointerCaptured: true })
+        {
+            Input.MouseDown = false;
+            Input.MousePresent = false;
+        }
         Layout();
         RoutePointers();
         RouteKeyboard();

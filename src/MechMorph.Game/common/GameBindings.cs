@@ -18,6 +18,7 @@ public static class GameBindings
         LookX         axis    mouse:X*0.05 pad:RightX deadzone:0.15
         LookY         axis    mouse:-Y*0.05 pad:-RightY deadzone:0.15
         TurnPad       axis    pad:RightX deadzone:0.15
+        TiltPad       axis    pad:-RightY deadzone:0.15
         FireBullets   button  mouse:Left key:Space pad:RightTrigger pad:RightBumper
         FireMissile   button  mouse:Right key:X pad:LeftTrigger pad:LeftBumper
         ForwardCar    button  key:Up pad:-LeftY

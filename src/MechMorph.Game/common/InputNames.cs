@@ -42,4 +42,6 @@ public static class InputNames
 
     /// <summary>The gamepad's turn axis (right stick, degrees per second through the follow camera).</summary>
     public const string TurnPad = "TurnPad";
+    /// <summary>The gamepad's camera tilt axis (right stick up positive, degrees per second).</summary>
+    public const string TiltPad = "TiltPad";
 }

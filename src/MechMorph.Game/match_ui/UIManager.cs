@@ -48,6 +48,23 @@ public partial class UIManager : Component
     private int r;
 
     private Sequence? gameOverSequence;
+    internal MatchScreens? screens;
+
+    /// <summary>Which match screen is up and the rules between them; null in a scene built without it.</summary>
+    public MatchScreens? Screens => screens;
+
+    // Only one of pause, revive offer, game over and win is up: each hides the others it outranks.
+    private void HideScreensBelow(SceneObject? shown)
+    {
+        if (shown != pausePanel) pausePanel?.SetActive(false);
+        if (shown != revivePanel && (shown == gameOverPanel || shown == gameWinPanel)) revivePanel?.SetActive(false);
+    }
+
+    // Time runs again only when no screen is left up.
+    private void ResumeIfClear()
+    {
+        if (screens == null || screens.Up == MatchScreen.None) Clock.TimeScale = 1;
+    }
 
     public bool IsGameFinish => isGameFinish;
     public bool CanShowRevivePanel => canShowRevivePanel;
@@ -91,6 +108,8 @@ public partial class UIManager : Component
     {
         RevivePanelRequests++;
         if (!AdManager.instance.Exists() || !AdManager.instance!.IsRewardReady() || !canShowRevivePanel) return;
+        if (gameOverPanel is { ActiveInHierarchy: true } || gameWinPanel is { ActiveInHierarchy: true }) return;
+        HideScreensBelow(revivePanel);
         revivePanel?.SetActive(true);
         Clock.TimeScale = 0;
     }
@@ -107,8 +126,10 @@ public partial class UIManager : Component
         var gm = GameManager.instance;
         if (!gm.Exists()) return;
         gm!.playerHealth += 90;
+        // The bar shows the repair at once (it used to wait for the next hit, still showing 3%).
+        if (gm.HealthSlider != null) gm.HealthSlider.Value = gm.playerHealth;
         revivePanel?.SetActive(false);
-        Clock.TimeScale = 1;
+        ResumeIfClear();
         // The killing hit may already have started the game over; a paid revive that brings the
         // player back above zero calls it off instead of letting the player pay and still lose.
         if (gameOverSequence is { IsRunning: true } && gm.playerHealth > 0)
@@ -124,8 +145,8 @@ public partial class UIManager : Component
     public void CloseReviveButtonClick()
     {
         canShowRevivePanel = false;
-        Clock.TimeScale = 1;
         revivePanel?.SetActive(false);
+        ResumeIfClear();
     }
 
     // ---- outcome -----------------------------------------------------------------------------
@@ -143,6 +164,7 @@ public partial class UIManager : Component
     {
         yield return Wait.Seconds(2f);
         gameOverSequence = null;
+        HideScreensBelow(gameOverPanel);
         gameOverPanel?.SetActive(true);
         GameOverShown = true;
         Clock.TimeScale = 0;
@@ -177,6 +199,7 @@ public partial class UIManager : Component
         if (doubleRewardText != null) doubleRewardText.Text = "Reward : " + (2 * r).ToString(CultureInfo.InvariantCulture);
         claimButton?.SetActive(AdManager.instance.Exists() && AdManager.instance!.IsRewardReady());
         yield return Wait.Seconds(4f);
+        HideScreensBelow(gameWinPanel);
         gameWinPanel?.SetActive(true);
         GameWinShown = true;
         if (GameManager.instance.Exists())
@@ -212,16 +235,22 @@ public partial class UIManager : Component
 
     // ---- pause and scene buttons ---------------------------------------------------------------
 
+    /// <summary>Pauses, unless another screen is already up (the pause never stacks on an offer or an outcome).</summary>
     public void PauseButtonClick()
     {
+        if (screens != null && screens.Up is not (MatchScreen.None or MatchScreen.Pause)) return;
         pausePanel?.SetActive(true);
         Clock.TimeScale = 0;
     }
 
     public void ResumeButtonClick()
     {
+        if (pausePanel is { ActiveInHierarchy: false }) return;
         pausePanel?.SetActive(false);
-        Clock.TimeScale = 1;
+        ResumeIfClear();
+        // The click (or key) that resumed is not also a shot.
+        Runtime.Input().HoldBackUntilReleased(InputNames.FireBullets);
+        Runtime.Input().HoldBackUntilReleased(InputNames.FireMissile);
     }
 
     public void StopTime() => Clock.TimeScale = 0;

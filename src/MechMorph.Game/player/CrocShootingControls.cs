@@ -61,12 +61,14 @@ public class CrocShootingControls : Component
         if (bullet_shells.Length < 2 || bullets_spawnPoints.Length < 2) return;
         var input = Runtime.Input();
         float now = Clock.Time, dt = Clock.DeltaTime;
+        // A stopped game fires nothing (see the robot's controls).
+        bool live = Clock.TimeScale > 0;
 
         if (input.GetButton(InputNames.FireBullets))
         {
             bullet_shells[0].SetActive(true);
             bullet_shells[1].SetActive(true);
-            if (now > nextFireTimeSound + fireRateSound)
+            if (live && now > nextFireTimeSound + fireRateSound)
             {
                 nextFireTimeSound = now;
                 Shake(0.1f, 0.25f);
@@ -83,7 +85,7 @@ public class CrocShootingControls : Component
             bullet_shells[1].SetActive(false);
         }
 
-        if (input.GetButton(InputNames.FireMissile) && now > nextFireTime + missileRate)
+        if (live && input.GetButton(InputNames.FireMissile) && now > nextFireTime + missileRate)
         {
             nextFireTime = now;
             Shake(0.25f, 0.25f);

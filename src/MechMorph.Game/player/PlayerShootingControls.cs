@@ -65,7 +65,9 @@ public class PlayerShootingControls : Component
     {
         var input = Runtime.Input();
         float now = Clock.Time;
-        if (input.GetButton(InputNames.FireBullets) && now > nextFireTimeSound + fireRateSound && bullets_spawnPoints.Length >= 2)
+        // A stopped game fires nothing: a volley spawned under the pause screen flew off on resume.
+        bool live = Clock.TimeScale > 0;
+        if (live && input.GetButton(InputNames.FireBullets) && now > nextFireTimeSound + fireRateSound && bullets_spawnPoints.Length >= 2)
         {
             nextFireTimeSound = now;
             Spawn(player_Bullet, bullets_spawnPoints[0]);
@@ -74,7 +76,7 @@ public class PlayerShootingControls : Component
             SpawnTimed(bulletEffect, bullets_spawnPoints[1], 1f);
             nextFireTimeSound += fireRateSound;
         }
-        if (input.GetButton(InputNames.FireMissile) && now > nextFireTime + missileRate)
+        if (live && input.GetButton(InputNames.FireMissile) && now > nextFireTime + missileRate)
         {
             anim?.SetLayerWeight(AttackLayer, 1f);
             anim?.SetTrigger("Baz");

@@ -59,6 +59,21 @@ public class ThirdPersonCharacter : Component, IRootMotionReceiver
         UpdateAnimator(move);
     }
 
+    /// <summary>
+    /// Walks along the body's own heading: <paramref name="forward"/> -1..1 (negative plays the walk
+    /// back), and turns at <paramref name="turnDegreesPerSecond"/> (right positive) whatever the walk.
+    /// </summary>
+    public void MoveAlongHeading(float forward, float turnDegreesPerSecond)
+    {
+        forward = float.IsFinite(forward) ? Math.Clamp(forward, -1f, 1f) : 0f;
+        if (!float.IsFinite(turnDegreesPerSecond)) turnDegreesPerSecond = 0f;
+        m_ForwardAmount = forward;
+        // "Turn" keeps its unit: the radians the body turns per second, a few at most.
+        m_TurnAmount = turnDegreesPerSecond * MathF.PI / 180f;
+        if (turnDegreesPerSecond != 0) Transform.RotateLocal(Vector3.UnitY, -turnDegreesPerSecond * Clock.DeltaTime);
+        UpdateAnimator(forward * Transform.Forward);
+    }
+
     private void UpdateAnimator(Vector3 move)
     {
         if (m_Animator == null) return;

@@ -7,7 +7,10 @@ using MechMorph.Engine.Rendering;
 namespace MechMorph.Game.Player;
 
 /// <summary>
-/// Turns the stick into a wanted walking direction relative to the camera, every physics step.
+/// Turns the stick (or W A S D) into walking, every physics step. Forward and back walk along the
+/// robot's own heading; sideways input turns it at <see cref="turnRate"/>. The follow camera swings
+/// behind the heading, so a direction taken from the camera turned the robot, the camera followed and
+/// "back" never stopped turning: the heading is the only frame that stays put.
 /// <see cref="Reset"/> switches to a restricted mode for 1.5 s: no sideways input, forward at most 0.6.
 /// </summary>
 public class ThirdPersonUserControl : Component
@@ -15,15 +18,23 @@ public class ThirdPersonUserControl : Component
     /// <summary>Normal mode when true; restricted mode when false.</summary>
     public bool takeHorizontalInput = true;
     private ThirdPersonCharacter? m_Character;
-    /// <summary>The camera whose heading the stick follows; the main camera when not set.</summary>
+    /// <summary>The main camera; kept for configuration, walking no longer follows it.</summary>
     public Transform? m_Cam;
     private Vector3 m_CamForward;
     private Vector3 m_Move;
     private bool m_Jump;
 
-    public Vector3 DesiredMove => m_Move;
+    /// <summary>
+    /// Degrees per second at full sideways input. 90 lets a keyboard player line up on a soldier 30 m
+    /// away within a tap or two (a 50 ms tap turns 4.5 degrees), yet turns round in two seconds.
+    /// </summary>
+    internal float turnRate = 90f;
 
-    /// <summary>Tag of the scene's main camera, the one the stick is relative to.</summary>
+    public Vector3 DesiredMove => m_Move;
+    /// <summary>Degrees per second the last step turned by (right positive).</summary>
+    public float TurnRate { get; private set; }
+
+    /// <summary>Tag of the scene's main camera.</summary>
     public const string MainCameraTag = "MainCamera";
 
     protected override void OnCreated()
@@ -42,21 +53,16 @@ public class ThirdPersonUserControl : Component
         var input = Runtime.Input();
         float h = takeHorizontalInput ? input.GetAxis(InputNames.Horizontal) : 0f;
         float v = input.GetAxis(InputNames.Vertical);
-        if (!m_Cam.Exists()) m_Cam = MainCamera();
-        if (m_Cam.Exists())
-        {
-            var f = m_Cam!.Forward;
-            f.Y = 0;
-            m_CamForward = f.LengthSquared() > 1e-8f ? Vector3.Normalize(f) : -Vector3.UnitZ;
-            float forward = takeHorizontalInput ? v : MathF.Min(MathF.Abs(v), 0.6f);
-            m_Move = forward * m_CamForward + h * m_Cam.Right;
-        }
-        else
-        {
-            m_Move = v * -Vector3.UnitZ + h * Vector3.UnitX;
-        }
+        var f = Transform.Forward;
+        f.Y = 0;
+        m_CamForward = f.LengthSquared() > 1e-8f ? Vector3.Normalize(f) : -Vector3.UnitZ;
+        // Restricted mode keeps its rule: pulling back still asks for forward movement, which the root
+        // motion then plays backwards.
+        float forward = takeHorizontalInput ? v : MathF.Min(MathF.Abs(v), 0.6f);
+        m_Move = forward * m_CamForward;
         m_Jump = false;
-        m_Character?.Move(m_Move, false, false);
+        TurnRate = h * turnRate;
+        m_Character?.MoveAlongHeading(forward, TurnRate);
     }
 
     /// <summary>Restricted mode for 1.5 s of scaled time.</summary>

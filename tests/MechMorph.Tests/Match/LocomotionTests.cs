@@ -56,17 +56,65 @@ public class LocomotionTests
         Assert.InRange(MathF.Abs(p.X), 0f, 0.1f);
     }
 
-    [Fact]
-    public void StickDown_TurnsBackAtTheStationaryRate()
+    // Held for 10 s: W and S walk along the heading without turning it, A and D turn on the spot at
+    // the aimable rate, the same at every frame rate. (Walking relative to the camera, which swings
+    // behind the heading, turned a held S into an endless spin.)
+    [Theory]
+    [InlineData(Key.W, 30)]
+    [InlineData(Key.W, 60)]
+    [InlineData(Key.W, 144)]
+    [InlineData(Key.S, 30)]
+    [InlineData(Key.S, 60)]
+    [InlineData(Key.S, 144)]
+    [InlineData(Key.A, 30)]
+    [InlineData(Key.A, 60)]
+    [InlineData(Key.A, 144)]
+    [InlineData(Key.D, 30)]
+    [InlineData(Key.D, 144)]
+    public void HeldKey_KeepsHeadingAndPositionSane_AtAnyFrameRate(Key key, int fps)
     {
         var r = new Robot();
-        r.Stick(0, -1);
-        r.H.Step(1, 0.02f);
-        Assert.Equal(MathF.PI, MathF.Abs(r.Character.TurnAmount), 2);
-        Assert.True(r.Character.ForwardAmount < 0);
-        r.H.Run(2f);
-        Assert.True(r.Form.Transform.Forward.Z > 0.9f, "turned round towards the camera");
+        GameBindings.Install(r.H.Runtime);
+        var keys = new ScriptedDevice();
+        r.H.Runtime.Input().AddDevice(keys);
+        keys.Hold(key);
+        float dt = 1f / fps, turned = 0f, heading = Heading(r.Form);
+        for (int i = 0; i < 10 * fps; i++)
+        {
+            r.H.Step(1, dt);
+            float now = Heading(r.Form);
+            turned += Wrap(now - heading);
+            heading = now;
+        }
+        var p = r.Form.Transform.Position;
+        switch (key)
+        {
+            case Key.W:
+                Assert.InRange(turned, -0.5f, 0.5f);
+                Assert.InRange(-p.Z, 0.8f * 10 * RobotAnimations.WalkSpeed, 1.05f * 10 * RobotAnimations.WalkSpeed);
+                Assert.InRange(MathF.Abs(p.X), 0f, 0.3f);
+                break;
+            case Key.S:
+                Assert.InRange(turned, -0.5f, 0.5f);
+                Assert.InRange(p.Z, 0.8f * 10 * RobotAnimations.BackSpeed, 1.05f * 10 * RobotAnimations.BackSpeed);
+                Assert.InRange(MathF.Abs(p.X), 0f, 0.3f);
+                break;
+            default:
+                float wanted = (key == Key.D ? 1 : -1) * 10 * 90f; // right positive
+                Assert.InRange(turned, wanted - 3f, wanted + 3f);
+                Assert.InRange(new Vector2(p.X, p.Z).Length(), 0f, 0.3f);
+                break;
+        }
     }
+
+    // Compass heading in degrees, clockwise from -Z seen from above.
+    private static float Heading(SceneObject o)
+    {
+        var f = o.Transform.Forward;
+        return MathF.Atan2(f.X, -f.Z) * 180f / MathF.PI;
+    }
+
+    private static float Wrap(float degrees) => degrees - 360f * MathF.Round(degrees / 360f);
 
     [Fact]
     public void RestrictedMode_LimitsForward_SlowsTheClip_AndWalksBackwards_ForOneAndAHalfSeconds()

@@ -73,7 +73,11 @@ public static class MatchHud
         knob.RaycastTarget = false;
         stickBase.Object.Add(new OnScreenStick { Knob = knob.Rect, MovementRange = 110, HorizontalAxis = InputNames.Horizontal, VerticalAxis = InputNames.Vertical });
 
+        var screens = root.Add<MatchScreens>();
+        screens.ui = ui;
+        ui.screens = screens;
         var shortcuts = root.Add<HudKeyboardShortcuts>();
+        shortcuts.covered = () => screens.BlocksHud;
         var robot = ControlSet(root, "RobotControls");
         var croc = ControlSet(root, "CrocControls");
         croc.SetActive(false);
@@ -102,7 +106,7 @@ public static class MatchHud
         shortcuts.Add(InputNames.Sweep, sweep);
         shortcuts.Add(InputNames.Charge, charge);
         shortcuts.Add(InputNames.Flame, flame);
-        shortcuts.Add(InputNames.Pause, pause);
+        // The pause key is the match screens' (it also resumes, and respects the other screens).
 
         var legend = UiBuild.Label(root, "KeyLegend",
             "WASD move · drag / right stick turn · LMB fire · RMB missile · T transform · Q kick · E whack · R stomp · F sweep · C charge · G flame",

@@ -45,7 +45,8 @@ public static class OutcomePanels
     private static SceneObject Pause(SceneObject hud, UIManager ui)
     {
         var (screen, card) = Screen(hud, "PausePanel", new Vector2(760, 560), "PAUSED", UiTheme.Text);
-        Action(card, "ResumeButton", "Resume", ui.ResumeButtonClick, new Vector2(0, -300), width: 420);
+        var resume = Action(card, "ResumeButton", "Resume", ui.ResumeButtonClick, new Vector2(0, -300), width: 420);
+        screen.Add(new UiPanel { DefaultButton = resume, CancelButton = resume });
         Action(card, "RestartButton", "Restart", ui.RestartButtonClick, new Vector2(-170, -60), UiTheme.Neutral);
         Action(card, "HomeButton", "Home", ui.HomeButtonClick, new Vector2(170, -60), UiTheme.Neutral);
         return screen;

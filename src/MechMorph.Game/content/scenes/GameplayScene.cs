@@ -49,13 +49,14 @@ public static class GameplayScene
         var camera = mainCamera.Add(new Camera { FieldOfView = 55 });
         var shake = mainCamera.Add<ShakeObject>();
         CameraDirector.Of(runtime).Output = camera;
-        // The follow camera stops short of walls and buildings (not of props, which it would jitter over).
-        CameraDirector.Of(runtime).Probe = PhysicsCameraProbe.Create(runtime.Physics(), Layers.MaskOf(GameLayers.Ground));
+        // The follow camera stops short of everything solid: walls, buildings and props (a camera inside a
+        // container showed one flat colour).
+        CameraDirector.Of(runtime).Probe = PhysicsCameraProbe.Create(runtime.Physics(), GameLayers.CameraWalls);
         var followObject = scene.Create("Follow Camera");
         var follow = followObject.Add(new VirtualCamera { Distance = 7.5f, Height = 3.2f, LookOffset = new Vector3(0, 0.6f, 0), Priority = 10 });
         followObject.Add(new CameraNoise());
-        // 15 degrees per pixel per second: a 300-pixel drag at 60 frames a second turns the robot 75 degrees.
-        var smooth = followObject.Add(new SmoothFollow { touchField = hud.DragArea, VirtualCamera = follow, cameraAngleSpeed = 15f });
+        // A quarter of a degree per pixel: a 360-pixel drag turns the robot 90 degrees, at any frame rate.
+        var smooth = followObject.Add(new SmoothFollow { touchField = hud.DragArea, VirtualCamera = follow, cameraAngleSpeed = 0.25f });
         shake.VirtualCamera = follow;
 
         var introObject = scene.Create("Intro Camera");
