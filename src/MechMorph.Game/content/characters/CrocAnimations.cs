@@ -13,13 +13,9 @@ public static class CrocAnimations
 {
     private const float Splay = 25.8f; // degrees the legs lean out, as the model builds them
 
-    private static AnimatorGraph? graph;
-    private static readonly object gate = new();
+    private static readonly Lazy<AnimatorGraph> graph = new(BuildGraph);
 
-    public static AnimatorGraph Graph
-    {
-        get { lock (gate) return graph ??= BuildGraph(); }
-    }
+    public static AnimatorGraph Graph => graph.Value;
 
     private static AnimatorGraph BuildGraph()
     {

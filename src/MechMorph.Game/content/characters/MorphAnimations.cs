@@ -19,13 +19,9 @@ public static class MorphAnimations
     public const string RobotRig = "RobotRig", CrocRig = "CrocRig";
 
     private static readonly Vector3 Gone = new(0.02f);
-    private static AnimatorGraph? graph;
-    private static readonly object gate = new();
+    private static readonly Lazy<AnimatorGraph> graph = new(BuildGraph);
 
-    public static AnimatorGraph Graph
-    {
-        get { lock (gate) return graph ??= BuildGraph(); }
-    }
+    public static AnimatorGraph Graph => graph.Value;
 
     private static AnimatorGraph BuildGraph()
     {

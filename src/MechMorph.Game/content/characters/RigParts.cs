@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Rendering;
@@ -17,14 +18,8 @@ public static class RigParts
     }
 
     /// <summary>Meshes are built once per character and part, then shared by every spawned copy.</summary>
-    public static Mesh Cached(string key, Func<Mesh> build)
-    {
-        lock (cache)
-        {
-            if (!cache.TryGetValue(key, out var m)) cache[key] = m = build();
-            return m;
-        }
-    }
+    public static Mesh Cached(string key, Func<Mesh> build) => cache.GetOrAdd(key, _ => new Lazy<Mesh>(build)).Value;
 
-    private static readonly Dictionary<string, Mesh> cache = new();
+    // Lazy inside, so two threads asking at once build the mesh once.
+    private static readonly ConcurrentDictionary<string, Lazy<Mesh>> cache = new();
 }

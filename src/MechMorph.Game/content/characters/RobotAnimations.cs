@@ -17,16 +17,9 @@ public static class RobotAnimations
     public const float BackSpeed = 1.6f;
     public const float StepSeconds = 1.0f;
 
-    private static AnimatorGraph? graph;
-    private static readonly object gate = new();
+    private static readonly Lazy<AnimatorGraph> graph = new(BuildGraph);
 
-    public static AnimatorGraph Graph
-    {
-        get
-        {
-            lock (gate) return graph ??= BuildGraph();
-        }
-    }
+    public static AnimatorGraph Graph => graph.Value;
 
     private static AnimatorGraph BuildGraph()
     {

@@ -13,10 +13,9 @@ public static class SoldierAnimations
     /// <summary>Advancing speed, units per second.</summary>
     public const float AdvanceSpeed = 1.4f;
 
-    private static AnimatorGraph? graph;
-    private static readonly object gate = new();
+    private static readonly Lazy<AnimatorGraph> graph = new(Build);
 
-    public static AnimatorGraph Graph { get { lock (gate) return graph ??= Build(); } }
+    public static AnimatorGraph Graph => graph.Value;
 
     private static AnimatorGraph Build()
     {

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using MechMorph.Game.Common;
 using System.Numerics;
 using MechMorph.Engine.Core;
@@ -9,7 +10,7 @@ namespace MechMorph.Game.Content.Levels;
 /// <summary>The solid parts of a level: boxes for the ground, walls and buildings, a slope for each ramp.</summary>
 public static class LevelColliders
 {
-    private static readonly Dictionary<Vector3, Mesh> rampMeshes = new();
+    private static readonly ConcurrentDictionary<Vector3, Lazy<Mesh>> rampMeshes = new();
 
     public static void AddBox(SceneObject parent, Vector3 center, Vector3 size)
     {
@@ -29,12 +30,7 @@ public static class LevelColliders
         var o = parent.AddChild("Ramp");
         o.Transform.LocalPosition = center;
         o.Layer = GameLayers.Ground;
-        Mesh mesh;
-        lock (rampMeshes)
-        {
-            if (!rampMeshes.TryGetValue(size, out mesh!))
-                rampMeshes[size] = mesh = new MeshBuilder().Wedge(size).Build("ramp collider");
-        }
+        var mesh = rampMeshes.GetOrAdd(size, static s => new Lazy<Mesh>(() => new MeshBuilder().Wedge(s).Build("ramp collider"))).Value;
         o.Add(new MeshCollider { Mesh = mesh, Convex = true });
     }
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using MechMorph.Engine.Rendering;
 using static MechMorph.Engine.Rendering.MeshBuilder;
@@ -13,8 +14,8 @@ public sealed record PropModel(string Name, Mesh Mesh, Material[] Materials, Vec
 /// </summary>
 public static class PropLibrary
 {
-    private static readonly Dictionary<(PropKind, int), PropModel> cache = new();
-    private static readonly object gate = new();
+    // Lazy inside, so levels built on two threads at once build each model once.
+    private static readonly ConcurrentDictionary<(PropKind, int), Lazy<PropModel>> cache = new();
 
     private static Material M(string name, int hex, float gloss = 0.15f) => new(name, Material.Rgb(hex)) { Gloss = gloss };
 
@@ -22,12 +23,7 @@ public static class PropLibrary
     public static PropModel Get(PropKind kind, int variant)
     {
         variant = Math.Abs(variant) % 3;
-        lock (gate)
-        {
-            if (!cache.TryGetValue((kind, variant), out var model))
-                cache[(kind, variant)] = model = Build(kind, variant);
-            return model;
-        }
+        return cache.GetOrAdd((kind, variant), static key => new Lazy<PropModel>(() => Build(key.Item1, key.Item2))).Value;
     }
 
     private static PropModel Build(PropKind kind, int v) => kind switch

@@ -15,8 +15,7 @@ public sealed partial class GameSounds
     /// <summary>Characters with a transformation voice of their own; others reuse them in turn.</summary>
     public static int CharacterVoiceCount => MorphVoice.All.Length;
 
-    private static readonly object Gate = new();
-    private static Task<GameSounds>? loading;
+    private static readonly Lazy<Task<GameSounds>> loading = new(() => Task.Run(Load));
 
     private readonly AudioClip[] clips;
     private readonly AudioClip[] morphToCroc, morphToRobot, displayHum;
@@ -41,10 +40,7 @@ public sealed partial class GameSounds
     public static GameSounds Shared => BeginLoad().GetAwaiter().GetResult();
 
     /// <summary>Starts building the catalogue on the thread pool if nobody has; safe to call from any thread, any number of times.</summary>
-    public static Task<GameSounds> BeginLoad()
-    {
-        lock (Gate) return loading ??= Task.Run(Load);
-    }
+    public static Task<GameSounds> BeginLoad() => loading.Value;
 
     /// <summary>Builds a fresh catalogue now, every clip in parallel.</summary>
     public static GameSounds Load()
