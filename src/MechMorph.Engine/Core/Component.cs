@@ -18,7 +18,7 @@ namespace MechMorph.Engine.Core;
 /// 9. <see cref="OnDestroyed"/>: once, at the end of the frame in which it was destroyed.
 /// <see cref="OnApplicationPause"/> when the window loses or regains focus, and before quitting.
 /// </summary>
-public abstract partial class Component
+public abstract class Component
 {
     private bool enabled = true;
     internal bool created, started, enabledInRuntime, destroyed;

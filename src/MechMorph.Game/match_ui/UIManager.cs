@@ -17,7 +17,7 @@ namespace MechMorph.Game.MatchUi;
 /// stars, wins, the next level's unlock), offers the revive and the doubled reward for a rewarded ad,
 /// and keeps the pools of kill effects and coins.
 /// </summary>
-public partial class UIManager : Component
+public class UIManager : Component
 {
     // Panels
     internal SceneObject? loadingPanel;

@@ -83,8 +83,7 @@ public static class CharacterTemplates
         form.AddChild("HitVolumes");
         form.AddChild("StompPoint").Transform.LocalPosition = new Vector3(0, 0.05f, -1.1f);
 
-        var body = form.Add(new Rigidbody { Mass = 250f, FrozenRotation = FrozenRotation.All });
-        _ = body;
+        form.Add(new Rigidbody { Mass = 250f, FrozenRotation = FrozenRotation.All });
         form.Add(new CapsuleCollider { Radius = 0.65f, Height = 2.7f * style.Height, Center = new Vector3(0, 1.35f * style.Height, 0) });
         form.Add(new Animator { Graph = RobotAnimations.Graph, ApplyRootMotion = false });
         form.Add<AudioSource>();

@@ -72,7 +72,7 @@ public static class MeleeVolumes
     /// <summary>A roaring cone of fire out of the jaw, while the flame object is shown.</summary>
     private static void BuildFlame(SceneObject o)
     {
-        var p = o.Add(new ParticleSystem
+        o.Add(new ParticleSystem
         {
             Looping = true,
             Duration = 1f,
@@ -89,6 +89,5 @@ public static class MeleeVolumes
             SizeOverLife = FloatCurve.Linear(0.6f, 2.2f),
             Gravity = new Vector3(0, 2f, 0),
         });
-        _ = p;
     }
 }

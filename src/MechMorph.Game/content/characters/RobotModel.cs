@@ -44,8 +44,7 @@ public static class RobotModel
             .Box(new(1.0f * b, 0.12f, 0.86f * b), At(new(0, 0.95f, 0)), 3, bevel: 0.04f)
             .Build()), pal);
 
-        var head = Joint(torso, Head, new(0, 1.05f, -0.05f), Cached(k + "head", () => HeadMesh(s)), pal);
-        _ = head;
+        Joint(torso, Head, new(0, 1.05f, -0.05f), Cached(k + "head", () => HeadMesh(s)), pal);
 
         foreach (var side in new[] { -1, 1 })
         {
@@ -58,11 +57,10 @@ public static class RobotModel
                 .Cylinder(0.13f, 0.5f, 8, At(new(0, -0.25f, 0)), 1)
                 .Sphere(0.16f, 8, 4, At(new(0, -0.5f, 0)), 3)
                 .Build()), pal);
-            var fore = Joint(upper, left ? ForeArmL : ForeArmR, new(0, -0.52f, 0), Cached(k + "forearm", () => new MeshBuilder()
+            Joint(upper, left ? ForeArmL : ForeArmR, new(0, -0.52f, 0), Cached(k + "forearm", () => new MeshBuilder()
                 .Box(new(0.3f, 0.55f, 0.32f), At(new(0, -0.28f, 0)), 0, bevel: 0.06f)
                 .Box(new(0.32f, 0.26f, 0.34f), At(new(0, -0.68f, 0)), 4, bevel: 0.06f)
                 .Build()), pal);
-            _ = fore;
 
             // Shoulder cannon: two barrels ride each shoulder; the bullet spawns at the muzzle.
             var cannon = Joint(shoulder, left ? CannonL : CannonR, new(side * 0.05f, 0.38f, -0.05f), Cached(k + "cannon", () => new MeshBuilder()

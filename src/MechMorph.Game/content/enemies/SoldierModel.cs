@@ -52,11 +52,10 @@ public static class SoldierModel
                 .Box(new(0.1f, 0.1f, 0.1f), At(new(0, -0.56f, 0)), 3)
                 .Build()), mats);
             arm.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1.2f); // holding the weapon up
-            var leg = Joint(pelvis, side < 0 ? LegL : LegR, new(side * 0.12f, -0.06f, 0), Cached(k + "leg", () => new MeshBuilder()
+            Joint(pelvis, side < 0 ? LegL : LegR, new(side * 0.12f, -0.06f, 0), Cached(k + "leg", () => new MeshBuilder()
                 .Box(new(0.16f, 0.8f, 0.18f), At(new(0, -0.4f, 0)), 0, bevel: 0.03f)
                 .Box(new(0.17f, 0.1f, 0.28f), At(new(0, -0.85f, -0.05f)), 1, bevel: 0.02f)
                 .Build()), mats);
-            _ = leg;
         }
         var weapon = Joint(spine, Weapon, new(0.1f, 0.35f, -0.35f), Cached(k + "weapon", () => look.Launcher
             ? new MeshBuilder()

@@ -45,8 +45,7 @@ public static class DailyRewardsPanel
         frame.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1640, 800));
         var f = frame.Object;
 
-        var icon = Picture(f, "Calendar", Icons.Calendar, new Vector2(0.5f, 0), new Vector2(-250, 44), new Vector2(76, 76));
-        _ = icon;
+        Picture(f, "Calendar", Icons.Calendar, new Vector2(0.5f, 0), new Vector2(-250, 44), new Vector2(76, 76));
         var title = UiBuild.Label(f, "Title", "DAILY REWARDS", UiTheme.TitleSize);
         title.Bold = true;
         title.Rect.Place(new Vector2(0.5f, 0), new Vector2(50, 40), new Vector2(520, 84));

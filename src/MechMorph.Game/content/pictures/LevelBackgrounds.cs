@@ -8,7 +8,7 @@ namespace MechMorph.Game.Content.Pictures;
 /// level themes: desert town at noon, harbour at dusk, snowy base, night city, jungle ruins,
 /// industrial yard, red canyon, rooftop, military base, frozen lake. The level select deals them to its buttons.
 /// </summary>
-public static partial class LevelBackgrounds
+public static class LevelBackgrounds
 {
     private static readonly Lazy<Picture[]> all = new(() => new[]
     {
