@@ -1,5 +1,6 @@
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Input;
+using MechMorph.Backend.Host;
 using Raylib_cs;
 using EngineKey = MechMorph.Engine.Input.Key;
 using EngineMouseButton = MechMorph.Engine.Input.MouseButton;
@@ -11,7 +12,9 @@ namespace MechMorph.Backend.Input;
 /// <summary>
 /// The window's keyboard, mouse, first gamepad and touches. The executable adds it as a system; it
 /// registers itself with virtual input, which polls it at the start of every frame (before any
-/// component runs) and maps it through the bindings. Needs an open window.
+/// component runs) and maps it through the bindings. Keys and mouse buttons come from the window's
+/// event queue (<see cref="RaylibHost.Events"/>), so a tap shorter than a frame still counts once.
+/// Needs an open window.
 /// </summary>
 public sealed class RaylibInputDevice : RuntimeSystem, IInputDevice
 {
@@ -19,7 +22,13 @@ public sealed class RaylibInputDevice : RuntimeSystem, IInputDevice
     private static readonly EngineGamepadButton[] AllPadButtons = Enum.GetValues<EngineGamepadButton>().Where(b => b != EngineGamepadButton.None).ToArray();
     private static readonly EngineGamepadAxis[] AllPadAxes = Enum.GetValues<EngineGamepadAxis>();
 
-    public RaylibInputDevice(GameRuntime runtime) : base(runtime) => runtime.Input().AddDevice(this);
+    private readonly InputEventQueue events;
+
+    public RaylibInputDevice(GameRuntime runtime, InputEventQueue events) : base(runtime)
+    {
+        this.events = events ?? throw new ArgumentNullException(nameof(events));
+        runtime.Input().AddDevice(this);
+    }
 
     public DeviceState State { get; } = new();
 
@@ -39,13 +48,14 @@ public sealed class RaylibInputDevice : RuntimeSystem, IInputDevice
     public void Poll(PointerState pointers)
     {
         ApplyCapture();
+        var toRender = RenderScale();
         // The real mouse only overwrites what changed, so an input script can drive the pointer
-        // while the physical mouse sits still.
-        var mouse = Raylib.GetMousePosition();
+        // while the physical mouse sits still. A click is placed where it happened.
+        var mouse = (events.ButtonChangePosition ?? Raylib.GetMousePosition()) * toRender;
         if (mouse != lastMouse) pointers.MousePosition = lastMouse = mouse;
         for (int b = 0; b < 3; b++)
         {
-            bool down = Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)b);
+            bool down = events.IsMouseDown(b);
             if (down != lastButtons[b]) pointers.SetMouseDown((EngineMouseButton)b, lastButtons[b] = down);
         }
         pointers.HasMouse = Raylib.IsCursorOnScreen() || pointers.IsMouseDown(EngineMouseButton.Left);
@@ -54,7 +64,7 @@ public sealed class RaylibInputDevice : RuntimeSystem, IInputDevice
         if (ReadTouches)
         {
             int n = Raylib.GetTouchPointCount();
-            for (int i = 0; i < n; i++) pointers.AddTouch(Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i));
+            for (int i = 0; i < n; i++) pointers.AddTouch(Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i) * toRender);
         }
 
         // Keys stay down in the library while the window is unfocused; let go of everything instead.
@@ -64,10 +74,10 @@ public sealed class RaylibInputDevice : RuntimeSystem, IInputDevice
             return;
         }
 
-        foreach (var k in AllKeys) State.SetKey(k, Raylib.IsKeyDown((KeyboardKey)(int)k));
-        for (int b = 0; b < 3; b++) State.SetMouseButton((EngineMouseButton)b, Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)b));
+        foreach (var k in AllKeys) State.SetKey(k, events.IsKeyDown((int)k));
+        for (int b = 0; b < 3; b++) State.SetMouseButton((EngineMouseButton)b, events.IsMouseDown(b));
         // Capturing or freeing the pointer warps it; that jump is not the player's motion.
-        State.MouseDelta = skipMotion ? System.Numerics.Vector2.Zero : Raylib.GetMouseDelta();
+        State.MouseDelta = skipMotion ? System.Numerics.Vector2.Zero : Raylib.GetMouseDelta() * toRender;
         skipMotion = false;
         State.Wheel = Raylib.GetMouseWheelMove();
 
@@ -93,5 +103,12 @@ public sealed class RaylibInputDevice : RuntimeSystem, IInputDevice
         skipMotion = true;
         if (want) Raylib.DisableCursor();
         else Raylib.EnableCursor();
+    }
+
+    /// <summary>Render pixels per window unit (above 1 where the system scales windows for a dense screen).</summary>
+    internal static System.Numerics.Vector2 RenderScale()
+    {
+        int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
+        return new System.Numerics.Vector2((float)Raylib.GetRenderWidth() / sw, (float)Raylib.GetRenderHeight() / sh);
     }
 }

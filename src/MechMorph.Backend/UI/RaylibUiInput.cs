@@ -1,5 +1,6 @@
 using System.Numerics;
 using MechMorph.Engine.UI;
+using MechMorph.Backend.Input;
 using Raylib_cs;
 
 namespace MechMorph.Backend.UI;
@@ -7,7 +8,8 @@ namespace MechMorph.Backend.UI;
 /// <summary>
 /// Feeds the UI from the window at the start of every frame: render size, mouse (in render pixels,
 /// so high-DPI screens line up), wheel, optional touches, UI keys with key repeat, and typed text.
-/// Needs an open window.
+/// Keys, clicks and text come from the window's event queue, so nothing typed between two frames is
+/// lost. Needs an open window.
 /// </summary>
 public sealed class RaylibUiInput : IUiInputSource
 {
@@ -25,8 +27,13 @@ public sealed class RaylibUiInput : IUiInputSource
     };
 
     private readonly UiSystem ui;
+    private readonly InputEventQueue events;
 
-    public RaylibUiInput(UiSystem ui) => this.ui = ui;
+    public RaylibUiInput(UiSystem ui, InputEventQueue events)
+    {
+        this.ui = ui;
+        this.events = events ?? throw new ArgumentNullException(nameof(events));
+    }
 
     /// <summary>
     /// Read the touch list. Off on desktops, where the window library reports the held mouse as a
@@ -47,8 +54,8 @@ public sealed class RaylibUiInput : IUiInputSource
         input.Wheel += Raylib.GetMouseWheelMove();
         if (ReadPointers)
         {
-            input.MousePosition = Raylib.GetMousePosition() * toRender;
-            input.MouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+            input.MousePosition = (events.ButtonChangePosition ?? Raylib.GetMousePosition()) * toRender;
+            input.MouseDown = events.IsMouseDown((int)MouseButton.Left);
             input.MousePresent = Raylib.IsCursorOnScreen();
             input.ClearTouches();
             if (ReadTouches)
@@ -58,16 +65,36 @@ public sealed class RaylibUiInput : IUiInputSource
             }
         }
 
-        input.Shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        input.Control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        foreach (var (key, uiKey) in Keys)
-            if (Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key)) input.PressKey(uiKey);
-        if (input.Control)
-            foreach (var (key, uiKey) in Chords)
-                if (Raylib.IsKeyPressed(key)) input.PressKey(uiKey);
+        input.Shift = events.IsKeyDown((int)KeyboardKey.LeftShift) || events.IsKeyDown((int)KeyboardKey.RightShift);
+        input.Control = events.IsKeyDown((int)KeyboardKey.LeftControl) || events.IsKeyDown((int)KeyboardKey.RightControl);
+        bool alt = events.IsKeyDown((int)KeyboardKey.LeftAlt) || events.IsKeyDown((int)KeyboardKey.RightAlt);
+        var frame = events.FrameEvents;
+        for (int i = 0; i < frame.Count; i++)
+        {
+            var e = frame[i];
+            if (e.IsMouse || e.Action == InputAction.Release) continue;
+            if (input.Control)
+            {
+                if (e.Action == InputAction.Press && TryMap(Chords, e.Code, out var chord)) input.PressKey(chord);
+                else if (TryMap(Keys, e.Code, out var held)) input.PressKey(held);
+                continue;
+            }
+            // Alt+Enter belongs to the window (fullscreen), not to a focused button.
+            if (alt && e.Code is (int)KeyboardKey.Enter or (int)KeyboardKey.KpEnter) continue;
+            if (TryMap(Keys, e.Code, out var key)) input.PressKey(key);
+        }
 
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            if (!input.Control) input.TypeCodepoint(c);
+        var typed = events.TypedThisFrame;
+        if (!input.Control)
+            for (int i = 0; i < typed.Count; i++) input.TypeCodepoint(typed[i]);
+    }
+
+    private static bool TryMap((KeyboardKey Key, UiKey Ui)[] table, int code, out UiKey key)
+    {
+        for (int i = 0; i < table.Length; i++)
+            if ((int)table[i].Key == code) { key = table[i].Ui; return true; }
+        key = default;
+        return false;
     }
 }
 

@@ -21,8 +21,8 @@ public static class UiBackend
         var ui = UiSystem.Of(runtime);
         var virtualInput = runtime.GetSystem<VirtualInput>();
         ui.InputSource = virtualInput != null
-            ? new PointerStateFeed(virtualInput.Pointers, new RaylibUiInput(ui) { ReadPointers = false })
-            : new RaylibUiInput(ui) { ReadTouches = readTouches };
+            ? new PointerStateFeed(virtualInput.Pointers, new RaylibUiInput(ui, host.Events) { ReadPointers = false })
+            : new RaylibUiInput(ui, host.Events) { ReadTouches = readTouches };
         ui.Clipboard = new RaylibClipboard();
         var text = new TextTextures(RaylibTextureStore.Instance, runtime.Log);
         var pictures = new PictureTextures(RaylibTextureStore.Instance, runtime.Log);
