@@ -11,8 +11,8 @@ public static class CommandLine
           --data-dir DIR         where saves, logs and analytics live (default: $XDG_DATA_HOME/mechmorph)
           --seed N               seed of the game's random numbers (default: from the clock)
           --mute                 no sound
-          --window WxH           window size in pixels (default 1280x720)
-          --fullscreen           fill the screen
+          --window WxH           open windowed at this size in pixels (default: as last time)
+          --fullscreen           start fullscreen (F11 or Alt+Enter toggles it)
           --scene NAME           start in this scene instead of the splash (MainMenu, Gameplay, sandbox, ui-sandbox)
           --level N              level to play when starting in Gameplay (0-based)
           --open-world           play the open world when starting in Gameplay
@@ -62,6 +62,7 @@ public static class CommandLine
                     if (!TryWindowSize(size, out int w, out int h)) return Fail($"{a} needs WIDTHxHEIGHT between 160x120 and 7680x4320, got '{size}'");
                     o.WindowWidth = w;
                     o.WindowHeight = h;
+                    o.WindowSizeGiven = true;
                     break;
                 case "--scene":
                     if (NotBlank(Value()) is not { } scene) return Fail($"{a} needs a scene name");

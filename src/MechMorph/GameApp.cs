@@ -72,19 +72,14 @@ public static class GameApp
         {
             try
             {
-                window = new RaylibHost(new WindowSettings
-                {
-                    Width = options.WindowWidth,
-                    Height = options.WindowHeight,
-                    Fullscreen = options.Fullscreen,
-                }, log);
+                window = new RaylibHost(WindowState.Load(prefs, options), log);
             }
             catch (InvalidOperationException e)
             {
                 Console.Error.WriteLine($"MechMorph: {e.Message} Try --headless.");
                 return 1;
             }
-            runtime.AddSystem(new RaylibInputDevice(runtime));
+            runtime.AddSystem(new RaylibInputDevice(runtime, window.Events));
         }
         var started = DateTime.UtcNow;
         try
@@ -98,6 +93,7 @@ public static class GameApp
         finally
         {
             if (options.ReportPath != null) TryWriteReport(runtime, options.ReportPath, failures);
+            if (window != null) WindowState.Save(runtime.Prefs, window);
             runtime.Shutdown();
             window?.Dispose();
             GameServices.Dispose(runtime);

@@ -25,6 +25,7 @@ public static class GameServices
         UiSystem.Of(runtime);
         if (window != null)
         {
+            runtime.SetService<IWindowControl>(window);
             UiBackend.Install(runtime, window);
             window.AddPass(new ParticleDrawPass());
             window.AddPass(new MinimapDrawPass());

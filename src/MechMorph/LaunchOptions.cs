@@ -10,6 +10,8 @@ public sealed class LaunchOptions
     public bool Mute { get; set; }
     public int WindowWidth { get; set; } = 1280;
     public int WindowHeight { get; set; } = 720;
+    /// <summary>--window was given: open windowed at that size instead of the saved placement.</summary>
+    public bool WindowSizeGiven { get; set; }
     public bool Fullscreen { get; set; }
     /// <summary>Scene to start in instead of the splash.</summary>
     public string? Scene { get; set; }

@@ -1,3 +1,4 @@
+using MechMorph.Backend.Input;
 using MechMorph.Backend.Rendering;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Rendering;
@@ -11,8 +12,8 @@ namespace MechMorph.Backend.Host;
 /// <summary>
 /// The game window: opens it, runs the frame loop and draws each frame.
 ///
-/// A frame: measure real time since the last; <see cref="BeforeStep"/> (input devices read the
-/// events raylib polled at the end of the previous frame); <c>runtime.Step(dt)</c>; then draw:
+/// A frame: measure real time since the last; take the input events that arrived since the previous
+/// frame (<see cref="Events"/>) and the window's own keys; <see cref="BeforeStep"/>; <c>runtime.Step(dt)</c>; then draw:
 /// sun shadow map, opaque scene meshes, the sky (where nothing covers it), <see cref="DrawPhase.World"/> passes, transparent scene
 /// meshes, <see cref="DrawPhase.WorldTransparent"/> passes (all inside the 3D view), then
 /// <see cref="DrawPhase.Screen"/> passes in screen pixels.
@@ -21,7 +22,7 @@ namespace MechMorph.Backend.Host;
 /// The caller owns the runtime and calls <c>runtime.Shutdown()</c> after <see cref="Run"/> returns,
 /// then disposes the host (which closes the window and frees what the GPU holds).
 /// </summary>
-public sealed class RaylibHost : IDisposable
+public sealed partial class RaylibHost : IDisposable
 {
     private readonly Log log;
     private readonly List<IDrawPass> passes = new();
@@ -36,7 +37,6 @@ public sealed class RaylibHost : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (Settings.VSync) flags |= ConfigFlags.VSyncHint;
         if (Settings.Msaa > 0) flags |= ConfigFlags.Msaa4xHint;
-        if (Settings.Fullscreen) flags |= ConfigFlags.FullscreenMode;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Settings.Width, Settings.Height, Settings.Title);
@@ -44,6 +44,8 @@ public sealed class RaylibHost : IDisposable
             throw new InvalidOperationException("Could not open the game window (no display, or no OpenGL 3.3).");
         Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game's menus.
+        EventsQueued = WindowEventHook.TryInstall(Events, log);
+        ApplyStartSettings();
         RendererName = GlNative.RendererName();
         SoftwareRenderer = IsSoftware(RendererName);
         if (SoftwareRenderer && Settings.Msaa > 0)
@@ -113,6 +115,8 @@ public sealed class RaylibHost : IDisposable
             if (!closing)
             {
                 if (focus.Changed(Raylib.IsWindowFocused(), out bool paused)) runtime.SetPaused(paused);
+                CollectEvents();
+                HandleWindowKeys();
                 BeforeStep?.Invoke();
                 runtime.Step(dt);
             }
@@ -205,6 +209,7 @@ public sealed class RaylibHost : IDisposable
         if (disposed) return;
         disposed = true;
         scene.Dispose();
+        WindowEventHook.Uninstall();
         Raylib.CloseWindow();
     }
 }

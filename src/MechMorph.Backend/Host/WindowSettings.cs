@@ -11,8 +11,21 @@ public sealed record WindowSettings
 
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
+    /// <summary>
+    /// Choose the windowed size from the monitor instead (the largest 16:9 window in four fifths of it,
+    /// never below the default), so a dense screen does not open a postage stamp. Default false.
+    /// </summary>
+    public bool SizeFromMonitor { get; init; }
+    /// <summary>Where the window's top-left corner goes on the desktop; null (or off every monitor) centres it.</summary>
+    public int? X { get; init; }
+    public int? Y { get; init; }
+    /// <summary>Borderless fullscreen at the monitor's own resolution.</summary>
     public bool Fullscreen { get; init; }
     public bool VSync { get; init; } = true;
+    /// <summary>Frames per second at most; 0 for no cap (clamped to 0..1000).</summary>
+    public int FrameCap { get; init; }
+    /// <summary>Fraction of the window's pixels the 3D scene is drawn at (clamped to 0.5..1).</summary>
+    public float RenderScale { get; init; } = 1f;
     /// <summary>
     /// Multisample anti-aliasing: 0 off, anything above asks for 4x (what the window layer offers).
     /// On a software renderer it is switched off after the window opens (it would double the frame time);
@@ -44,6 +57,8 @@ public sealed record WindowSettings
         if (msaa != Msaa && Msaa > 0) log.Info($"MSAA {Msaa}x is not offered; asking for 4x.");
         int shadow = Math.Clamp(ShadowMapSize, 256, 4096);
         if (shadow != ShadowMapSize) log.Warning($"Shadow map size {ShadowMapSize} is out of range; using {shadow}.");
-        return this with { Width = cw, Height = ch, Msaa = msaa, ShadowMapSize = shadow, Title = string.IsNullOrWhiteSpace(Title) ? "MechMorph" : Title };
+        int cap = Math.Clamp(FrameCap, 0, 1000);
+        float renderScale = float.IsFinite(RenderScale) ? Math.Clamp(RenderScale, 0.5f, 1f) : 1f;
+        return this with { Width = cw, Height = ch, Msaa = msaa, FrameCap = cap, RenderScale = renderScale, ShadowMapSize = shadow, Title = string.IsNullOrWhiteSpace(Title) ? "MechMorph" : Title };
     }
 }
