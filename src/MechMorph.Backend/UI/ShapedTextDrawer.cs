@@ -31,7 +31,7 @@ internal sealed class ShapedTextDrawer : IUiTextDrawer
         var key = new StyleKey(size, label.Wrap ? MathF.Floor(box.Width / visualScale) : 0, label.Bold, label.Align,
             baked ? color : Rgba.White,
             label.OutlineWidth * scale, label.OutlineColor, label.ShadowOffset * scale, label.ShadowColor);
-        var tex = textures.Get(label.Text, StyleOf(key));
+        var tex = textures.Get(label.ShownText(textures), StyleOf(key));
         if (tex.IsEmpty) return;
 
         float ax = label.Align switch { TextAlign.Center => 0.5f, TextAlign.Right => 1f, _ => 0f };

@@ -87,17 +87,29 @@ public sealed partial class InputField
     public void Insert(string insert) => Replace(SelectionStart, SelectionEnd, insert, selectionCaret: -1);
 
     /// <summary>
-    /// Replaces text[start..end] with as much of <paramref name="insert"/> as the limit allows, and
+    /// Replaces text[start..end] with as much of <paramref name="insert"/> as the limits allow, and
     /// puts the caret after the inserted text. Line breaks in a single-line field become spaces and
-    /// other control characters are dropped.
+    /// other control characters are dropped. Time grows linearly with the lengths involved.
     /// </summary>
     private void Replace(int start, int end, string insert, int selectionCaret)
     {
         start = Math.Clamp(start, 0, text.Length);
         end = Math.Clamp(end, start, text.Length);
-        insert = Clean(insert);
         string before = text[..start], after = text[end..];
-        if (CharacterLimit > 0)
+        if (CharacterLimit > 0 || CodePointLimit > 0)
+        {
+            // Cut a huge paste down before anything else looks at it: the kept part needs at most
+            // two UTF-16 units per code point, plus one element's worth to finish the last one.
+            int room = CodePointLimit > 0 ? CodePointLimit : CharacterLimit * MaxCodePointsPerElementGuess;
+            if (insert.Length > room * 2 + 64)
+            {
+                int cut = room * 2 + 64;
+                if (char.IsHighSurrogate(insert[cut - 1])) cut--; // never keep half a pair
+                insert = insert[..cut];
+            }
+        }
+        insert = Clean(insert);
+        if (CharacterLimit > 0 || CodePointLimit > 0)
             insert = FitToLimit(before, insert, after);
 
         string next = before + insert + after;
@@ -109,17 +121,37 @@ public sealed partial class InputField
         if (changed) OnValueChanged.Invoke(text);
     }
 
-    // The longest run of whole text elements from the start of insert that keeps the result within the limit.
+    // An element longer than this many code points (stacked accents) is cut by the pre-trim above; only with no code-point limit.
+    private const int MaxCodePointsPerElementGuess = 16;
+
+    // The longest run of whole text elements from the start of insert that keeps the result within both
+    // limits, found in one pass over insert (elements and code points add up across the joins, or shrink).
     private string FitToLimit(string before, string insert, string after)
     {
-        if (TextElements.Count(before + insert + after) <= CharacterLimit) return insert;
-        int elements = TextElements.Count(insert);
-        for (int take = elements - 1; take >= 0; take--)
+        int elementRoom = CharacterLimit > 0 ? CharacterLimit - TextElements.Count(before) - TextElements.Count(after) : int.MaxValue;
+        int pointRoom = CodePointLimit > 0 ? CodePointLimit - CodePoints(before) - CodePoints(after) : int.MaxValue;
+        int pos = 0, elements = 0, points = 0;
+        var rest = insert.AsSpan();
+        while (!rest.IsEmpty && elements < elementRoom)
         {
-            var part = TextElements.Take(insert, take);
-            if (TextElements.Count(before + part + after) <= CharacterLimit) return part;
+            int len = System.Globalization.StringInfo.GetNextTextElementLength(rest);
+            if (len <= 0) break;
+            int cps = CodePoints(rest[..len]);
+            if (points + cps > pointRoom) break;
+            pos += len;
+            rest = rest[len..];
+            elements++;
+            points += cps;
         }
-        return "";
+        return pos == insert.Length ? insert : insert[..pos];
+    }
+
+    private static int CodePoints(ReadOnlySpan<char> s)
+    {
+        int n = s.Length;
+        for (int i = 0; i + 1 < s.Length; i++)
+            if (char.IsHighSurrogate(s[i]) && char.IsLowSurrogate(s[i + 1])) { n--; i++; }
+        return n;
     }
 
     private string Clean(string s)

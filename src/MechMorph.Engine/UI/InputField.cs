@@ -6,7 +6,7 @@ namespace MechMorph.Engine.UI;
 /// A one-line (or multi-line) text entry. It takes the keyboard when pressed and gives it up when
 /// the user presses elsewhere, presses Enter (submit) or Escape. Carets and selections stand on
 /// text-element boundaries; <see cref="CharacterLimit"/> counts text elements, so an accented letter
-/// or an emoji is one. Typing, selection with Shift+arrows and the mouse, Backspace/Delete,
+/// or an emoji is one, and <see cref="CodePointLimit"/> bounds what those elements may hold. Typing, selection with Shift+arrows and the mouse, Backspace/Delete,
 /// Home/End, select-all, copy, cut and paste are supported. Lengths are reference units.
 /// </summary>
 public sealed partial class InputField : UiControl, IPointerDownHandler, IDragHandler
@@ -34,6 +34,10 @@ public sealed partial class InputField : UiControl, IPointerDownHandler, IDragHa
 
     /// <summary>Most text elements the field holds; 0 for no limit. Default 0.</summary>
     public int CharacterLimit { get; set; }
+
+    /// <summary>Most code points the field holds, whatever they make up (one letter may stack thousands of
+    /// accents into a single text element); 0 for no limit. Default 0.</summary>
+    public int CodePointLimit { get; set; }
 
     /// <summary>Enter inserts a line break instead of submitting. Default off.</summary>
     public bool MultiLine { get; set; }

@@ -31,6 +31,12 @@ public sealed class Label : UiGraphic
     /// <summary>Cuts off text that overflows the rect instead of letting it spill over. Default off.</summary>
     public bool Clip { get; set; }
 
+    /// <summary>
+    /// One line that does not fit the rect's width (after any <see cref="AutoSize"/>) is cut at a
+    /// character boundary and ends in "…". Only without <see cref="Wrap"/>. Default off.
+    /// </summary>
+    public bool Ellipsis { get; set; }
+
     /// <summary>Shrinks the font (down to <see cref="MinFontSize"/>) until the text fits the rect. Default off.</summary>
     public bool AutoSize { get; set; }
     public float MinFontSize { get; set; } = 12;
@@ -66,6 +72,39 @@ public sealed class Label : UiGraphic
         }
         return fitResult = min;
     }
+
+    /// <summary>The text as drawn: <see cref="Text"/>, or with <see cref="Ellipsis"/> the longest start of it that fits, plus "…".</summary>
+    public string ShownText(ITextMeasurer measurer)
+    {
+        if (!Ellipsis || Wrap || text.Length == 0) return text;
+        float size = FittedFontSize(measurer);
+        var rect = Rect;
+        float scale = rect.ScaleFactor > 0 ? rect.ScaleFactor : 1f;
+        float maxW = rect.Rect.Width / scale;
+        if (ReferenceEquals(shownFor, text) && shownKey == (size, maxW, Bold)) return shown!;
+        shownFor = text;
+        shownKey = (size, maxW, Bold);
+        var style = new TextStyle { Size = size, Bold = Bold };
+        if (measurer.Measure(text, style).X <= maxW) return shown = text;
+        // Binary search over text-element boundaries: a few measurements however long the text.
+        var ends = new List<int>();
+        for (int i = 0, len; i < text.Length && (len = System.Globalization.StringInfo.GetNextTextElementLength(text, i)) > 0;)
+        {
+            i += len;
+            if (i < text.Length) ends.Add(i);
+        }
+        int lo = 0, hi = ends.Count - 1, best = -1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) / 2;
+            if (measurer.Measure(string.Concat(text.AsSpan(0, ends[mid]), "…"), style).X <= maxW) { best = mid; lo = mid + 1; }
+            else hi = mid - 1;
+        }
+        return shown = best < 0 ? "…" : string.Concat(text.AsSpan(0, ends[best]), "…");
+    }
+
+    private string? shownFor, shown;
+    private (float Size, float W, bool Bold) shownKey;
 
     private string? fitText;
     private (float Size, float W, float H, bool Bold) fitFor;

@@ -15,7 +15,7 @@ public class EnemyDead : Component
 
     public void Dead()
     {
-        Runtime.Prefs.SetInt(CommonInfo.KILLS, Runtime.Prefs.GetInt(CommonInfo.KILLS, 0) + 1);
+        SavedCounters.Add(Runtime.Prefs, CommonInfo.KILLS, 1);
         var marker = GetComponent<MinimapMarker>();
         if (marker != null) marker.IsActive = false;
         var indicator = GetComponent<OffscreenIndicatorTarget>();

@@ -52,7 +52,7 @@ public class Coins : Component
         if (UIManager.instance.Exists())
         {
             int v = Runtime.Rng.Range(minCoinsValue, maxCoinsValue + 1);
-            Runtime.Prefs.SetInt(CommonInfo.COINS, Runtime.Prefs.GetInt(CommonInfo.COINS, 0) + v);
+            SavedCounters.Add(Runtime.Prefs, CommonInfo.COINS, v);
             UIManager.instance!.coinsCollected += v;
         }
         if (meshRenderer != null) meshRenderer.Enabled = false;

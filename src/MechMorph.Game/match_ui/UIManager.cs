@@ -179,7 +179,7 @@ public class UIManager : Component
         if (GameManager.instance.Exists())
             Runtime.Prefs.SetInt(SavedKeys.LevelStars(scene, CommonInfo.levelToLoad), SavedStars(GameManager.instance!.playerHealth));
         Runtime.Prefs.SetInt(SavedKeys.LevelUnlock(scene, CommonInfo.levelToLoad + 1), 1);
-        Runtime.Prefs.SetInt(CommonInfo.WINS, Runtime.Prefs.GetInt(CommonInfo.WINS, 0) + 1);
+        SavedCounters.Add(Runtime.Prefs, CommonInfo.WINS, 1);
         isGameFinish = true;
         ToggleListObjects(objectsToHideWhenGameFinish, false);
         StartSequence(WaitThenGameWin());
@@ -194,7 +194,7 @@ public class UIManager : Component
     public IEnumerator WaitThenGameWin()
     {
         r = Runtime.Rng.Range(minCoinsValuesOnWin, maxCoinsValuesOnWin + 1);
-        Runtime.Prefs.SetInt(CommonInfo.COINS, Runtime.Prefs.GetInt(CommonInfo.COINS, 0) + r);
+        SavedCounters.Add(Runtime.Prefs, CommonInfo.COINS, r);
         if (normalRewardText != null) normalRewardText.Text = "Reward : " + r.ToString(CultureInfo.InvariantCulture);
         if (doubleRewardText != null) doubleRewardText.Text = "Reward : " + (2 * r).ToString(CultureInfo.InvariantCulture);
         claimButton?.SetActive(AdManager.instance.Exists() && AdManager.instance!.IsRewardReady());
@@ -225,7 +225,7 @@ public class UIManager : Component
     }
 
     public void GiveDoubleReward() =>
-        Runtime.Prefs.SetInt(CommonInfo.COINS, Runtime.Prefs.GetInt(CommonInfo.COINS, 0) + r + coinsCollected);
+        SavedCounters.Add(Runtime.Prefs, CommonInfo.COINS, SavedCounters.Sum(r, coinsCollected));
 
     private void ReleaseControls()
     {

@@ -76,7 +76,8 @@ public partial class MainMenuManager
         for (int i = 0; i < avatarButtons.Count; i++)
             if (avatarButtons[i].GetComponent<Image>() is { } background)
                 background.Color = i == avatar ? chosenAvatarColor : avatarButtonColor;
-        string name = prefs.GetString(CommonInfo.CURRENT_PLAYER_NAME, "no name");
+        // Shown within the name limits whatever the save holds; the label's ellipsis keeps it inside its box.
+        string name = PlayerNames.ForDisplay(prefs.GetString(CommonInfo.CURRENT_PLAYER_NAME, "no name"));
         foreach (var label in playerNamesTexts)
             if (label.Exists()) label.Text = name;
 
@@ -148,5 +149,5 @@ public partial class MainMenuManager
     }
 
     private void CountRename() =>
-        Runtime.Prefs.SetInt(CommonInfo.CHANGE_NAME_TIMES, Runtime.Prefs.GetInt(CommonInfo.CHANGE_NAME_TIMES, 0) + 1);
+        SavedCounters.Add(Runtime.Prefs, CommonInfo.CHANGE_NAME_TIMES, 1);
 }

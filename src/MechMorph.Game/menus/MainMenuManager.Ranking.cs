@@ -41,7 +41,7 @@ public partial class MainMenuManager
             totalKills = prefs.GetInt(CommonInfo.KILLS, 0),
             totalWins = prefs.GetInt(CommonInfo.WINS, 0),
         };
-        player.TotalPoints = player.totalKills + player.totalWins;
+        player.TotalPoints = SavedCounters.Sum(player.totalKills, player.totalWins);
         rankings.Add(player);
         var rng = Runtime.Rng;
         for (int i = 1; i < RankingRows; i++)
@@ -49,7 +49,7 @@ public partial class MainMenuManager
             var row = new RankingData { playerName = GetRandomName(true) };
             row.totalKills = rng.Range(40, 5000);
             row.totalWins = rng.Range(0, row.totalKills);
-            row.TotalPoints = row.totalKills + row.totalWins;
+            row.TotalPoints = SavedCounters.Sum(row.totalKills, row.totalWins);
             rankings.Add(row);
         }
         // OrderByDescending is stable: the player, added first, stays above opponents with equal points.
@@ -62,7 +62,7 @@ public partial class MainMenuManager
             var row = rankings[i];
             panel.SetActive(true);
             SetText(panel, "SRText", i + 1);
-            SetText(panel, "NameText", row.playerName);
+            SetText(panel, "NameText", PlayerNames.ForDisplay(row.playerName));
             SetText(panel, "KillsText", row.totalKills);
             SetText(panel, "WinsText ", row.totalWins);
             SetText(panel, "TottelText", row.TotalPoints);

@@ -50,6 +50,7 @@ public static class MainMenuPanel
         name.AutoSize = true;
         name.MinFontSize = 18;
         name.Wrap = false;
+        name.Ellipsis = true;
         menu.playerNamesTexts.Add(name);
         var caption = MenuKit.Text(profile.Object, "ProfileCaption", "Pilot profile ›", 26, new Vector2(0, 0), new Vector2(128, 70), new Vector2(370, 38), TextAlign.Left);
         caption.Color = UiTheme.Accent;

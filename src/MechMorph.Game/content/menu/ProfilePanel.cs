@@ -3,6 +3,7 @@ using MechMorph.Engine.Core;
 using MechMorph.Engine.Graphics2D;
 using MechMorph.Engine.UI;
 using MechMorph.Game.Content.Pictures;
+using MechMorph.Game.Common;
 using MechMorph.Game.Menus;
 
 namespace MechMorph.Game.Content.Menu;
@@ -14,7 +15,7 @@ namespace MechMorph.Game.Content.Menu;
 public static class ProfilePanel
 {
     /// <summary>Most text elements a name may hold (an emoji or an accented letter counts as one).</summary>
-    public const int NameLimit = 20;
+    public const int NameLimit = PlayerNames.MaxElements;
     private const int AvatarColumns = 6;
 
     public static SceneObject Build(SceneObject root, MenuKit kit, MainMenuManager menu)
@@ -35,6 +36,7 @@ public static class ProfilePanel
         name.AutoSize = true;
         name.MinFontSize = 20;
         name.Wrap = false;
+        name.Ellipsis = true;
         menu.playerNamesTexts.Add(name);
 
         var stats = screen.Add<ProfileStats>();
@@ -45,6 +47,7 @@ public static class ProfilePanel
         var nameTitle = MenuKit.Text(card, "NameTitle", "Pilot name", 32, Vector2.Zero, new Vector2(440, 140), new Vector2(600, 48), TextAlign.Left);
         nameTitle.Color = UiTheme.MutedText;
         var input = UiBuild.InputField(card, "NameInput", "Type a name…", NameLimit);
+        input.CodePointLimit = PlayerNames.MaxCodePoints;
         input.Rect.Place(Vector2.Zero, new Vector2(440, 196), new Vector2(740, 88));
         menu.nameInput = input;
         screen.GetComponent<UiPanel>()!.FirstFocus = input;

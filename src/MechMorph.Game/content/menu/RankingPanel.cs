@@ -73,6 +73,7 @@ public static class RankingPanel
             label.AutoSize = c.Child == "NameText";
             label.MinFontSize = 18;
             label.Clip = true;
+            label.Ellipsis = true; // a long name ends in "…" inside its column rather than being cut mid-letter
         }
         row.Object.SetActive(false);
         return row.Object;
