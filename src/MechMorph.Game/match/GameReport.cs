@@ -1,6 +1,7 @@
 using System.Text.Json;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Rendering;
+using MechMorph.Engine.UI;
 using MechMorph.Game.Common;
 using MechMorph.Game.MatchUi;
 
@@ -37,6 +38,7 @@ public static class GameReport
             ["coins"] = runtime.Prefs.GetInt(CommonInfo.COINS, 0),
             ["kills"] = runtime.Prefs.GetInt(CommonInfo.KILLS, 0),
             ["outcome"] = ui == null ? null : ui.GameWinShown ? "win" : ui.GameOverShown ? "lose" : "none",
+            ["notices"] = runtime.GetSystem<Notices>()?.Shown.ToArray() ?? Array.Empty<string>(),
         };
         return JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true });
     }
