@@ -36,6 +36,7 @@ public class EnemyFireGrounded : Component, IRootMotionReceiver
     /// <summary>Called once when the soldier dies; the templates bind the death report here.</summary>
     public UiEvent onDead = new();
     public Rigidbody? rb;
+    private CharacterMover? mover;
 
     public float NextFireTime => nextFireTime;
 
@@ -43,14 +44,19 @@ public class EnemyFireGrounded : Component, IRootMotionReceiver
     {
         rb = GetComponent<Rigidbody>();
         anime = GetComponent<Animator>();
+        mover = GetComponent<CharacterMover>();
         CallLater(nameof(StopMovement), AdvanceSeconds);
     }
 
     /// <summary>The animation decides the walking speed ("WalkSpeed", units per second); its own root motion is not used.</summary>
+    /// <remarks>With a <see cref="CharacterMover"/> the walk is swept through the physics world and stops at walls and props.</remarks>
     public void OnRootMotion(Vector3 deltaPosition, Quaternion deltaRotation)
     {
         if (anime == null || dead) return;
-        Transform.Position += Transform.Forward * anime.GetFloat("WalkSpeed") * Clock.DeltaTime;
+        var step = Transform.Forward * anime.GetFloat("WalkSpeed") * Clock.DeltaTime;
+        if (step == Vector3.Zero) return;
+        if (mover is { Enabled: true }) mover.Move(step);
+        else Transform.Position += step;
     }
 
     protected override void OnFrame()

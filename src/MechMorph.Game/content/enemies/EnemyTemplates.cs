@@ -59,12 +59,13 @@ public static class EnemyTemplates
                 muzzles.Add(second.Transform);
             }
 
-            root.Add(new CapsuleCollider { Radius = 0.42f, Height = 1.9f * look.Scale, Center = new Vector3(0, 0.95f * look.Scale, 0) });
+            // The soldier walks as a capsule through the physics world, so buildings and props stop it.
+            root.Add(new CharacterMover { Radius = 0.42f, Height = 1.9f * look.Scale, Center = new Vector3(0, 0.95f * look.Scale, 0) });
             // The hit column: the robot's twin cannons fire level from 2.65 up and 0.88 either side of
             // its centre line, and a homing missile steers for a point 5 above the soldier's origin, so
             // the body alone is never hit. A stomp counts this collider too (two calls, still a kill).
             root.Add(new BoxCollider { Size = HitColumn, Center = new Vector3(0, HitColumn.Y / 2, 0) });
-            root.Add(new Rigidbody { Mass = 80f, IsKinematic = true });
+            // No rigid body of its own: the walking capsule's kinematic body carries the hit column too.
             root.Add(new Animator { Graph = SoldierAnimations.Graph, ApplyRootMotion = false });
             var (canvas, slider) = HealthBar(root, health, look.Scale);
             var lockMark = LockMarker(root, look.Scale);
