@@ -5,6 +5,7 @@ using MechMorph.Engine.Core;
 using MechMorph.Engine.Physics;
 using MechMorph.Engine.Rendering;
 using MechMorph.Game.Ads;
+using MechMorph.Game.Bot;
 using MechMorph.Game.Common;
 using MechMorph.Game.Content.Characters;
 using MechMorph.Game.Content.Effects;
@@ -90,6 +91,7 @@ public static class GameplayScene
         {
             var theme = LevelThemes.Levels[i];
             var built = LevelBuilder.Build(scene, theme, $"Level {i + 1} {theme.Name}", LevelSpawnPoints);
+            AddWalkableGround(built, theme, runtime.Log);
             built.Root.SetActive(false);
             levels.Add(new LevelInfo
             {
@@ -103,6 +105,7 @@ public static class GameplayScene
             yield return null;
         }
         var open = LevelBuilder.Build(scene, LevelThemes.OpenWorld, "Open World", OpenWorldSpawnPoints);
+        AddWalkableGround(open, LevelThemes.OpenWorld, runtime.Log);
         open.Root.SetActive(false);
         yield return null;
 
@@ -127,5 +130,17 @@ public static class GameplayScene
         gm.openWordLevel = open.Root;
         managerObject.Add<AudioSource>();
         managerObject.Add(gm);
+    }
+
+    /// <summary>
+    /// Maps the level's walkable ground from its colliders (for whoever walks it by path, the bot) and
+    /// moves any spawn point that stands inside a solid to the nearest free ground.
+    /// </summary>
+    private static void AddWalkableGround(LevelBuilder.Built built, LevelTheme theme, Log log)
+    {
+        var ground = WalkableGround.Build(built.Root, theme.HalfSize);
+        SpawnPoints.MoveOutOfSolids(built.EnemySpawns, ground, log);
+        SpawnPoints.MoveOutOfSolids(built.PlayerSpawns, ground, log);
+        built.Root.Add(new LevelGround { Ground = ground });
     }
 }
