@@ -21,6 +21,7 @@ public static class CommandLine
           --screenshot FILE      save the last frame as a PNG picture
           --headless             no window and no sound; frames step at a fixed 1/60 s as fast as possible
           --input-script FILE    play timed input lines from a text file
+          --autoplay             a bot plays the match (headless: quits once the match is won or lost)
           --report FILE          write a JSON summary of the game state at quit
           --ads MODE             simulated ad networks: always, never or flaky (default always)
 
@@ -48,6 +49,7 @@ public static class CommandLine
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--open-world": o.OpenWorld = true; break;
+                case "--autoplay": o.Autoplay = true; break;
                 case "--data-dir":
                     if (NotBlank(Value()) is not { } dir) return Fail($"{a} needs a folder");
                     o.DataDirectory = dir;

@@ -5,6 +5,7 @@ using MechMorph.Engine.Input.Scripting;
 using MechMorph.Engine.Storage;
 using MechMorph.Engine.UI;
 using MechMorph.Game;
+using MechMorph.Game.Bot;
 using MechMorph.Game.Common;
 using MechMorph.Game.Match;
 using MechMorph.Sandbox;
@@ -66,6 +67,9 @@ public static class GameApp
         LaunchChoices.Apply(runtime, options.Level, options.OpenWorld, options.Character);
         // The script player goes first so what it presses is seen by the input system in the same frame.
         if (script != null) runtime.AddSystem(new InputScriptPlayer(runtime, script) { Clicker = name => UiSystem.Click(runtime, name), Aim = new NearestEnemyScriptAim(runtime) });
+
+        if (options.Autoplay)
+            MatchBot.Of(runtime, new BotSettings { AfterOutcome = options.Headless && options.Frames == 0 ? BotOutcome.Quit : BotOutcome.Continue });
 
         RaylibHost? window = null;
         if (!options.Headless)

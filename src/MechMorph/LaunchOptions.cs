@@ -24,6 +24,8 @@ public sealed class LaunchOptions
     public int? Character { get; set; }
     public string? InputScriptPath { get; set; }
     public string? ReportPath { get; set; }
+    /// <summary>A bot plays the match in place of the player.</summary>
+    public bool Autoplay { get; set; }
     /// <summary>How the simulated ad networks behave: always, never or flaky.</summary>
     public string Ads { get; set; } = "always";
 }
