@@ -24,6 +24,8 @@ public static class CommandLine
           --autoplay             a bot plays the match (headless: quits once the match is won or lost)
           --report FILE          write a JSON summary of the game state at quit
           --ads MODE             simulated ad networks: always, never or flaky (default always)
+          --quality PRESET       graphics quality for this run: low, medium or high (default: the saved one)
+          --frame-log FILE       write one line of timings per frame to FILE (F3 shows them in the window)
 
         Exit codes: 0 done; 1 no window could be opened; 2 a bad option or input file (nothing was saved);
         3 something could not be written (saves, log, analytics, report, screenshot); 4 another copy of
@@ -98,6 +100,15 @@ public static class CommandLine
                     var mode = Value();
                     if (mode is not ("always" or "never" or "flaky")) return Fail($"{a} needs always, never or flaky");
                     o.Ads = mode;
+                    break;
+                case "--quality":
+                    var preset = Value();
+                    if (preset is not ("low" or "medium" or "high")) return Fail($"{a} needs low, medium or high");
+                    o.Quality = preset;
+                    break;
+                case "--frame-log":
+                    if (Value() is not { Length: > 0 } frameLog) return Fail($"{a} needs a file name");
+                    o.FrameLogPath = frameLog;
                     break;
                 default:
                     return Fail($"unknown option '{a}' (try --help)");

@@ -76,7 +76,10 @@ public static class GameApp
         {
             try
             {
-                window = new RaylibHost(WindowState.Load(prefs, options), log);
+                // A multisampled window costs every frame even with sampling off (a software renderer
+                // resolves it at each swap): only the preset that uses it opens one.
+                var settings = WindowState.Load(prefs, options) with { Msaa = QualitySettings.LaunchPreset(prefs, options.Quality).Antialiasing ? 4 : 0 };
+                window = new RaylibHost(settings, log);
             }
             catch (InvalidOperationException e)
             {
@@ -86,13 +89,21 @@ public static class GameApp
             runtime.AddSystem(new RaylibInputDevice(runtime, window.Events));
         }
         var started = DateTime.UtcNow;
+        var quality = window != null ? runtime.AddSystem(new QualitySettings(runtime, window, options.Quality)) : null;
+        using var diagnostics = FrameDiagnostics.Start(options.FrameLogPath, window, log, quality != null ? quality.Describe : null, out var diagnosticsError);
+        if (diagnostics == null)
+        {
+            Console.Error.WriteLine(diagnosticsError);
+            window?.Dispose();
+            return ExitBadInput;
+        }
         try
         {
             GameServices.Install(runtime, options, window, failures);
             log.Info($"MechMorph starting in {start}, seed {options.Seed}, data in {dataDir}");
             runtime.Scenes.LoadNow(start);
             if (window != null) window.Run(runtime, options.Frames, options.ScreenshotPath);
-            else HeadlessHost.Run(runtime, options.Frames);
+            else HeadlessHost.Run(runtime, options.Frames, diagnostics.Sink);
         }
         finally
         {
@@ -112,6 +123,7 @@ public static class GameApp
         if (LaunchChoices.Check(options.Level, options.Character) is { } choice) return choice;
         if (options.ReportPath != null && OutputPaths.WhyNotWritable(options.ReportPath) is { } report) return $"--report: {Log.Escape(report)}";
         if (options.ScreenshotPath != null && OutputPaths.WhyNotWritable(options.ScreenshotPath) is { } shot) return $"--screenshot: {Log.Escape(shot)}";
+        if (options.FrameLogPath != null && OutputPaths.WhyNotWritable(options.FrameLogPath) is { } frameLog) return $"--frame-log: {Log.Escape(frameLog)}";
         return null;
     }
 

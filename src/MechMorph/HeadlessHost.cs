@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using MechMorph.Engine.Core;
+using MechMorph.Engine.Diagnostics;
 
 namespace MechMorph.App;
 
@@ -7,12 +9,22 @@ public static class HeadlessHost
 {
     public const float FrameDelta = 1f / 60f;
 
-    /// <summary>Steps until <paramref name="maxFrames"/> frames ran (0: until the game asks to quit).</summary>
-    public static void Run(GameRuntime runtime, int maxFrames)
+    /// <summary>
+    /// Steps until <paramref name="maxFrames"/> frames ran (0: until the game asks to quit). Each frame's
+    /// timings go to <paramref name="frameDone"/> when given (frame time is the step's own; nothing is drawn).
+    /// </summary>
+    public static void Run(GameRuntime runtime, int maxFrames, Action<FrameRecord>? frameDone = null)
     {
         for (int frame = 0; maxFrames == 0 || frame < maxFrames; frame++)
         {
+            long started = Stopwatch.GetTimestamp();
             runtime.Step(FrameDelta);
+            if (frameDone != null)
+            {
+                double ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+                double physics = runtime.LastPhysicsMilliseconds;
+                frameDone(new FrameRecord(frame, ms, Math.Max(0, ms - physics), physics, 0, 0, 0));
+            }
             if (runtime.QuitRequested) break;
         }
     }

@@ -28,4 +28,8 @@ public sealed class LaunchOptions
     public bool Autoplay { get; set; }
     /// <summary>How the simulated ad networks behave: always, never or flaky.</summary>
     public string Ads { get; set; } = "always";
+    /// <summary>Quality preset for this run ("low", "medium", "high"); null: the saved one, or a pick on the first run.</summary>
+    public string? Quality { get; set; }
+    /// <summary>File for one line of frame timings per frame; null: none.</summary>
+    public string? FrameLogPath { get; set; }
 }

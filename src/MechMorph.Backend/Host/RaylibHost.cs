@@ -1,6 +1,8 @@
 using MechMorph.Backend.Input;
 using MechMorph.Backend.Rendering;
+using System.Diagnostics;
 using MechMorph.Engine.Core;
+using MechMorph.Engine.Diagnostics;
 using MechMorph.Engine.Rendering;
 using Raylib_cs;
 using Camera = MechMorph.Engine.Rendering.Camera;
@@ -73,10 +75,42 @@ public sealed partial class RaylibHost : IDisposable
     /// <summary>Sun shadows on or off while running.</summary>
     public bool Shadows { get => scene.ShadowsEnabled; set => scene.ShadowsEnabled = value; }
 
+    /// <summary>
+    /// What the 3D view costs: shadows and their map size, anti-aliasing, fog, and <see cref="RenderScale"/>
+    /// (set from it, and settable alone), applied from the next frame. Null (the default) keeps the
+    /// window's opening settings.
+    /// </summary>
+    public RenderQuality? Quality
+    {
+        get => quality;
+        set
+        {
+            quality = value;
+            if (value == null) return;
+            scene.ShadowSize = value.ShadowMapSize;
+            scene.ShadowsEnabled = value.Shadows;
+            scene.FogEnabled = value.Fog;
+            RenderScale = value.RenderScale;
+            // Multisampling only exists if the window was opened with it; a software renderer keeps it off.
+            if (!SoftwareRenderer && Settings.Msaa > 0) GlNative.SetMultisample(value.Antialiasing);
+        }
+    }
+    private RenderQuality? quality;
+    private RenderTexture2D viewTarget;
+
+    /// <summary>The size the 3D view was last drawn at (the window's size at full scale).</summary>
+    public (int Width, int Height) ViewSize { get; private set; }
+
     /// <summary>Seconds every frame counts instead of the measured time (reproducible screenshots and tests); null: real time.</summary>
     public float? FixedDelta { get; set; }
 
     internal SceneRenderer Scene => scene;
+
+    /// <summary>The last frames' timings (the frame-time overlay draws from it).</summary>
+    public FrameHistory Frames { get; } = new();
+
+    /// <summary>Called once per drawn frame with its timings, when the next frame begins (so its frame time is whole).</summary>
+    public event Action<FrameRecord>? FrameDone;
 
     /// <summary>Called every frame just before the runtime steps: poll input devices here.</summary>
     public Action? BeforeStep { get; set; }
@@ -107,32 +141,57 @@ public sealed partial class RaylibHost : IDisposable
         var context = new DrawContext { Runtime = runtime, Instances = scene.Instances };
         var focus = new FocusWatcher();
         FramesDrawn = 0;
+        long frameStarted = 0;
+        double stepMs = 0, physicsMs = 0, drawMs = 0;
         while (true)
         {
+            long now = Stopwatch.GetTimestamp();
+            if (FramesDrawn > 0) Record(Stopwatch.GetElapsedTime(frameStarted, now).TotalMilliseconds, stepMs, physicsMs, drawMs);
+            frameStarted = now;
             bool closing = Raylib.WindowShouldClose();
             float measured = timer.Next();
             float dt = FixedDelta is { } fixedDt && float.IsFinite(fixedDt) && fixedDt >= 0 ? fixedDt : measured;
+            stepMs = physicsMs = 0;
             if (!closing)
             {
                 if (focus.Changed(Raylib.IsWindowFocused(), out bool paused)) runtime.SetPaused(paused);
                 CollectEvents();
                 HandleWindowKeys();
                 BeforeStep?.Invoke();
+                long stepStarted = Stopwatch.GetTimestamp();
                 runtime.Step(dt);
+                stepMs = Stopwatch.GetElapsedTime(stepStarted).TotalMilliseconds;
+                physicsMs = runtime.LastPhysicsMilliseconds;
             }
             bool last = closing || runtime.QuitRequested || (maxFrames > 0 && FramesDrawn + 1 >= maxFrames);
+            long drawStarted = Stopwatch.GetTimestamp();
             DrawFrame(runtime, context, last ? screenshotPath : null);
+            drawMs = Stopwatch.GetElapsedTime(drawStarted).TotalMilliseconds;
             FramesDrawn++;
-            if (last) break;
+            if (last)
+            {
+                Record(Stopwatch.GetElapsedTime(frameStarted).TotalMilliseconds, stepMs, physicsMs, drawMs);
+                break;
+            }
         }
         return FramesDrawn;
+    }
+
+    private void Record(double frameMs, double stepMs, double physicsMs, double drawMs)
+    {
+        var record = new FrameRecord(FramesDrawn - 1, frameMs, Math.Max(0, stepMs - physicsMs), physicsMs, drawMs, scene.DrawCalls, scene.Triangles);
+        Frames.Add(record);
+        FrameDone?.Invoke(record);
     }
 
     private void DrawFrame(GameRuntime runtime, DrawContext context, string? screenshotPath)
     {
         int w = Math.Max(Width, 1), h = Math.Max(Height, 1);
+        var (vw, vh) = RenderQuality.ViewSize(w, h, RenderScale);
+        bool scaled = vw < w || vh < h;
+        ViewSize = (vw, vh);
         var world = RenderWorld.Of(runtime);
-        scene.Prepare(world, w, h);
+        scene.Prepare(world, vw, vh);
         context.Width = w;
         context.Height = h;
         context.Camera = scene.Camera;
@@ -140,7 +199,8 @@ public sealed partial class RaylibHost : IDisposable
         context.Projection = scene.Projection;
 
         Raylib.BeginDrawing();
-        scene.DrawShadows(w, h);
+        scene.DrawShadows(vw, vh);
+        if (scaled) Raylib.BeginTextureMode(ViewTarget(vw, vh));
         var fog = world.Lighting.EffectiveFogColor;
         Raylib.ClearBackground(new Color(Encode(fog.X), Encode(fog.Y), Encode(fog.Z), (byte)255));
         scene.Begin3D();
@@ -150,11 +210,30 @@ public sealed partial class RaylibHost : IDisposable
         scene.DrawTransparent();
         DrawPasses(DrawPhase.WorldTransparent, context);
         scene.End3D();
+        if (scaled)
+        {
+            // Stretch the smaller 3D view over the window (render textures are stored bottom-up), then
+            // draw the screen passes over it at the window's own resolution.
+            Raylib.EndTextureMode();
+            // A framebuffer blit is the cheapest copy; GL allows it onto a multisampled window only at the same size.
+            if (Settings.Msaa == 0 && GlNative.Available) GlNative.BlitToScreen(viewTarget.Id, vw, vh, w, h);
+            else Raylib.DrawTexturePro(viewTarget.Texture, new Rectangle(0, 0, vw, -vh), new Rectangle(0, 0, w, h), System.Numerics.Vector2.Zero, 0f, Color.White);
+        }
         DrawPasses(DrawPhase.Screen, context);
         Rlgl.DrawRenderBatchActive();
         if (screenshotPath != null) SaveScreenshot(screenshotPath);
         Raylib.EndDrawing();
         scene.EndFrame();
+    }
+
+    /// <summary>The off-screen target of a scaled 3D view, made again when the size changes.</summary>
+    private RenderTexture2D ViewTarget(int width, int height)
+    {
+        if (viewTarget.Id != 0 && viewTarget.Texture.Width == width && viewTarget.Texture.Height == height) return viewTarget;
+        if (viewTarget.Id != 0) Raylib.UnloadRenderTexture(viewTarget);
+        viewTarget = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(viewTarget.Texture, TextureFilter.Bilinear);
+        return viewTarget;
     }
 
     private void DrawPasses(DrawPhase phase, DrawContext context)
@@ -208,6 +287,7 @@ public sealed partial class RaylibHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        if (viewTarget.Id != 0) Raylib.UnloadRenderTexture(viewTarget);
         scene.Dispose();
         WindowEventHook.Uninstall();
         Raylib.CloseWindow();

@@ -39,6 +39,24 @@ internal static class GlNative
         return p == IntPtr.Zero ? "" : Marshal.PtrToStringAnsi(p) ?? "";
     }
 
+    /// <summary>Multisampled rasterising on or off (it only takes effect on a multisampled framebuffer).</summary>
+    public static void SetMultisample(bool on)
+    {
+        if (!Available) return;
+        if (on) glEnable(0x809D); // GL_MULTISAMPLE
+        else glDisable(0x809D);
+    }
+
+    /// <summary>Copies a framebuffer's colour onto the window's, stretched with linear filtering.</summary>
+    public static void BlitToScreen(uint framebuffer, int width, int height, int screenWidth, int screenHeight)
+    {
+        if (!Available) return;
+        glBindFramebuffer(0x8CA8, framebuffer); // GL_READ_FRAMEBUFFER
+        glBindFramebuffer(0x8CA9, 0);           // GL_DRAW_FRAMEBUFFER
+        glBlitFramebuffer(0, 0, width, height, 0, 0, screenWidth, screenHeight, 0x4000, 0x2601); // colour, linear
+        glBindFramebuffer(0x8D40, 0);           // GL_FRAMEBUFFER
+    }
+
     /// <summary>Rasterise single-sampled even on a multisampled framebuffer.</summary>
     public static void DisableMultisample()
     {
@@ -63,4 +81,7 @@ internal static class GlNative
     [DllImport("libGL.so.1")] private static extern int glGetError();
     [DllImport("libGL.so.1")] private static extern IntPtr glGetString(int name);
     [DllImport("libGL.so.1")] private static extern void glDisable(int capability);
+    [DllImport("libGL.so.1")] private static extern void glEnable(int capability);
+    [DllImport("libGL.so.1")] private static extern void glBindFramebuffer(int target, uint framebuffer);
+    [DllImport("libGL.so.1")] private static extern void glBlitFramebuffer(int sx0, int sy0, int sx1, int sy1, int dx0, int dy0, int dx1, int dy1, int mask, int filter);
 }

@@ -87,7 +87,9 @@ public sealed unsafe class InstancedBatch : IDisposable
         for (int s = firstSubmesh; s < firstSubmesh + submeshCount; s++)
         {
             var (first, count) = gpu.Ranges[s];
-            if (count > 0) gpu.DrawInstanced(first, count, worlds.Length);
+            if (count == 0) continue;
+            gpu.DrawInstanced(first, count, worlds.Length);
+            scene.CountDraw(count, worlds.Length);
         }
         // Leave the mesh's vertex array as per-object draws expect it.
         for (uint row = 0; row < Rows; row++) Rlgl.DisableVertexAttribute(FirstRowLocation + row);

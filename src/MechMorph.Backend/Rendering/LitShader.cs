@@ -57,7 +57,8 @@ internal sealed unsafe class LitShader : IDisposable
         Set3(ambientSky, l.AmbientSky);
         Set3(ambientGround, l.AmbientGround);
         Set3(fogColor, l.EffectiveFogColor);
-        var range = new Vector2(l.FogStart, l.FogEnd);
+        // An end before the start tells the shader to skip fog.
+        var range = f.Fog ? new Vector2(l.FogStart, l.FogEnd) : new Vector2(0f, -1f);
         Rlgl.SetUniform(fogRange, &range, (int)ShaderUniformDataType.Vec2, 1);
         Set3(cameraPosition, f.CameraPosition);
         int on = f.ShadowTexture != 0 ? 1 : 0;
@@ -124,6 +125,7 @@ internal readonly struct FrameSetup
     public Matrix4x4 LightViewProjection { get; init; }
     /// <summary>0 when shadows are off.</summary>
     public uint ShadowTexture { get; init; }
+    public bool Fog { get; init; }
     public int ShadowSize { get; init; }
     /// <summary>World units one shadow-map texel covers.</summary>
     public float ShadowWorldTexel { get; init; }

@@ -126,9 +126,12 @@ internal static class LitShaderSource
                 color = albedo.rgb * (ambient + sunColor * facing * visible) + sunColor * spec * facing * visible;
             }
             color += emission;
-            float d = distance(cameraPosition, worldPosition);
-            float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            color = mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog));
+            if (fogRange.y >= fogRange.x)
+            {
+                float d = distance(cameraPosition, worldPosition);
+                float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                color = mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog));
+            }
             // Encode to sRGB for the plain 8-bit framebuffer: a fit from three square roots
             // (within about 1% of the exact curve), much cheaper than pow on software renderers.
             color = clamp(color, 0.0, 1.0);

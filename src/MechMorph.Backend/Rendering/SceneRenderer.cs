@@ -46,7 +46,7 @@ internal sealed class SceneRenderer : IDisposable
         sky = new SkyBackdrop(log);
         Meshes = new GpuMeshCache();
         Instances = new InstancedBatch(this);
-        ShadowSize = shadowSize;
+        this.shadowSize = Math.Clamp(shadowSize, 256, 4096);
         ShadowsEnabled = shadowsOn;
     }
 
@@ -73,7 +73,24 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    public int ShadowSize { get; }
+    /// <summary>Side of the sun's shadow map in texels; a change while shadows are on makes a new map.</summary>
+    public int ShadowSize
+    {
+        get => shadowSize;
+        set
+        {
+            int size = Math.Clamp(value, 256, 4096);
+            if (size == shadowSize) return;
+            shadowSize = size;
+            if (shadows == null) return;
+            ShadowsEnabled = false;
+            ShadowsEnabled = true;
+        }
+    }
+    private int shadowSize = 1024;
+
+    /// <summary>Distance fog on (default) or off.</summary>
+    public bool FogEnabled { get; set; } = true;
     public bool InFrame { get; private set; }
     public Matrix4x4 View { get; private set; } = Matrix4x4.Identity;
     public Matrix4x4 Projection { get; private set; } = Matrix4x4.Identity;
@@ -82,6 +99,16 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Renderers skipped this frame: outside the view and casting no shadow into it.</summary>
     public int Culled { get; private set; }
     public int TransparentCount => transparent.Count;
+    /// <summary>Draw calls this frame so far (shadow map, scene meshes, instanced copies; not the 2D batch).</summary>
+    public int DrawCalls { get; private set; }
+    /// <summary>Triangles those draw calls submitted.</summary>
+    public long Triangles { get; private set; }
+
+    internal void CountDraw(int indices, int instances = 1)
+    {
+        DrawCalls++;
+        Triangles += (long)(indices / 3) * instances;
+    }
 
     /// <summary>Default view when no camera is enabled: above and behind the origin, looking at it.</summary>
     public static readonly Vector3 DefaultEye = new(0, 9, 16);
@@ -108,6 +135,8 @@ internal sealed class SceneRenderer : IDisposable
         opaque.Clear();
         transparent.Clear();
         Culled = 0;
+        DrawCalls = 0;
+        Triangles = 0;
         var lighting = world.Lighting ?? new SceneLighting();
         var viewProjection = View * Projection;
         var view = ViewVolume.From(viewProjection);
@@ -161,6 +190,7 @@ internal sealed class SceneRenderer : IDisposable
             ShadowTexture = shadows?.Texture ?? 0,
             ShadowSize = shadows?.Size ?? 1,
             ShadowWorldTexel = shadows != null ? 2f * shadows.Radius / shadows.Size : 0f,
+            Fog = FogEnabled,
         };
         Instances.BeginFrame();
     }
@@ -183,6 +213,7 @@ internal sealed class SceneRenderer : IDisposable
             if (item.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
             Rlgl.EnableVertexArray(item.Gpu.VertexArray);
             item.Gpu.Draw(item.First, item.Count);
+            CountDraw(item.Count);
             if (item.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
         }
         Rlgl.DisableVertexArray();
@@ -343,6 +374,7 @@ internal sealed class SceneRenderer : IDisposable
             lit.SetModel(item.World);
             Rlgl.EnableVertexArray(item.Gpu.VertexArray);
             item.Gpu.Draw(item.First, item.Count);
+            CountDraw(item.Count);
         }
         if (lastMaterial != null) RestoreMaterialState(lastMaterial);
         Rlgl.DisableVertexArray();

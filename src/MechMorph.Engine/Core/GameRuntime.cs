@@ -162,6 +162,12 @@ public sealed class GameRuntime
 
     // ---- the frame ----------------------------------------------------------------------
 
+    /// <summary>
+    /// Real milliseconds the last <see cref="Step"/> spent in its physics steps (components' and systems'),
+    /// for frame-time displays; nothing in the game reads it.
+    /// </summary>
+    public double LastPhysicsMilliseconds { get; private set; }
+
     /// <summary>Runs one frame that took <paramref name="unscaledDelta"/> real seconds.</summary>
     public void Step(float unscaledDelta)
     {
@@ -170,6 +176,7 @@ public sealed class GameRuntime
         Registry.RunPendingStarts();
 
         int steps = 0;
+        long physicsStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         while (Clock.TryTakePhysicsStep(steps++))
         {
             Registry.RunPendingStarts();
@@ -182,6 +189,7 @@ public sealed class GameRuntime
             finally { Clock.InPhysicsStep = false; }
             Registry.FlushDestroys();
         }
+        LastPhysicsMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(physicsStarted).TotalMilliseconds;
 
         Registry.RunPendingStarts();
         Registry.RunFrames();
