@@ -6,9 +6,9 @@ namespace MechMorph.Game.Menus;
 /// <summary>
 /// The daily-reward calendar's rules and saved state. The next day can be claimed once the last
 /// claim is a full day old; two days or more without a claim start again at day 1, and so does the
-/// day after the last one. All times are the wall clock plus <see cref="debugTime"/>.
-/// A clock behind the last claim counts as no time passed, so setting the date back and forth never
-/// pays twice; a damaged saved time restarts the calendar at day 1.
+/// day after the last one. All times are the wall clock plus <see cref="debugTime"/>. The gap since
+/// the last claim counts either way, so a clock set back by a day or more counts as that much time
+/// passed; a damaged saved time restarts the calendar at day 1.
 /// </summary>
 public class DailyRewards : DailyRewardsCore<DailyRewards>
 {
@@ -87,16 +87,9 @@ public class DailyRewards : DailyRewardsCore<DailyRewards>
 
         var d = ShiftedNow - lastRewardTime;
         Runtime.Log.Info(" Last claim was " + (long)d.TotalHours + " hours ago.");
-        if (d < TimeSpan.Zero)
-        {
-            // The clock is behind the last claim (set back by hand). Counting that like time gone
-            // forward would pay out each time the clock is switched back and forth, so it counts
-            // as no time passed: the next day comes a full day after the claim, as the countdown says.
-            availableReward = 0;
-            Runtime.Log.Warning(" The clock is " + (long)-d.TotalHours + " hours behind the last claim; the next reward waits for it.");
-            return;
-        }
-        long days = (long)(d.TotalHours / 24);
+        // A clock set back counts like one gone forward (30 hours back is one day passed, 48 back starts
+        // the week again): the calendar's own rule, kept on purpose.
+        long days = (long)(Math.Abs(d.TotalHours) / 24);
         if (days == 0)
         {
             availableReward = 0;

@@ -31,6 +31,8 @@ public class DailyRewardsInterface : Component
     private DailyRewards? dailyRewards;
     /// <summary>Played on each claim; may be absent.</summary>
     public AudioClip? claimSound;
+    /// <summary>When set, the window opening by itself at start waits its turn behind other popups (the name prompt).</summary>
+    public MenuPopups? popups;
 
     // The countdown text is rebuilt once a second, not every frame.
     private long shownCountdownSecond = long.MinValue;
@@ -148,7 +150,12 @@ public class DailyRewardsInterface : Component
         if (error) return;
         bool open = dailyRewards!.keepOpen || dailyRewards.availableReward > 0;
         UpdateUI();
-        canvas?.SetActive(open);
+        if (open && popups != null && canvas != null)
+        {
+            canvas.SetActive(false);
+            popups.OpenWhenFree(canvas);
+        }
+        else canvas?.SetActive(open);
         StartSequence(ShowcaseCheck());
         CheckTimeDifference();
     }
@@ -186,11 +193,16 @@ public class DailyRewardsInterface : Component
         canvas?.SetActive(dailyRewards!.keepOpen);
     }
 
-    private void CloseWindow() => canvas?.SetActive(false);
+    private void CloseWindow()
+    {
+        if (canvas != null) popups?.Withdraw(canvas);
+        canvas?.SetActive(false);
+    }
 
     /// <summary>Opens the window again (a menu button), with the cells and countdown brought up to date.</summary>
     public void OpenWindow()
     {
+        if (canvas != null) popups?.Withdraw(canvas);
         canvas?.SetActive(true);
         UpdateUI();
     }

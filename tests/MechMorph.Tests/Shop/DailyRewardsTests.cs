@@ -54,7 +54,9 @@ public class DailyRewardsTests
     [InlineData(3, 47.9, 4, " Player can claim prize 4")]
     [InlineData(3, 48.0, 1, " Prize reset ")]
     [InlineData(7, 30.0, 1, null)]          // the week is over: day 1 again
-    [InlineData(2, -30.0, 0, "behind the last claim")] // clock set back: no time has passed
+    [InlineData(2, -23.0, 0, null)]          // a clock set back counts like one gone forward:
+    [InlineData(2, -30.0, 3, " Player can claim prize 3")] // 30 hours back is one day passed
+    [InlineData(2, -48.0, 1, " Prize reset ")]
     public void ReturningLater_OffersTheRightDay(int lastDay, double hoursAgo, int offered, string? logged)
     {
         var clock = new ManualDeviceClock();
@@ -65,21 +67,24 @@ public class DailyRewardsTests
     }
 
     [Fact]
-    public void ClockSwitchedBackAndForth_NeverPaysTwiceInADay()
+    public void ClockSetBackADayAfterAClaim_OffersTheNextDay_AndItsCountdownShowsOnlyTheHours()
     {
         var clock = new ManualDeviceClock();
         var prefs = new MemoryPreferenceStore();
         var f = new DailyFixture(prefs, clock);
         f.Click("DailyClaimButton");
-        var realNow = clock.LocalNow;
-        for (int i = 0; i < 3; i++)
-        {
-            clock.LocalNow = realNow.AddHours(-30);
-            Assert.Equal(0, new DailyFixture(prefs, clock).Rewards.availableReward);
-            clock.LocalNow = realNow.AddMinutes(i + 1);
-            Assert.Equal(0, new DailyFixture(prefs, clock).Rewards.availableReward);
-        }
-        Assert.Equal(50, prefs.GetInt(CommonInfo.COINS));
+        var claimedAt = clock.LocalNow;
+
+        clock.LocalNow = claimedAt.AddHours(-30);
+        var back = new DailyFixture(prefs, clock);
+        Assert.Equal(2, back.Rewards.availableReward);
+        back.Click("DailyClaimButton");
+        Assert.Equal(150, prefs.GetInt(CommonInfo.COINS));
+
+        clock.LocalNow = claimedAt.AddHours(-35); // 5 hours further back: 29 hours to go, shown without the day
+        var later = new DailyFixture(prefs, clock);
+        Assert.Equal(0, later.Rewards.availableReward);
+        Assert.Equal("Come back in 05:00:00 for your next reward", later.Text("DailyTimeDue"));
     }
 
     [Fact]

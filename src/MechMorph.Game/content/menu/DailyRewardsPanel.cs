@@ -97,12 +97,13 @@ public static class DailyRewardsPanel
     {
         var parts = Build(scene, menu.Root);
         menu.AddMenuButton("DailyButton", "Daily", Icons.Calendar, parts.Window.OpenWindow);
-        // Closing the window brings the showcase character back (after the first run, when the shop shows it).
-        var prefs = scene.Runtime.Prefs;
+        parts.Window.popups = menu.Popups; // on the first run the name prompt comes first
+        // Closing the window brings the showcase character back, except on the first run, which
+        // keeps it hidden: read now, since the window itself marks the first run over 1.2 s in.
+        bool firstRun = scene.Runtime.Prefs.GetInt(Common.CommonInfo.IS_FIRST_TIME, 0) == 0;
         void ShowShowcase()
         {
-            if (prefs.GetInt(Common.CommonInfo.IS_FIRST_TIME, 0) == 1 && CharacterManager.instance.Exists())
-                CharacterManager.instance!.ShowMenuCharacter();
+            if (!firstRun && CharacterManager.instance.Exists()) CharacterManager.instance!.ShowMenuCharacter();
         }
         parts.Window.buttonClose?.OnClick.AddPersistentListener(ShowShowcase);
         parts.Window.buttonCloseWindow?.OnClick.AddPersistentListener(ShowShowcase);

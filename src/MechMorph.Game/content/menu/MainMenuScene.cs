@@ -21,6 +21,8 @@ public sealed class MenuSceneParts
     public required MenuKit Kit { get; init; }
     public required MainMenuManager Menu { get; init; }
     public required MainScreenParts MainScreen { get; init; }
+    /// <summary>Lets windows that open by themselves wait until no other popup is shown.</summary>
+    public required MenuPopups Popups { get; init; }
 
     /// <summary>Adds a coin label that the menu refreshes with every coin change.</summary>
     public void AddCoinText(Label label) => Menu.coinTexts.Add(label);
@@ -71,7 +73,7 @@ public static class MainMenuScene
         levels = levelManager.Object;
         canvas.FirstFocus = main.PlayButton;
 
-        var parts = new MenuSceneParts { Root = root, Kit = kit, Menu = menu, MainScreen = main };
+        var parts = new MenuSceneParts { Root = root, Kit = kit, Menu = menu, MainScreen = main, Popups = root.Add<MenuPopups>() };
         BuildShop(scene, parts, roster);
         Showcase.AddToMenu(scene, parts);
         DailyRewardsPanel.AddToMenu(scene, parts);
