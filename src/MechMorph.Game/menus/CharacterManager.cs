@@ -27,6 +27,17 @@ public class CharacterManager : Component
     public AudioSource? audioSource;
     public int currentCharIndex;
     public static CharacterManager? instance;
+    /// <summary>
+    /// True: every unlocked character on display becomes the selection. False (the menu's shop): the
+    /// selection changes only when the player picks a character (<see cref="SelectButtonClick"/>, a
+    /// purchase or the last ad of an unlock), so browsing shows which one is selected and which are only owned.
+    /// </summary>
+    public bool selectOnDisplay = true;
+    /// <summary>Raised with the new index when the saved selection changes.</summary>
+    public event Action<int>? SelectionChanged;
+
+    /// <summary>The saved selection ("currentChar"), as the match will read it.</summary>
+    public int SelectedIndex => ReadSelection();
 
     /// <summary>The character on display.</summary>
     public CharacterInfo Current => characters[currentCharIndex];
@@ -80,7 +91,7 @@ public class CharacterManager : Component
             nextButton?.SetActive(true);
             buyButton?.SetActive(false);
             watchAdToUnlockButton?.SetActive(false);
-            Runtime.Prefs.SetInt(CommonInfo.CURRENT_CHAR_INDEX, currentCharIndex);
+            if (selectOnDisplay) Select(currentCharIndex);
             return;
         }
 
@@ -124,6 +135,14 @@ public class CharacterManager : Component
             audioSource.Stop();
         }
         SetCharInfo(isON, ShowDelay);
+        // Leaving without picking: the shop opens on the selected character next time.
+        if (!isON && !selectOnDisplay) currentCharIndex = ReadSelection();
+    }
+
+    /// <summary>Picks the character on display, if it is unlocked.</summary>
+    public void SelectButtonClick()
+    {
+        if (characters.Count > 0 && IsUnlocked(Current)) Select(currentCharIndex);
     }
 
     public void BuyButtonClick()
@@ -137,6 +156,7 @@ public class CharacterManager : Component
         // Set the view up again at once, so the bought character becomes the selection and its
         // buy button goes away; the model is already on display.
         SetCharInfo(true, 0);
+        Select(currentCharIndex);
     }
 
     public void WatchAdToUnlockButtonClick()
@@ -154,6 +174,7 @@ public class CharacterManager : Component
         Runtime.Prefs.SetInt(SavedKeys.AdsToUnlock(c.charName), n);
         if (n <= 0) Runtime.Prefs.SetInt(c.charName, 1);
         SetCharInfo(true, ShowDelay);
+        if (n <= 0 && !selectOnDisplay) Select(currentCharIndex);
     }
 
     public void ShowMenuCharacter() => menuChar?.SetActive(true);
@@ -175,6 +196,13 @@ public class CharacterManager : Component
         if (Runtime.Prefs.GetInt(CommonInfo.IS_FIRST_TIME, 0) == 0) yield break;
         menuChar?.SetActive(true);
         Runtime.Prefs.SetInt(CommonInfo.IS_FIRST_TIME, 1);
+    }
+
+    private void Select(int index)
+    {
+        int before = Runtime.Prefs.GetInt(CommonInfo.CURRENT_CHAR_INDEX, 0);
+        Runtime.Prefs.SetInt(CommonInfo.CURRENT_CHAR_INDEX, index);
+        if (before != index) SelectionChanged?.Invoke(index);
     }
 
     /// <summary>The saved selection; an index outside the list (a damaged save) is reported and read as 0.</summary>

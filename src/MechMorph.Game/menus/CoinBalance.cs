@@ -17,6 +17,9 @@ public static class CoinBalance
         return 0;
     }
 
+    /// <summary>The balance as every coin display shows it: a negative saved balance reads 0, without a report (displays read it every frame).</summary>
+    public static int Shown(GameRuntime runtime) => Math.Max(0, runtime.Prefs.GetInt(CommonInfo.COINS, 0));
+
     /// <summary>Adds <paramref name="amount"/> (may be negative) and saves; returns the new balance, never below 0.</summary>
     public static int Add(GameRuntime runtime, int amount)
     {

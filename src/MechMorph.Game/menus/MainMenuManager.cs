@@ -38,10 +38,13 @@ public partial class MainMenuManager : Component
         ProcessRanking();
     }
 
-    /// <summary>Shows the saved coin balance in every coin label; called by whoever changes the coins.</summary>
+    /// <summary>
+    /// Shows the saved coin balance in every coin label; called by whoever changes the coins. A damaged
+    /// negative balance shows as 0 (and is reported), as the shop shows it and as purchases count it.
+    /// </summary>
     public void UpdateCoins()
     {
-        string coins = Runtime.Prefs.GetInt(CommonInfo.COINS, 0).ToString(CultureInfo.InvariantCulture);
+        string coins = CoinBalance.Read(Runtime).ToString(CultureInfo.InvariantCulture);
         foreach (var label in coinTexts)
             if (label.Exists()) label.Text = coins;
     }

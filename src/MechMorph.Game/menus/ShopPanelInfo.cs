@@ -22,7 +22,7 @@ public sealed class ShopPanelInfo : Component
     /// <summary>Reference units between the centres of the buy and watch-ad buttons when both show.</summary>
     public float pairSpacing = 500f;
 
-    private int shownIndex = -1, shownCoins = -1;
+    private int shownIndex = -1, shownCoins = -1, shownSelection = -1;
     private bool shownUnlocked, shownWatch;
 
     protected override void OnFrame()
@@ -31,9 +31,11 @@ public sealed class ShopPanelInfo : Component
         int index = Math.Clamp(shop.currentCharIndex, 0, shop.characters.Count - 1);
         var c = shop.characters[index];
         bool unlocked = shop.IsUnlocked(c);
-        int coins = Math.Max(0, Runtime.Prefs.GetInt(Common.CommonInfo.COINS, 0));
+        int coins = CoinBalance.Shown(Runtime);
         bool watch = watchAdButton != null && watchAdButton.ActiveSelf;
-        if (index == shownIndex && unlocked == shownUnlocked && coins == shownCoins && watch == shownWatch) return;
+        int selection = SavedSelection();
+        if (index == shownIndex && unlocked == shownUnlocked && coins == shownCoins && watch == shownWatch && selection == shownSelection) return;
+        shownSelection = selection;
 
         shownWatch = watch;
         // The buy button stands alone in the middle when no ad is offered beside it.
@@ -45,7 +47,7 @@ public sealed class ShopPanelInfo : Component
         if (nameLabel != null) nameLabel.Text = c.charName.ToUpperInvariant();
         if (statusLabel != null)
         {
-            statusLabel.Text = unlocked ? (index == SavedSelection() ? "SELECTED" : "OWNED") : "LOCKED";
+            statusLabel.Text = unlocked ? (index == selection ? "SELECTED" : "OWNED") : "LOCKED";
             statusLabel.Color = unlocked ? UiTheme.Reward : UiTheme.MutedText;
         }
         lockIcon?.SetActive(!unlocked);

@@ -105,7 +105,7 @@ public static class ShopPanel
         badge.PreserveAspect = true;
         badge.RaycastTarget = false;
         badge.Rect.Place(new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(64, 48));
-        var select = UiBuild.Button(card.Object, "ShopSelectButton", "SELECT", view.Close, UiTheme.Reward);
+        var select = UiBuild.Button(card.Object, "ShopSelectButton", "SELECT", null, UiTheme.Reward);
         select.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -22), new Vector2(440, 100));
 
         var shop = shopObject.Add(new CharacterManager
@@ -115,8 +115,11 @@ public static class ShopPanel
             buyButton = buy.Object,
             watchAdToUnlockButton = watch.Object,
             menuChar = menuChar,
+            selectOnDisplay = false, // browsing shows SELECTED on the picked one and OWNED on the others
         });
         view.shop = shop;
+        select.OnClick.AddPersistentListener(shop.SelectButtonClick);
+        select.OnClick.AddPersistentListener(view.Close);
         previous.OnClick.AddPersistentListener(shop.PreviousButtonClick);
         next.OnClick.AddPersistentListener(shop.NextButtonClick);
         buy.OnClick.AddPersistentListener(shop.BuyButtonClick);

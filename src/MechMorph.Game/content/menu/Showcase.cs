@@ -18,6 +18,8 @@ public sealed class ShowcaseParts
     /// <summary>The character's root (the shop's "menu character"): robot, croc and morph model under it.</summary>
     public required SceneObject Character { get; init; }
     public required MenuAnimationController Controller { get; init; }
+    /// <summary>The name chip on the main screen, if there is one.</summary>
+    public SceneObject? Chip { get; init; }
 }
 
 /// <summary>
@@ -74,7 +76,7 @@ public static class Showcase
             transformAudio = sounds.TransformationPair(index),
             startingAudio = sounds.ShowcaseStarting,
         });
-        return new ShowcaseParts { Character = root, Controller = controller };
+        return new ShowcaseParts { Character = root, Controller = controller, Chip = chip };
     }
 
     /// <summary>
@@ -85,8 +87,22 @@ public static class Showcase
     {
         var parts = Build(scene, menu.MainScreen.Screen);
         var shop = scene.Find("CharacterShop")?.GetComponent<CharacterManager>();
-        if (shop != null) shop.menuChar = parts.Character;
         parts.Character.SetActive(false); // as the shop does with its menu character when it is created
+        if (shop == null) return parts;
+        shop.menuChar = parts.Character;
+        // A new pick in the shop parades at once, under its own name, not from the next launch on.
+        var current = parts;
+        shop.SelectionChanged += _ =>
+        {
+            bool shown = current.Character.ActiveSelf;
+            var runtime = scene.Runtime;
+            runtime.Destroy(current.Character);
+            runtime.Destroy(current.Controller.Object);
+            if (current.Chip != null) runtime.Destroy(current.Chip);
+            current = Build(scene, menu.MainScreen.Screen);
+            current.Character.SetActive(shown);
+            shop.menuChar = current.Character;
+        };
         return parts;
     }
 
