@@ -34,6 +34,16 @@ public class AdManager : Component, IPlacementListener
     public List<RewardCategory> Dispatched { get; } = new();
     public bool HoldsRewardedInterstitial => rewardedInterstitialAd != null;
 
+    /// <summary>
+    /// Gives <paramref name="scene"/> an ad manager unless one is already published (the splash's,
+    /// which lives on): a scene started directly still gets ads, and a menu visit adds no second
+    /// manager with banners and a listener that nothing ever releases.
+    /// </summary>
+    public static void EnsureIn(Scene scene)
+    {
+        if (!instance.Exists()) scene.Create("AdManager").Add<AdManager>();
+    }
+
     public AdManager()
     {
         var config = AdConfig.Load();

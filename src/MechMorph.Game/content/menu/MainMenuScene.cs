@@ -45,7 +45,7 @@ public static class MainMenuScene
 {
     public static void Build(Scene scene)
     {
-        scene.Create("AdManager").Add<AdManager>(); // the splash's one survives and stays published
+        AdManager.EnsureIn(scene); // the splash's one lives on; a direct start makes its own
         var roster = TitleBackdrop.Build(scene);
 
         var sounds = GameSounds.Shared;

@@ -36,7 +36,7 @@ public static class GameplayScene
 
         // The ad manager first (it survives scene changes; a later one is not published), then the match
         // manager, so the enemies it spawns at start exist when the intro camera looks for one.
-        scene.Create("AdManager").Add<AdManager>();
+        AdManager.EnsureIn(scene);
         var managerObject = scene.Create("GameManager");
         var gm = new GameManager();
         GameManager? Manager() => gm.Exists() ? gm : null;

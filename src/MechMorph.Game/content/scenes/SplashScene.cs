@@ -8,7 +8,7 @@ public static class SplashScene
 {
     public static void Build(Scene scene)
     {
-        scene.Create("AdManager").Add<Ads.AdManager>(); // lives on through every later scene
+        Ads.AdManager.EnsureIn(scene); // lives on through every later scene
         TitleBackdrop.Build(scene);
         scene.Create("Splash").Add<Splash>();
     }
