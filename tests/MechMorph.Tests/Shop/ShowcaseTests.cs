@@ -132,4 +132,27 @@ public class ShowcaseTests
         f.Parts.Character.SetActive(true);
         Assert.True(f.Morph.ActiveSelf); // the loop went on while hidden: mid-morph now
     }
+
+    [Fact]
+    public void Robot_StandsStillMidStage_UntilItSetsOff_AndAgainWhileItWaitsInLaterCycles()
+    {
+        var f = new Fixture();
+        var animator = f.Robot.GetComponent<Animator>()!;
+        var start = f.Robot.Transform.Position;
+        f.RunTo(8.9f);
+        Assert.Equal(Showcase.StandPoint, start);
+        Assert.Equal(start, f.Robot.Transform.Position);
+        Assert.Equal("Stand", animator.CurrentStateName());
+
+        f.RunTo(10.5f);
+        Assert.True(f.Robot.Transform.Position.X > start.X + 0.5f); // off to the right, away from the menu buttons
+        Assert.Equal("Stroll", animator.CurrentStateName());
+
+        f.RunTo(34 + 5); // the robot is back, "isRun" still set, the path mover off for the first 9 s
+        Assert.True(f.Robot.ActiveSelf);
+        var waiting = f.Robot.Transform.Position;
+        f.RunTo(34 + 8.5f);
+        Assert.Equal(waiting, f.Robot.Transform.Position);
+        Assert.Equal("Stand", animator.CurrentStateName());
+    }
 }

@@ -32,6 +32,8 @@ public static class Showcase
 {
     /// <summary>The ends of the parade line across the front of the stage, metres; the robot walks it to and fro.</summary>
     public static readonly Vector3 PathLeft = new(-5.2f, 0, -0.2f), PathRight = new(5.2f, 0, -0.2f);
+    /// <summary>Where the robot stands, facing the camera, until it sets off (9 s in): mid-stage, clear of the menu's button column.</summary>
+    public static readonly Vector3 StandPoint = new(0, 0, -0.2f);
 
     /// <param name="chipParent">UI object for the name chip (the menu's main screen); none when absent.</param>
     public static ShowcaseParts Build(Scene scene, SceneObject? chipParent = null)
@@ -46,12 +48,13 @@ public static class Showcase
         robot.AddChild("FollowPoint").Transform.LocalPosition = new Vector3(0, CharacterTemplates.RobotFollowHeight * style.Height, 0);
         RobotModel.Build(robot.AddChild("Rig"), style);
         var path = new[] { PathLeft, PathRight };
-        robot.Transform.Position = PathLeft;
-        robot.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2); // facing along the line
+        robot.Transform.Position = StandPoint;
+        robot.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI); // facing the camera
         robot.Add(new Animator { Graph = ShowcaseAnimations.Graph, ApplyRootMotion = false });
         robot.Add(new AudioSource { Spatial = false, Volume = 0.6f });
         robot.Add(new MenuShowcaseFootsteps { right = sounds.RobotFootstepRight, left = sounds.RobotFootstepLeft });
-        robot.Add(new PathMover { Points = path, End = PathEnd.PingPong, TurnSpeed = 240f, Speed = 1.6f }).Enabled = false;
+        // Sets off to the right first, away from the button column.
+        robot.Add(new PathMover { Points = path, End = PathEnd.PingPong, TurnSpeed = 240f, Speed = 1.6f, TargetIndex = 1 }).Enabled = false;
         robot.Add<MenuShowcasePace>();
 
         var croc = root.AddChild("Croc");
