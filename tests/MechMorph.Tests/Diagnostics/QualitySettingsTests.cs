@@ -1,4 +1,5 @@
-using MechMorph.App;
+extern alias Executable;
+using Executable::MechMorph.App;
 using MechMorph.Backend.Rendering;
 using MechMorph.Engine.Diagnostics;
 using MechMorph.Game.Common;
