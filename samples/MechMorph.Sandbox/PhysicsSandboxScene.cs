@@ -8,6 +8,7 @@ using MechMorph.Engine.Minimap;
 using MechMorph.Engine.Movement;
 using MechMorph.Engine.Physics;
 using MechMorph.Engine.Rendering;
+using MechMorph.Game.Content.Car;
 using MechMorph.Game.Content.Effects;
 
 namespace MechMorph.Sandbox;
@@ -41,7 +42,7 @@ public static class PhysicsSandboxScene
         var crates = BuildCrateStacks(scene, m);
         var lamp = BuildTriggerLamp(scene, m);
         var walker = BuildWalker(scene, m);
-        var car = BuildCar(scene, m);
+        var car = BuildCar(scene);
         BuildDrone(scene, m);
         BuildAmbientEffects(scene);
 
@@ -53,7 +54,7 @@ public static class PhysicsSandboxScene
         var follow = scene.Create("Walker Camera");
         var walkerCam = follow.Add(new VirtualCamera { Follow = walker.Transform.Find("Follow Point"), Distance = 8f, Height = 3.5f, Priority = 10 });
         var noise = follow.Add(new CameraNoise());
-        var carCam = scene.Create("Car Camera").Add(new VirtualCamera { Follow = car.Transform, Distance = 9f, Height = 3.5f, Priority = 5, LookOffset = new Vector3(0, 1.2f, 0) });
+        var carCam = scene.Create("Car Camera").Add(new VirtualCamera { Follow = car.Transform.GetChild(0), Distance = 8.5f, Height = 2.6f, Priority = 5, LookOffset = new Vector3(0, 0.4f, 0) });
         _ = walkerCam;
         var director = runtime.Cameras();
         director.Probe = PhysicsCameraProbe.Create(runtime.Physics(), GameLayers.CameraWalls);
@@ -82,9 +83,6 @@ public static class PhysicsSandboxScene
         public readonly Material Steel = Mat("steel", 0x7F8791, 0.7f);
         public readonly Material Walker = Mat("walker", 0x3C6E9E, 0.5f);
         public readonly Material Visor = new("visor", Material.Rgb(0x1A1A1A)) { Emission = new Vector3(1.0f, 0.55f, 0.1f), Gloss = 0.9f };
-        public readonly Material CarBody = Mat("car paint", 0xC23B22, 0.8f);
-        public readonly Material Glass = Mat("car glass", 0x22303C, 0.9f);
-        public readonly Material Tyre = Mat("tyre", 0x1E1E1E, 0.1f);
         public readonly Material Pad = Mat("pad", 0x2F5D3A, 0.3f);
         public readonly Material Bulb = new("lamp bulb", Material.Rgb(0xDDEEDD)) { Emission = new Vector3(0.02f, 0.1f, 0.04f), Gloss = 0.9f };
         public readonly Material Drone = Mat("drone", 0x30343A, 0.7f);
@@ -200,29 +198,11 @@ public static class PhysicsSandboxScene
         return walker;
     }
 
-    private static SceneObject BuildCar(Scene scene, Palette m)
+    /// <summary>The game's own car, always driven here: the arrows steer it (the sandbox keeps WASD for the walker).</summary>
+    private static SceneObject BuildCar(Scene scene)
     {
-        var car = scene.Create("Car");
-        car.Transform.Position = new Vector3(12, 1.2f, 6);
-        car.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-        Visual(car, "Body", new MeshBuilder()
-            .Box(new Vector3(1.9f, 0.6f, 4.1f), MeshBuilder.At(new Vector3(0, 0.3f, 0)), bevel: 0.12f)
-            .Box(new Vector3(1.6f, 0.55f, 2.0f), MeshBuilder.At(new Vector3(0, 0.85f, 0.25f)), bevel: 0.12f, submesh: 1)
-            .Build("car body"), Vector3.Zero, m.CarBody, m.Glass);
-        car.Add(new BoxCollider { Size = new Vector3(1.8f, 0.6f, 4f), Center = new Vector3(0, 0.3f, 0) });
-        car.Add(new Rigidbody { Mass = 1000f });
-        car.Add(new WheeledVehicle());
-        car.Add(new SandboxCarDriver());
-        var tyre = new MeshBuilder().Cylinder(0.35f, 0.3f, 12, MeshBuilder.At(Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2))).Build("tyre");
-        var wheels = new Transform[4];
-        for (int i = 0; i < 4; i++)
-        {
-            var w = scene.Create("Wheel " + i);
-            w.Add(new MeshRenderer { Mesh = tyre, Material = m.Tyre });
-            wheels[i] = w.Transform;
-        }
-        car.Add(new WheelVisuals { Wheels = wheels });
-        car.Add(new MinimapMarker { Color = new Rgba(80, 170, 255), Icon = MinimapIcon.Arrow, RotateWithObject = true, Size = 14, StickToEdge = true });
+        var yard = scene.Create("Car Park");
+        var car = CarTemplate.Build(yard, new Vector3(12, 0, 6), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI), new CarLinks(), alwaysDriven: true);
         car.Add(new OffscreenIndicatorTarget { Color = new Rgba(80, 170, 255), Offset = new Vector3(0, 1, 0) });
         return car;
     }

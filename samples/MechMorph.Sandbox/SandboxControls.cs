@@ -39,6 +39,11 @@ internal sealed class SandboxControls : Component
         var table = InputBindings.Parse(previous.ToText());
         table.Axis(InputNames.Horizontal, Binding.OfKeys(Key.A, Key.D), Binding.OfPad(GamepadAxis.LeftX)).DeadZone = 0.2f;
         table.Axis(InputNames.Vertical, Binding.OfKeys(Key.S, Key.W), Binding.OfPad(GamepadAxis.LeftY, -1f)).DeadZone = 0.2f;
+        // The car's buttons keep the arrows only, so WASD walks the walker without driving the car.
+        table.Button(InputNames.ForwardCar, Binding.OfKey(Key.Up));
+        table.Button(InputNames.BackCar, Binding.OfKey(Key.Down));
+        table.Button(InputNames.RightCar, Binding.OfKey(Key.Right));
+        table.Button(InputNames.LeftCar, Binding.OfKey(Key.Left));
         table.Button(Shake, Binding.OfKey(Key.K));
         table.Button(Boom, Binding.OfKey(Key.B));
         table.Button(SwitchCamera, Binding.OfKey(Key.V));

@@ -11,7 +11,7 @@ namespace MechMorph.Engine.Cameras;
 public sealed class CameraNoise : Component
 {
     private float phase;
-    private int channel;
+    private int channel = -1;
 
     /// <summary>Multiplies the profile's amplitudes. Default 0 (still).</summary>
     public float AmplitudeGain { get; set; }
@@ -24,7 +24,21 @@ public sealed class CameraNoise : Component
     /// <summary>This frame's extra rotation in the camera's own axes.</summary>
     public Quaternion Rotation { get; private set; } = Quaternion.Identity;
 
-    protected internal override void OnCreated() => channel = (int)(Runtime.Rng.NextUInt() & 0xFFFF) * 8;
+    /// <summary>
+    /// Which stretch of the noise this camera reads (so two cameras do not shake alike). Drawn from the
+    /// runtime's random numbers at creation unless set; set it for a camera made alongside a seeded
+    /// match, so adding the camera does not change what the match draws.
+    /// </summary>
+    public int Channel
+    {
+        get => channel < 0 ? -1 : channel / 8;
+        init => channel = Math.Max(value, 0) * 8;
+    }
+
+    protected internal override void OnCreated()
+    {
+        if (channel < 0) channel = (int)(Runtime.Rng.NextUInt() & 0xFFFF) * 8;
+    }
 
     /// <summary>Advances the noise by <paramref name="dt"/> scaled seconds (called by the camera director).</summary>
     public void Advance(float dt)

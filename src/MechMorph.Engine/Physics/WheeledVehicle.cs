@@ -48,8 +48,14 @@ public sealed class WheeledVehicle : Component
     public float Grip { get; set; } = 1.2f;
     /// <summary>Below this forward speed (units/s) a negative foot brake reverses instead of braking. Default 0.5.</summary>
     public float ReverseThreshold { get; set; } = 0.5f;
+    /// <summary>Least cosine between a wheel's suspension and the surface it may stand on.</summary>
+    private const float MinGroundFacing = 0.2f;
+
     /// <summary>Layers the wheels stand on. Default all.</summary>
     public int GroundMask { get; set; } = Layers.AllMask;
+
+    /// <summary>The four values of the latest <see cref="Move"/> call, as given (before clamping).</summary>
+    public DriveValues LastMove { get; private set; }
 
     /// <summary>Forward speed along the vehicle's forward axis, units per second (negative when reversing).</summary>
     public float ForwardSpeed => body == null ? 0 : Vector3.Dot(body.Velocity, Transform.Forward);
@@ -62,6 +68,7 @@ public sealed class WheeledVehicle : Component
     /// </summary>
     public void Move(float steering, float accelerator, float footBrake, float handBrake)
     {
+        LastMove = new DriveValues(steering, accelerator, footBrake, handBrake);
         this.steering = Clamp(steering, -1, 1);
         this.accelerator = Clamp(accelerator, 0, 1);
         this.footBrake = Clamp(-footBrake, 0, 1);
@@ -112,7 +119,11 @@ public sealed class WheeledVehicle : Component
             var wheelRot = rot * Quaternion.CreateFromAxisAngle(Vector3.UnitY, -w.SteerAngle * (MathF.PI / 180f));
             Vector3 forward = Vector3.Transform(-Vector3.UnitZ, wheelRot), right = Vector3.Transform(Vector3.UnitX, wheelRot);
 
-            if (!world.Raycast(mount, -up, reach, GroundMask, out var hit, includeTriggers: false, ignore: null, ignoreBody: host))
+            // A wheel stands only on ground that faces its suspension: a ray that meets the side of a crate
+            // or a wall the car is pressed against (normal across the ray) holds nothing up, and its
+            // tangent directions would be undefined.
+            if (!world.Raycast(mount, -up, reach, GroundMask, out var hit, includeTriggers: false, ignore: null, ignoreBody: host)
+                || !(Vector3.Dot(hit.Normal, up) >= MinGroundFacing)) // also a ray that starts inside a shape: no normal
             {
                 w.IsGrounded = false;
                 w.SuspensionLength = SuspensionRestLength;
@@ -161,3 +172,6 @@ public sealed class WheeledVehicle : Component
 
     private static float Clamp(float v, float min, float max) => float.IsNaN(v) ? 0 : Math.Clamp(v, min, max);
 }
+
+/// <summary>One call's drive values: steering, accelerator, foot brake, hand brake.</summary>
+public readonly record struct DriveValues(float Steering, float Accelerator, float FootBrake, float HandBrake);

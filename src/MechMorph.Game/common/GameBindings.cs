@@ -7,7 +7,8 @@ namespace MechMorph.Game.Common;
 /// <summary>
 /// The bindings a fresh install starts with: WASD/arrows and the left stick to walk, the mouse or the
 /// right stick to look, mouse buttons or triggers to fire, one key and one pad button per attack.
-/// Car buttons follow the arrows and the left stick, so a desktop player never needs a touch control.
+/// The car drives on the same keys and stick, with the triggers as throttle and brake (while driving
+/// they leave the guns to the bumpers, see CarInputLayer); V or the d-pad's down gets in and out.
 /// </summary>
 public static class GameBindings
 {
@@ -21,10 +22,11 @@ public static class GameBindings
         TiltPad       axis    pad:-RightY deadzone:0.15
         FireBullets   button  mouse:Left key:Space pad:RightTrigger pad:RightBumper
         FireMissile   button  mouse:Right key:X pad:LeftTrigger pad:LeftBumper
-        ForwardCar    button  key:Up pad:-LeftY
-        backCar       button  key:Down pad:LeftY
-        rightCar      button  key:Right pad:LeftX
-        leftCar       button  key:Left pad:-LeftX
+        ForwardCar    button  key:W key:Up pad:-LeftY pad:RightTrigger
+        backCar       button  key:S key:Down pad:LeftY pad:LeftTrigger
+        rightCar      button  key:D key:Right pad:LeftX
+        leftCar       button  key:A key:Left pad:-LeftX
+        Car           button  key:V pad:DpadDown
         Jump          button  key:J pad:RightFaceDown
         Transform     button  key:T pad:RightFaceUp
         Kick          button  key:Q pad:RightFaceLeft

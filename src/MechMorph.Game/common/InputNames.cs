@@ -31,6 +31,8 @@ public static class InputNames
     public const string Charge = "Charge";
     public const string Flame = "Flame";
     public const string Pause = "Pause";
+    /// <summary>Gets into the car the form stands next to, or out of the one being driven.</summary>
+    public const string Car = "Car";
 
     // Menu and panel navigation by gamepad (the keyboard's arrows, Enter and Escape reach the UI directly).
     public const string MenuUp = "MenuUp";

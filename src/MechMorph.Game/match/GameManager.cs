@@ -53,6 +53,8 @@ public class GameManager : Component
     public List<Transform> openWordEnmiesSpownPoints = new();
     public List<Transform> openWordPlayerSpownPoints = new();
     public SceneObject? openWordLevel;
+    /// <summary>The car the player is driving, if any; while set, <see cref="activePlayer"/> is that car.</summary>
+    public CarDoor? drivenCar;
 
     /// <summary>Enemies spawned since match start, and still alive; read by reports and tests.</summary>
     public int EnemiesSpawned { get; private set; }
@@ -186,6 +188,8 @@ public class GameManager : Component
         playerHealth -= damage;
         if (HealthSlider != null) HealthSlider.Value = playerHealth;
         if (playerHealth < 10 && UIManager.instance.Exists()) UIManager.instance!.ShowRevivePanel();
+        // A player who dies at the wheel gets out first, so the death plays on the form.
+        if (playerHealth <= 0 && deadOnce && drivenCar.Exists()) drivenCar!.Leave(evenWithoutRoom: true);
         if (playerHealth <= 0 && deadOnce)
         {
             gameOver = true;

@@ -33,9 +33,17 @@ public class ShakeObject : Component
         SetGain(0f);
     }
 
+    // Every virtual camera shakes, not only the follow camera: the live one may be another (the car's),
+    // and one that stops being live mid-shake must not go on shaking.
     private void SetGain(float gain)
     {
         var noise = VirtualCamera.Exists() ? VirtualCamera!.GetComponent<CameraNoise>() : null;
         if (noise != null) noise.AmplitudeGain = gain;
+        var all = CameraDirector.Of(Runtime).Cameras;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var other = all[i].Noise;
+            if (other != null) other.AmplitudeGain = gain;
+        }
     }
 }

@@ -102,4 +102,23 @@ public class WheeledVehicleTests
         Assert.True(car.ForwardSpeed > 1f);
         Assert.Equal(0, car.Wheels[0].SteerAngle);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Vehicle_WithAWheelMountInsideAShape_StaysFinite(bool convexHull)
+    {
+        // Driven up onto a ramp or a crate, a wheel's mount can end up inside the shape: its ray starts
+        // inside and comes back without a surface normal.
+        var (f, car, driver) = Setup();
+        var block = f.Object("Block", car.Transform.TransformPoint(car.Wheels[0].Mount));
+        if (convexHull) block.Add(new MeshCollider { Mesh = new MechMorph.Engine.Rendering.MeshBuilder().Box(new Vector3(0.6f, 0.6f, 0.6f)).Build("block"), Convex = true });
+        else block.Add(new BoxCollider { Size = new Vector3(0.6f, 0.6f, 0.6f) });
+        driver.Accelerator = driver.FootBrake = 1;
+        for (int i = 0; i < 100; i++)
+        {
+            f.Step();
+            Assert.True(float.IsFinite(car.Transform.Position.X) && float.IsFinite(car.Transform.Rotation.W), $"step {i}: {car.Transform.Position}");
+        }
+    }
 }

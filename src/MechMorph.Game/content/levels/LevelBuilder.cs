@@ -23,6 +23,8 @@ public static class LevelBuilder
         public List<Transform> PlayerSpawns { get; } = new();
         public List<Transform> EnemySpawns { get; } = new();
         public List<SceneObject> Props { get; } = new();
+        /// <summary>Where a car may stand (on the main street in front of the player's spawns, facing up it), kept clear.</summary>
+        public Transform? CarSpot { get; set; }
     }
 
     private readonly record struct Footprint(Vector2 Center, Vector2 Half)
@@ -60,6 +62,8 @@ public static class LevelBuilder
         var playerZone = new Vector2(0, H - 8);
         taken.Add(new Footprint(playerZone, new(7, 7)));
         taken.Add(new Footprint(Vector2.Zero, new(4, H))); // keep the main street open
+        var carSpot = new Vector2(CarSpotX, H - CarSpotBack);
+        taken.Add(new Footprint(carSpot, new(1.6f, 2.8f)));
 
         BuildBorder(mesh, solids, H);
         if (theme.Water is { } _)
@@ -117,6 +121,10 @@ public static class LevelBuilder
             p.Transform.LocalPosition = new Vector3(-4 + 4 * i, 0.1f, H - 8);
             built.PlayerSpawns.Add(p.Transform);
         }
+
+        var car = root.AddChild("CarSpot");
+        car.Transform.LocalPosition = new Vector3(carSpot.X, 0, carSpot.Y);
+        built.CarSpot = car.Transform;
 
         var enemySpawns = root.AddChild("EnemySpawns");
         for (int i = 0, tries = 0; i < enemySpawnCount && tries < 4000; tries++)
@@ -213,6 +221,9 @@ public static class LevelBuilder
         mesh.Wedge(new(4, height, 6), At(rampCenter), BorderSub);
         LevelColliders.AddRamp(solids, rampCenter, new Vector3(4, height, 6));
     }
+
+    /// <summary>The car's spot: across the street from its middle, and this far from the south wall (units).</summary>
+    internal const float CarSpotX = 2.2f, CarSpotBack = 15f;
 
     /// <summary>Depth of the ground's collider below the surface (units).</summary>
     internal const float GroundDepth = 20f;

@@ -7,6 +7,7 @@ using MechMorph.Engine.Rendering;
 using MechMorph.Game.Ads;
 using MechMorph.Game.Bot;
 using MechMorph.Game.Common;
+using MechMorph.Game.Content.Car;
 using MechMorph.Game.Content.Characters;
 using MechMorph.Game.Content.Effects;
 using MechMorph.Game.Content.Enemies;
@@ -107,6 +108,22 @@ public static class GameplayScene
         var open = LevelBuilder.Build(scene, LevelThemes.OpenWorld, "Open World", OpenWorldSpawnPoints);
         AddWalkableGround(open, LevelThemes.OpenWorld, runtime.Log);
         open.Root.SetActive(false);
+        // The car waits on the open world's main street, in front of where the player starts.
+        var carLinks = new CarLinks
+        {
+            Bullet = links.Bullet, Missile = links.Missile, MuzzleFlash = links.MuzzleFlash, MissileFlash = links.MissileFlash,
+            EngineLoop = sounds.CarEngineLoop, TyreLoop = sounds.CarTyreLoop,
+        };
+        var doors = new List<CarDoor>();
+        var carHud = CarHud.Build(hud.Canvas.Object, hud.Manager, () => doors.Find(d => d.IsActiveAndEnabled));
+        if (open.CarSpot != null)
+        {
+            var car = CarTemplate.Build(open.Root, open.CarSpot.LocalPosition, open.CarSpot.LocalRotation, carLinks);
+            CarTemplate.ChaseCamera(scene, car);
+            var door = car.GetComponent<CarDoor>()!;
+            carHud.WireTo(door);
+            doors.Add(door);
+        }
         yield return null;
 
         int shown = Math.Clamp(CommonInfo.levelToLoad, 0, levels.Count - 1);

@@ -14,7 +14,7 @@ public sealed partial class GameSounds
         CrocBite, CrocSweep, FlameLoop, Charge, Hurt, Death,
         UiClick, UiBack, CoinPickup, CoinSpill, StarPop, DailyRewardClaim, AdCountdownTick,
         RewardFanfare, GameOverSting, ShowcaseIntro, ShowcaseReady,
-        MenuTheme, GameplayTheme,
+        MenuTheme, GameplayTheme, CarEngineLoop, CarTyreLoop,
     }
 
     /// <param name="LoudnessDb">Loudest 50 ms, RMS dBFS: explosions near -6, interface ticks near -19, so the mix stays balanced.</param>
@@ -59,6 +59,8 @@ public sealed partial class GameSounds
         new(SoundId.ShowcaseReady, "showcase_ready", InterfaceSounds.ShowcaseReady, -12f),
         new(SoundId.MenuTheme, "menu_theme", MusicTracks.MenuTheme, -12f, Loop: true),
         new(SoundId.GameplayTheme, "gameplay_theme", MusicTracks.GameplayTheme, -15f, Loop: true),
+        new(SoundId.CarEngineLoop, "car_engine_loop", CarSounds.EngineLoop, -16f, Loop: true),
+        new(SoundId.CarTyreLoop, "car_tyre_loop", CarSounds.TyreLoop, -18f, Loop: true),
     };
 
     internal static bool RecipesFollowIds()
@@ -113,4 +115,8 @@ public sealed partial class GameSounds
     public AudioClip MenuTheme => this[SoundId.MenuTheme];
     /// <summary>Loop: the match's music, 32 s, quieter under the fight.</summary>
     public AudioClip GameplayTheme => this[SoundId.GameplayTheme];
+    /// <summary>Loop: the car's engine at idle, 2 s; the car plays it faster with speed.</summary>
+    public AudioClip CarEngineLoop => this[SoundId.CarEngineLoop];
+    /// <summary>Loop: tyres scrubbing, 1.5 s; heard while the car slides.</summary>
+    public AudioClip CarTyreLoop => this[SoundId.CarTyreLoop];
 }
