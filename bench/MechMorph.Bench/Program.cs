@@ -10,12 +10,16 @@ namespace MechMorph.Bench;
 
 public static class Program
 {
+    /// <summary>What follows the benchmark's name on the command line.</summary>
+    private static string[] extraArgs = Array.Empty<string>();
+
     /// <summary>Benchmarks by name; each prints its figures next to a baseline measured in the same run.</summary>
     private static readonly Dictionary<string, Action> Benchmarks = new(StringComparer.OrdinalIgnoreCase)
     {
         ["animator"] = AnimatorBench.Run,
         ["components"] = MechMorph.Bench.Core.ComponentUpdateBench.Run,
         ["render-draw"] = () => WithNoopDriver("render-draw", SceneDrawBench.Run),
+        ["window-frame"] = () => WindowFrameBench.Run(extraArgs),
         ["render-instanced"] = () => WithNoopDriver("render-instanced", InstancedDrawBench.Run),
         ["audio-build"] = AudioBench.Build,
         ["audio-mix"] = AudioBench.Mix,
@@ -43,6 +47,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        extraArgs = args.Skip(1).ToArray();
         if (args.Length == 0 || !Benchmarks.TryGetValue(args[0], out var run))
         {
             Console.Error.WriteLine($"usage: MechMorph.Bench <name>; names: {string.Join(", ", Benchmarks.Keys.Order())}");
