@@ -41,10 +41,12 @@ public static class BotAim
     public static float TurnRate(GameManager? gm) => gm?.smoothFollow?.padTurnSpeed ?? 140f;
 
     /// <summary>Sets the turn axis on <paramref name="source"/> to face <paramref name="point"/>; returns the yaw error left before this frame's turn.</summary>
-    public static float Face(GameRuntime runtime, InputSource source, Transform form, Vector3 point)
+    /// <remarks><paramref name="deflection"/> caps the stick's deflection (1: full; less turns slower, like a hesitant hand).</remarks>
+    public static float Face(GameRuntime runtime, InputSource source, Transform form, Vector3 point, float deflection = 1f)
     {
         float error = YawError(form, point);
-        source.SetAxis(TurnAxis, TurnFor(error, TurnRate(GameManager.instance), runtime.Clock.DeltaTime));
+        float axis = TurnFor(error, TurnRate(GameManager.instance), runtime.Clock.DeltaTime);
+        source.SetAxis(TurnAxis, Math.Clamp(axis, -deflection, deflection));
         return error;
     }
 }

@@ -32,6 +32,9 @@ public sealed class BotPilot
     private double lastProgressTime;
     private double backUpUntil = double.NegativeInfinity;
 
+    /// <summary>Largest turn-axis deflection used, 0..1.</summary>
+    public float TurnDeflection { get; set; } = 1f;
+
     /// <summary>Plans made so far (for tests and the report).</summary>
     public int Plans { get; private set; }
 
@@ -64,7 +67,7 @@ public sealed class BotPilot
         if (toGoal <= arriveWithin)
         {
             input.SetAxis(InputNames.Vertical, 0f);
-            return BotAim.Face(runtime, input, form, goal);
+            return BotAim.Face(runtime, input, form, goal, TurnDeflection);
         }
 
         if (now < backUpUntil)
@@ -91,7 +94,7 @@ public sealed class BotPilot
             if (hasPath) aimPoint = NextWaypoint(at);
         }
 
-        float error = BotAim.Face(runtime, input, form, aimPoint);
+        float error = BotAim.Face(runtime, input, form, aimPoint, TurnDeflection);
         bool walk = MathF.Abs(error) < WalkCone;
         input.SetAxis(InputNames.Vertical, walk ? 1f : 0f);
         WatchProgress(now, at, walk);

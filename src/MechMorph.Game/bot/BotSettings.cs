@@ -23,4 +23,14 @@ public sealed class BotSettings
     /// <summary>Takes the revive offer (and watches its advert) instead of declining it.</summary>
     public bool AcceptRevive { get; set; } = true;
     public BotOutcome AfterOutcome { get; set; } = BotOutcome.Stay;
+    /// <summary>Largest turn-stick deflection, 0..1: below 1 the bot turns slower than it could.</summary>
+    public float TurnDeflection { get; set; } = 1f;
+    /// <summary>Seconds between two looks round for the nearest soldier and whether it is in sight.</summary>
+    public float ReactionSeconds { get; set; } = 0.25f;
+
+    /// <summary>Plays the way someone new to the game might: slow to turn and to react, guns only, no second form.</summary>
+    public static BotSettings Novice() => new()
+    {
+        UseMelee = false, UseSecondForm = false, AcceptRevive = false, TurnDeflection = 0.35f, ReactionSeconds = 1f,
+    };
 }

@@ -19,8 +19,6 @@ namespace MechMorph.Game.Bot;
 /// </summary>
 public sealed class MatchBot : RuntimeSystem
 {
-    /// <summary>Seconds between two looks round for the nearest soldier.</summary>
-    public const float LookSeconds = 0.25f;
     /// <summary>The bot stops walking toward a soldier in sight this close, units.</summary>
     public const float CloseIn = 9f;
     /// <summary>Coins this near are fetched when no soldier is in sight, units.</summary>
@@ -39,6 +37,7 @@ public sealed class MatchBot : RuntimeSystem
     {
         Settings = settings ?? new BotSettings();
         combat = new BotCombat(Settings);
+        pilot.TurnDeflection = Settings.TurnDeflection;
         // A feed of its own: input scripts and real devices keep theirs.
         input = runtime.Input().AddSource("bot");
     }
@@ -99,9 +98,9 @@ public sealed class MatchBot : RuntimeSystem
             pilot.Use(ground);
             ground?.Refresh();
         }
-        if (now >= nextLook || target is not { dead: false } || !target.Exists())
+        if (now >= nextLook || (target != null && (target.dead || !target.Exists())))
         {
-            nextLook = now + LookSeconds;
+            nextLook = now + Settings.ReactionSeconds;
             senses.Refresh(Runtime);
             if (target != null && pilot.Unreachable && !inSight) { unreachable = target; unreachableUntil = now + 6; }
             target = senses.Nearest(form.Position, now < unreachableUntil ? unreachable : null);
@@ -116,7 +115,7 @@ public sealed class MatchBot : RuntimeSystem
             if (inSight && distance <= CloseIn)
             {
                 input.SetAxis(InputNames.Vertical, 0f);
-                aimError = BotAim.Face(Runtime, input, form, at);
+                aimError = BotAim.Face(Runtime, input, form, at, Settings.TurnDeflection);
             }
             // Out of sight it walks round the wall until it sees the soldier; in sight, straight in.
             else aimError = pilot.Steer(Runtime, input, form, at, inSight ? CloseIn : BotPilot.ArriveOutOfSight);

@@ -9,6 +9,7 @@ using MechMorph.Engine.UI;
 using MechMorph.Game.Common;
 using MechMorph.Game.Content.Characters;
 using MechMorph.Game.Content.Effects;
+using MechMorph.Game.Content.Levels;
 using MechMorph.Game.Enemies;
 using static MechMorph.Engine.Rendering.MeshBuilder;
 
@@ -23,15 +24,33 @@ public static class EnemyTemplates
     /// <summary>Width, height and depth of the box every player shot can hit, units.</summary>
     public static readonly Vector3 HitColumn = new(2.3f, 5.8f, 1.2f);
 
+    /// <summary>Starting health of each kind of soldier.</summary>
+    public static float HealthOf(SoldierKind kind) => kind switch
+    {
+        SoldierKind.Rifleman => 60f,
+        SoldierKind.Gunner => 120f,
+        _ => 80f,
+    };
+
+    /// <summary>One template per kind a wave may draw, in the order given (a kind listed twice comes twice).</summary>
+    public static List<ObjectTemplate> For(IReadOnlyList<SoldierKind> kinds)
+    {
+        var all = All();
+        var list = new List<ObjectTemplate>(kinds.Count);
+        foreach (var k in kinds) list.Add(all[(int)k]);
+        return list;
+    }
+
+    /// <summary>The rifleman, the heavy gunner and the rocketeer, in the order of <see cref="SoldierKind"/>.</summary>
     public static List<ObjectTemplate> All()
     {
         var bullet = ProjectileTemplates.EnemyBullet();
         var rocket = ProjectileTemplates.EnemyRocket(EffectPresets.Explosion());
         return new()
         {
-            Soldier(SoldierModel.Rifleman, health: 60f, fireRate: 1.1f, range: 20f, bullet, twinMuzzles: false, breaksApart: false),
-            Soldier(SoldierModel.Gunner, health: 120f, fireRate: 1.6f, range: 18f, bullet, twinMuzzles: true, breaksApart: true),
-            Soldier(SoldierModel.Rocketeer, health: 80f, fireRate: 2.8f, range: 26f, rocket, twinMuzzles: false, breaksApart: false),
+            Soldier(SoldierModel.Rifleman, HealthOf(SoldierKind.Rifleman), fireRate: 1.1f, range: 20f, bullet, twinMuzzles: false, breaksApart: false),
+            Soldier(SoldierModel.Gunner, HealthOf(SoldierKind.Gunner), fireRate: 1.6f, range: 18f, bullet, twinMuzzles: true, breaksApart: true),
+            Soldier(SoldierModel.Rocketeer, HealthOf(SoldierKind.Rocketeer), fireRate: 2.8f, range: 26f, rocket, twinMuzzles: false, breaksApart: false),
         };
     }
 

@@ -6,6 +6,9 @@ namespace MechMorph.Game.Content.Levels;
 /// <summary>Kinds of breakable props a level scatters.</summary>
 public enum PropKind { Crate, Barrel, Car, Stall, Fence, Rock, Tank, Palm, Pine, Lamp, Container, IceBlock }
 
+/// <summary>The kinds of soldier, weakest first.</summary>
+public enum SoldierKind { Rifleman, Gunner, Rocketeer }
+
 /// <summary>How one level looks and is laid out: palette, time of day, layout and props.</summary>
 public sealed class LevelTheme
 {
@@ -33,6 +36,8 @@ public sealed class LevelTheme
     /// <summary>Whole seconds the intro camera looks at an enemy.</summary>
     public int IntroSeconds { get; init; } = 3;
     public int Seed { get; init; }
+    /// <summary>The soldiers a wave draws from, each equally likely (a kind listed twice is drawn twice as often).</summary>
+    public SoldierKind[] Soldiers { get; init; } = { SoldierKind.Rifleman, SoldierKind.Gunner, SoldierKind.Rocketeer };
     /// <summary>Lethal hazards (electrified pylons) scattered in the level.</summary>
     public int Hazards { get; init; }
 

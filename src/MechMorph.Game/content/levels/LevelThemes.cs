@@ -4,7 +4,10 @@ using static MechMorph.Game.Content.Levels.LevelTheme;
 
 namespace MechMorph.Game.Content.Levels;
 
-/// <summary>The ten levels, in play order, and the open world.</summary>
+/// <summary>
+/// The ten levels, in play order, and the open world. Each level is harder than the one before: as many
+/// soldiers or more, tougher kinds among them, and less cover (fewer buildings and props).
+/// </summary>
 public static class LevelThemes
 {
     private static SceneLighting Light(Vector3 sunDir, int sun, float sunPower, int sky, int ground, int top, int horizon, float fogStart, float fogEnd) => new()
@@ -31,7 +34,8 @@ public static class LevelThemes
             Ground = C(0xD9B77E), GroundDetail = C(0xC79F62), Trim = C(0x8A5A34), Border = C(0xB98A57),
             Buildings = new[] { C(0xE3C79A), C(0xD4A574), C(0xF0DDBB), C(0xC98F5E) },
             Props = new[] { PropKind.Crate, PropKind.Barrel, PropKind.Stall, PropKind.Car, PropKind.Palm, PropKind.Fence },
-            MinEnemies = 3, MaxEnemies = 5,
+            // The first level: two or three riflemen among plenty of cover.
+            MinEnemies = 2, MaxEnemies = 4, Soldiers = new[] { SoldierKind.Rifleman },
         },
         new()
         {
@@ -40,7 +44,7 @@ public static class LevelThemes
             Ground = C(0x7D7F86), GroundDetail = C(0x6A6C72), Trim = C(0x3B4250), Border = C(0x5C6470),
             Buildings = new[] { C(0xB4533C), C(0x3E6E8E), C(0xD9A441), C(0x6F8F5B) },
             Props = new[] { PropKind.Container, PropKind.Crate, PropKind.Barrel, PropKind.Lamp, PropKind.Car },
-            Water = C(0x2B4F7A), MinEnemies = 3, MaxEnemies = 6,
+            Water = C(0x2B4F7A), MinEnemies = 3, MaxEnemies = 5, Soldiers = new[] { SoldierKind.Rifleman, SoldierKind.Rifleman, SoldierKind.Gunner },
         },
         new()
         {
@@ -49,7 +53,7 @@ public static class LevelThemes
             Ground = C(0xEEF3F8), GroundDetail = C(0xD5DEE8), Trim = C(0x4A5868), Border = C(0xC7D3DF),
             Buildings = new[] { C(0x7A8B99), C(0x95A3AE), C(0xB0463A), C(0x5D6B5A) },
             Props = new[] { PropKind.Crate, PropKind.Barrel, PropKind.Pine, PropKind.Tank, PropKind.Fence },
-            MinEnemies = 4, MaxEnemies = 6,
+            BuildingCount = 13, PropCount = 24, MinEnemies = 3, MaxEnemies = 5, Soldiers = new[] { SoldierKind.Rifleman, SoldierKind.Gunner },
         },
         new()
         {
@@ -58,7 +62,8 @@ public static class LevelThemes
             Ground = C(0x3A3D47), GroundDetail = C(0x4A4D58), Trim = C(0xE0B040), Border = C(0x2A2D36),
             Buildings = new[] { C(0x3C4160), C(0x4B3F5E), C(0x2F4A5A), C(0x55506B) },
             Props = new[] { PropKind.Car, PropKind.Lamp, PropKind.Crate, PropKind.Barrel, PropKind.Fence },
-            LitWindows = true, BuildingHeight = new(8f, 20f), MinEnemies = 4, MaxEnemies = 7,
+            LitWindows = true, BuildingHeight = new(8f, 20f), BuildingCount = 13, PropCount = 24, MinEnemies = 4, MaxEnemies = 6,
+            Soldiers = new[] { SoldierKind.Rifleman, SoldierKind.Gunner, SoldierKind.Rocketeer },
         },
         new()
         {
@@ -67,7 +72,8 @@ public static class LevelThemes
             Ground = C(0x5E8C3A), GroundDetail = C(0x4C7430), Trim = C(0x6B6B5A), Border = C(0x3F6B2E),
             Buildings = new[] { C(0x9A9A82), C(0x84836C), C(0xA8A58C), C(0x78866A) },
             Props = new[] { PropKind.Palm, PropKind.Rock, PropKind.Crate, PropKind.Barrel },
-            BuildingHeight = new(3f, 9f), MinEnemies = 4, MaxEnemies = 7,
+            BuildingHeight = new(3f, 9f), BuildingCount = 12, PropCount = 22, MinEnemies = 4, MaxEnemies = 6,
+            Soldiers = new[] { SoldierKind.Rifleman, SoldierKind.Gunner, SoldierKind.Rocketeer },
         },
         new()
         {
@@ -76,7 +82,8 @@ public static class LevelThemes
             Ground = C(0x77736C), GroundDetail = C(0x66625C), Trim = C(0xE0A42A), Border = C(0x5A5650),
             Buildings = new[] { C(0x8D6E4F), C(0x6F7C85), C(0xA7452F), C(0x4F6272) },
             Props = new[] { PropKind.Container, PropKind.Barrel, PropKind.Tank, PropKind.Crate, PropKind.Fence },
-            MinEnemies = 5, MaxEnemies = 7,
+            BuildingCount = 12, PropCount = 22, MinEnemies = 5, MaxEnemies = 7,
+            Soldiers = new[] { SoldierKind.Rifleman, SoldierKind.Gunner, SoldierKind.Gunner, SoldierKind.Rocketeer },
         },
         new()
         {
@@ -85,7 +92,8 @@ public static class LevelThemes
             Ground = C(0xC0643A), GroundDetail = C(0xA9552F), Trim = C(0x6E2F1C), Border = C(0x9C4A2A),
             Buildings = new[] { C(0xB55A34), C(0xC8774A), C(0x9E4A2C), C(0xD08A5A) },
             Props = new[] { PropKind.Rock, PropKind.Crate, PropKind.Barrel, PropKind.Car },
-            BuildingHeight = new(6f, 16f), BuildingCount = 11, RampCount = 5, MinEnemies = 5, MaxEnemies = 8,
+            BuildingHeight = new(6f, 16f), BuildingCount = 11, RampCount = 5, PropCount = 20, MinEnemies = 5, MaxEnemies = 7,
+            Soldiers = new[] { SoldierKind.Gunner, SoldierKind.Rocketeer },
         },
         new()
         {
@@ -94,7 +102,8 @@ public static class LevelThemes
             Ground = C(0x8E9097), GroundDetail = C(0x7C7E85), Trim = C(0xD84A3A), Border = C(0x6C6E75),
             Buildings = new[] { C(0xB9BBC2), C(0x9CA2AD), C(0x7E8896), C(0xC9B79A) },
             Props = new[] { PropKind.Tank, PropKind.Crate, PropKind.Barrel, PropKind.Lamp, PropKind.Fence },
-            BuildingHeight = new(1.5f, 4f), HalfSize = 34f, MinEnemies = 5, MaxEnemies = 8,
+            BuildingHeight = new(1.5f, 4f), HalfSize = 34f, BuildingCount = 10, PropCount = 18, MinEnemies = 6, MaxEnemies = 8,
+            Soldiers = new[] { SoldierKind.Gunner, SoldierKind.Rocketeer },
         },
         new()
         {
@@ -103,7 +112,8 @@ public static class LevelThemes
             Ground = C(0x8F8A5E), GroundDetail = C(0x7C774F), Trim = C(0x3F4A2C), Border = C(0x6C6A48),
             Buildings = new[] { C(0x6B7A4A), C(0x8A8466), C(0x5C6648), C(0x9A8F6A) },
             Props = new[] { PropKind.Tank, PropKind.Crate, PropKind.Barrel, PropKind.Car, PropKind.Fence, PropKind.Container },
-            MinEnemies = 6, MaxEnemies = 9,
+            BuildingCount = 9, PropCount = 16, MinEnemies = 6, MaxEnemies = 9,
+            Soldiers = new[] { SoldierKind.Gunner, SoldierKind.Gunner, SoldierKind.Rocketeer },
         },
         new()
         {
@@ -112,7 +122,9 @@ public static class LevelThemes
             Ground = C(0xBFD9EE), GroundDetail = C(0xA8C8E4), Trim = C(0x56687E), Border = C(0xDCE8F2),
             Buildings = new[] { C(0x9FB8CC), C(0x8AA2B8), C(0x6E7F94), C(0xD9E6F0) },
             Props = new[] { PropKind.IceBlock, PropKind.Pine, PropKind.Crate, PropKind.Barrel, PropKind.Rock },
-            Water = C(0x6E93B8), BuildingCount = 9, BuildingHeight = new(2f, 6f), MinEnemies = 6, MaxEnemies = 9,
+            // The last level: open ice, low cover and the toughest mix.
+            Water = C(0x6E93B8), BuildingCount = 8, PropCount = 14, BuildingHeight = new(2f, 6f), MinEnemies = 7, MaxEnemies = 10,
+            Soldiers = new[] { SoldierKind.Gunner, SoldierKind.Gunner, SoldierKind.Rocketeer, SoldierKind.Rocketeer },
         },
     };
 

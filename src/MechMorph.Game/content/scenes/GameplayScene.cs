@@ -130,7 +130,8 @@ public static class GameplayScene
         hud.IntroTitle.Text = CommonInfo.openWorldLevel ? "OPEN WORLD" : $"LEVEL {shown + 1} · {LevelThemes.Levels[shown].Name.ToUpperInvariant()}";
 
         gm.players = players;
-        gm.enemeis = EnemyTemplates.All();
+        // The soldiers of the level being played (every kind in the open world): later levels draw tougher ones.
+        gm.enemeis = EnemyTemplates.For(CommonInfo.openWorldLevel ? LevelThemes.OpenWorld.Soldiers : LevelThemes.Levels[shown].Soldiers);
         gm.levels = levels;
         gm.obejectsToToggleAtStart = new List<SceneObject> { hud.IntroBanner };
         gm.smoothFollow = smooth;
