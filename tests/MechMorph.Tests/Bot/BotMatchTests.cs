@@ -106,6 +106,25 @@ public class BotMatchTests
     }
 
     [Fact]
+    public void TheOpenWorld_IsSurvivedForTenMinutes_WithKillsGrowingEveryMinute()
+    {
+        var runtime = StartMatch(0, 1, openWorld: true);
+        var bot = MatchBot.Of(runtime, new BotSettings());
+        var gm = GameManager.instance!;
+        int kills = 0;
+        for (int minute = 1; minute <= 10; minute++)
+        {
+            for (int f = 0; f < 3600; f++) runtime.Step(Headless.Frame);
+            int now = runtime.Prefs.GetInt(CommonInfo.KILLS, 0);
+            output.WriteLine($"minute {minute}: {now} kills, health {gm.playerHealth}, revives {bot.Revives}");
+            Assert.False(gm.gameOver, $"the bot died in minute {minute}");
+            Assert.True(now > kills, $"no kill in minute {minute}");
+            kills = now;
+        }
+        runtime.Shutdown();
+    }
+
+    [Fact]
     public void EverySpawnPoint_OfEveryLevel_StandsOutsideEveryCollider()
     {
         var runtime = StartMatch(0, 1);
