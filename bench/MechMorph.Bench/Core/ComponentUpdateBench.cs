@@ -58,7 +58,7 @@ public static class ComponentUpdateBench
         for (int round = 0; round < Rounds; round++)
         {
             var sw = Stopwatch.StartNew();
-            for (int f = 0; f < Frames; f++) runtime.Registry.RunFrames();
+            for (int f = 0; f < Frames; f++) runtime.Lifecycle.RunFrames();
             walk.Add(sw.Elapsed.TotalMilliseconds / Frames);
         }
         Console.WriteLine($"of which the update walk alone: {Median(walk):F3} ms");

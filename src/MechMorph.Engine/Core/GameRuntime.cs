@@ -22,7 +22,9 @@ public sealed class GameRuntime
         Log = log ?? new Log();
         Rng = new Rng(seed);
         Prefs = prefs ?? new MemoryPreferenceStore();
-        Registry = new ComponentRegistry(this);
+        ObjectList = new ObjectList();
+        Lifecycle = new LifecycleDispatch(this, ObjectList);
+        Destroys = new DestroyQueue(this, ObjectList, Lifecycle);
         Sequences = new SequenceRunner(this);
         DelayedCalls = new DelayedCalls(this);
         Scenes = new SceneDirector(this);
@@ -35,7 +37,9 @@ public sealed class GameRuntime
     public SceneDirector Scenes { get; }
     public SequenceRunner Sequences { get; }
     public DelayedCalls DelayedCalls { get; }
-    internal ComponentRegistry Registry { get; }
+    internal ObjectList ObjectList { get; }
+    internal LifecycleDispatch Lifecycle { get; }
+    internal DestroyQueue Destroys { get; }
     /// <summary>Bumped when an object with colliders in the physics world changes layer.</summary>
     internal int LayerEpoch;
 
@@ -46,12 +50,12 @@ public sealed class GameRuntime
     public bool IsPaused { get; private set; }
 
     /// <summary>Raised when an object is destroyed (after its components' destroyed steps).</summary>
-    public event Action<SceneObject>? ObjectDestroyed { add => Registry.ObjectDestroyed += value; remove => Registry.ObjectDestroyed -= value; }
+    public event Action<SceneObject>? ObjectDestroyed { add => Destroys.ObjectDestroyed += value; remove => Destroys.ObjectDestroyed -= value; }
     /// <summary>Raised when an object becomes active or inactive in the hierarchy.</summary>
-    public event Action<SceneObject, bool>? ObjectActivityChanged { add => Registry.ActivityChanged += value; remove => Registry.ActivityChanged -= value; }
+    public event Action<SceneObject, bool>? ObjectActivityChanged { add => Lifecycle.ActivityChanged += value; remove => Lifecycle.ActivityChanged -= value; }
 
-    public IReadOnlyList<SceneObject> Objects => Registry.objects;
-    public int FrameUpdateCount => Registry.frame.Count;
+    public IReadOnlyList<SceneObject> Objects => ObjectList.items;
+    public int FrameUpdateCount => Lifecycle.frame.Count;
 
     // ---- systems and services -------------------------------------------------------------
 
@@ -107,18 +111,18 @@ public sealed class GameRuntime
     /// <summary>Destroys at the end of this frame, or after <paramref name="delay"/> scaled seconds.</summary>
     public void Destroy(SceneObject? o, float delay = 0f)
     {
-        if (o.Exists()) Registry.QueueDestroy(o!, delay);
+        if (o.Exists()) Destroys.QueueDestroy(o!, delay);
     }
 
     public void Destroy(Component? c)
     {
-        if (c.Exists()) Registry.QueueDestroy(c!);
+        if (c.Exists()) Destroys.QueueDestroy(c!);
     }
 
     /// <summary>The first active object carrying the tag, in creation order.</summary>
     public SceneObject? FindWithTag(string tag)
     {
-        var list = Registry.objects;
+        var list = ObjectList.items;
         for (int i = 0; i < list.Count; i++)
             if (list[i].ActiveInHierarchy && !list[i].IsDestroyed && list[i].Tag == tag) return list[i];
         return null;
@@ -126,7 +130,7 @@ public sealed class GameRuntime
 
     public void FindAllWithTag(string tag, List<SceneObject> results)
     {
-        var list = Registry.objects;
+        var list = ObjectList.items;
         for (int i = 0; i < list.Count; i++)
             if (list[i].ActiveInHierarchy && !list[i].IsDestroyed && list[i].Tag == tag) results.Add(list[i]);
     }
@@ -134,7 +138,7 @@ public sealed class GameRuntime
     /// <summary>The first active, enabled component of a type, in creation order.</summary>
     public T? FindComponent<T>() where T : Component
     {
-        var list = Registry.objects;
+        var list = ObjectList.items;
         for (int i = 0; i < list.Count; i++)
         {
             if (!list[i].ActiveInHierarchy) continue;
@@ -146,7 +150,7 @@ public sealed class GameRuntime
 
     public void FindComponents<T>(List<T> results) where T : Component
     {
-        var list = Registry.objects;
+        var list = ObjectList.items;
         for (int i = 0; i < list.Count; i++)
             if (list[i].ActiveInHierarchy) list[i].GetComponents(results);
     }
@@ -154,7 +158,7 @@ public sealed class GameRuntime
     /// <summary>An object of any scene by name (the first found), for bindings and scripted input.</summary>
     public SceneObject? FindByName(string name, bool includeInactive = false)
     {
-        var list = Registry.objects;
+        var list = ObjectList.items;
         for (int i = 0; i < list.Count; i++)
             if (list[i].Name == name && !list[i].IsDestroyed && (includeInactive || list[i].ActiveInHierarchy)) return list[i];
         return null;
@@ -173,32 +177,32 @@ public sealed class GameRuntime
     {
         Clock.BeginFrame(unscaledDelta);
         for (int i = 0; i < systems.Count; i++) systems[i].FrameStart();
-        Registry.RunPendingStarts();
+        Lifecycle.RunPendingStarts();
 
         int steps = 0;
         long physicsStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         while (Clock.TryTakePhysicsStep(steps++))
         {
-            Registry.RunPendingStarts();
+            Lifecycle.RunPendingStarts();
             Clock.InPhysicsStep = true;
             try
             {
-                Registry.RunPhysicsSteps();
+                Lifecycle.RunPhysicsSteps();
                 for (int i = 0; i < systems.Count; i++) systems[i].PhysicsStep(Clock.FixedStep);
             }
             finally { Clock.InPhysicsStep = false; }
-            Registry.FlushDestroys();
+            Destroys.FlushDestroys();
         }
         LastPhysicsMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(physicsStarted).TotalMilliseconds;
 
-        Registry.RunPendingStarts();
-        Registry.RunFrames();
+        Lifecycle.RunPendingStarts();
+        Lifecycle.RunFrames();
         Sequences.Tick();
         DelayedCalls.Tick();
         for (int i = 0; i < systems.Count; i++) systems[i].AfterFrameUpdates();
-        Registry.RunLateFrames();
+        Lifecycle.RunLateFrames();
         for (int i = 0; i < systems.Count; i++) systems[i].FrameEnd();
-        Registry.FlushDestroys();
+        Destroys.FlushDestroys();
         Scenes.Tick();
         Prefs.Tick(Clock.UnscaledDeltaTime);
     }
@@ -208,7 +212,7 @@ public sealed class GameRuntime
     {
         if (IsPaused == paused) return;
         IsPaused = paused;
-        Registry.BroadcastPause(paused);
+        Lifecycle.BroadcastPause(paused);
         if (paused) SaveQuietly();
     }
 

@@ -139,7 +139,7 @@ public sealed class ObjectPools : RuntimeSystem
                 ref readonly var s = ref objects[i];
                 var o = s.Object;
                 if (o.IsDestroyed) continue;
-                runtime.Registry.CancelTimedDestroy(o);
+                runtime.Destroys.CancelTimedDestroy(o);
                 var t = o.Transform;
                 if (i > 0)
                 {

@@ -96,7 +96,7 @@ public sealed class SceneDirector
         {
             old.IsLoaded = false;
             foreach (var root in old.roots.ToArray())
-                if (!survivors.Contains(root)) runtime.Registry.DestroyTree(root);
+                if (!survivors.Contains(root)) runtime.Destroys.DestroyTree(root);
             old.roots.Clear();
         }
         Active = load.Scene;

@@ -8,23 +8,23 @@ public sealed partial class SceneObject
     /// </summary>
     internal void BringToLife()
     {
-        var registry = Runtime.Registry;
-        var tree = registry.RentTreeList();
+        var objects = Runtime.ObjectList;
+        var tree = objects.RentTreeList();
         CollectUnborn(tree);
         foreach (var o in tree)
         {
             o.IsBorn = true;
-            registry.Register(o);
+            objects.Add(o);
         }
         foreach (var o in tree)
             o.activeInHierarchy = o.activeSelf && (o.Transform.Parent == null || o.Transform.Parent.Object.activeInHierarchy);
         foreach (var o in tree)
             for (int i = 0; i < o.components.Count; i++)
-                registry.Create(o.components[i]);
+                Runtime.Lifecycle.Create(o.components[i]);
         foreach (var o in tree)
             for (int i = 0; i < o.components.Count; i++)
                 o.RefreshComponentState(o.components[i]);
-        registry.ReturnTreeList(tree);
+        objects.ReturnTreeList(tree);
     }
 
     private void CollectUnborn(List<SceneObject> into)
@@ -54,7 +54,7 @@ public sealed partial class SceneObject
         activeInHierarchy = now;
         for (int i = 0; i < components.Count; i++) RefreshComponentState(components[i]);
         for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).Object.UpdateHierarchyActivity();
-        Runtime.Registry.NotifyActivity(this, now);
+        Runtime.Lifecycle.NotifyActivity(this, now);
     }
 
     /// <summary>Enables or disables a component in the runtime to match its flag and the object's activity.</summary>
@@ -63,8 +63,8 @@ public sealed partial class SceneObject
         if (!IsBorn || !c.created) return;
         bool want = c.Enabled && activeInHierarchy && !c.destroyed;
         if (want == c.enabledInRuntime) return;
-        if (want) Runtime.Registry.Enable(c);
-        else Runtime.Registry.Disable(c);
+        if (want) Runtime.Lifecycle.Enable(c);
+        else Runtime.Lifecycle.Disable(c);
     }
 
     internal void MarkDestroyed()
@@ -79,6 +79,6 @@ public sealed partial class SceneObject
         if (!activeInHierarchy) return;
         activeInHierarchy = false;
         for (int i = 0; i < components.Count; i++) RefreshComponentState(components[i]);
-        Runtime.Registry.NotifyActivity(this, false);
+        Runtime.Lifecycle.NotifyActivity(this, false);
     }
 }

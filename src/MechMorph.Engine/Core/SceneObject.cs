@@ -42,7 +42,7 @@ public sealed partial class SceneObject
     public bool IsBorn { get; private set; }
     public bool IsDestroyed { get; private set; }
     internal bool destroyQueued;
-    /// <summary>At or past this object's place in the registry's creation-ordered list (places only move down).</summary>
+    /// <summary>At or past this object's place in the runtime's creation-ordered object list (places only move down).</summary>
     internal int registryHint;
     /// <summary>Bumped to cancel the timed destroys waiting for this object.</summary>
     internal int destroyTicket;
@@ -72,7 +72,7 @@ public sealed partial class SceneObject
         components.Add(component);
         if (IsBorn)
         {
-            Runtime.Registry.Create(component);
+            Runtime.Lifecycle.Create(component);
             RefreshComponentState(component);
         }
         return component;
@@ -141,7 +141,7 @@ public sealed partial class SceneObject
     public void RemoveComponent(Component component)
     {
         if (component.Object != this || component.destroyed) return;
-        Runtime.Registry.QueueDestroy(component);
+        Runtime.Destroys.QueueDestroy(component);
     }
 
     public override string ToString() => $"SceneObject '{Name}'";

@@ -1,5 +1,8 @@
 namespace MechMorph.Engine.Core;
 
+/// <summary>The repeating lifecycle steps a frame walks: fixed physics steps, every frame, after every frame.</summary>
+internal enum StepKind { Physics, Frame, LateFrame }
+
 /// <summary>
 /// The components that take one lifecycle step, in enable order. Removal clears a slot and the
 /// holes are closed after the loop, so the list can change while it is being walked; entries added
@@ -10,16 +13,18 @@ internal sealed class StepList
     private Component?[] items = new Component?[64];
     private int count;
     private int holes;
-    private readonly int slotIndex;
+    private readonly StepKind kind;
 
-    public StepList(int slotIndex) => this.slotIndex = slotIndex;
+    public StepList(StepKind kind) => this.kind = kind;
+
+    public StepKind Kind => kind;
 
     public int Count => count - holes;
 
     private ref int Slot(Component c)
     {
-        if (slotIndex == 0) return ref c.physicsSlot;
-        if (slotIndex == 1) return ref c.frameSlot;
+        if (kind == StepKind.Physics) return ref c.physicsSlot;
+        if (kind == StepKind.Frame) return ref c.frameSlot;
         return ref c.lateSlot;
     }
 
