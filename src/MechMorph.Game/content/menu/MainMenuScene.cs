@@ -77,6 +77,7 @@ public static class MainMenuScene
         BuildShop(scene, parts, roster);
         Showcase.AddToMenu(scene, parts);
         DailyRewardsPanel.AddToMenu(scene, parts);
+        CreditsPanel.AddToMenu(parts);
 
         levelManager.loadingPanel = MenuLoadingPanel.Build(root); // built last, so it covers every panel
         root.Add(menu);

@@ -1,4 +1,8 @@
+using System.Numerics;
 using MechMorph.Engine.Core;
+using MechMorph.Engine.UI;
+using MechMorph.Game.Content.Menu;
+using MechMorph.Game.Content.Pictures;
 using MechMorph.Game.Match;
 
 namespace MechMorph.Game.Content.Scenes;
@@ -10,6 +14,19 @@ public static class SplashScene
     {
         Ads.AdManager.EnsureIn(scene); // lives on through every later scene
         TitleBackdrop.Build(scene);
+        Title(scene);
         scene.Create("Splash").Add<Splash>();
+    }
+
+    /// <summary>The game's name over the backdrop: the logo and a line under it.</summary>
+    private static void Title(Scene scene)
+    {
+        var root = UiBuild.Canvas(scene, "SplashCanvas").Object;
+        var logo = MenuKit.Icon(root, "SplashLogo", TitleLogo.Picture, 0);
+        logo.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -150), new Vector2(TitleLogo.Width * 1.8f, TitleLogo.Height * 1.8f));
+        var line = UiBuild.Label(root, "SplashTagline", "Robots that morph. Soldiers that shatter.", 40);
+        line.Bold = true;
+        line.ShadowOffset = new Vector2(0, 3);
+        line.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(1200, 60));
     }
 }
