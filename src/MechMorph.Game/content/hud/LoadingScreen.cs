@@ -28,6 +28,7 @@ public static class LoadingScreen
         bar.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, barY), new Vector2(900, 40));
         bar.HandleRect?.Object.SetActive(false);
         screen.Object.Add(new ForLoadingPanels { loadingSlider = bar });
+        screen.Object.Add(new UiPanel()); // while it shows, keys and the pad reach nothing behind it
         screen.Object.SetActive(false);
         return screen.Object;
     }

@@ -63,7 +63,8 @@ public static class OutcomePanels
         text.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(720, 60));
         var revive = Action(card, "ReviveButton", "Repair", ui.ReviveButtonClick, new Vector2(0, -150), UiTheme.Reward, 420);
         AdBadge(revive.Object);
-        Action(card, "CloseReviveButton", "No thanks", ui.CloseReviveButtonClick, new Vector2(0, -36), UiTheme.Neutral, 300);
+        var decline = Action(card, "CloseReviveButton", "No thanks", ui.CloseReviveButtonClick, new Vector2(0, -36), UiTheme.Neutral, 300);
+        screen.Add(new UiPanel { FirstFocus = revive, CancelButton = decline }); // keys and pad: Enter repairs, Escape declines
         return screen;
     }
 
@@ -73,8 +74,9 @@ public static class OutcomePanels
         var skull = UiBuild.Image(card, "Skull", Rgba.White);
         skull.Sprite = GameSprites.Of(Icons.Skull);
         skull.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 160), new Vector2(150, 150));
-        Action(card, "GameOverRestartButton", "Try again", ui.RestartButtonClick, new Vector2(-180, -60), width: 320);
+        var again = Action(card, "GameOverRestartButton", "Try again", ui.RestartButtonClick, new Vector2(-180, -60), width: 320);
         Action(card, "GameOverHomeButton", "Home", ui.HomeButtonClick, new Vector2(180, -60), UiTheme.Neutral, 320);
+        screen.Add(new UiPanel { DefaultButton = again });
         return screen;
     }
 
@@ -111,9 +113,10 @@ public static class OutcomePanels
         AdBadge(claim.Object);
         ui.claimButton = claim.Object;
 
-        Action(card, "NextButton", "Next", ui.NextButtonClick, new Vector2(290, -40), width: 260);
+        var next = Action(card, "NextButton", "Next", ui.NextButtonClick, new Vector2(290, -40), width: 260);
         Action(card, "WinRestartButton", "Replay", ui.RestartButtonClick, new Vector2(0, -40), UiTheme.Neutral, 260);
         Action(card, "WinHomeButton", "Home", ui.HomeButtonClick, new Vector2(-290, -40), UiTheme.Neutral, 260);
+        screen.Add(new UiPanel { DefaultButton = next });
         return screen;
     }
 

@@ -16,8 +16,6 @@ public static class MenuLoadingPanel
         logo.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -190), new Vector2(TitleLogo.Width * 1.3f, TitleLogo.Height * 1.3f));
         var word = MenuKit.Text(screen.Object, "Title", "LOADING", 56, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(800, 80), bold: true);
         word.Color = UiTheme.MutedText;
-        var panel = LoadingScreen.Finish(screen, barY: 110);
-        panel.Add(new UiPanel()); // while it shows, the keys reach nothing behind it
-        return panel;
+        return LoadingScreen.Finish(screen, barY: 110);
     }
 }
