@@ -1,6 +1,6 @@
 namespace MechMorph.Engine.Animation;
 
-/// <summary>One state of a layer being written: its clip or blend tree, speed, looping and events.</summary>
+/// <summary>One state of a layer being written: its clip or blend tree, its speed and whether it loops.</summary>
 public sealed class StateBuilder
 {
     private readonly LayerBuilder layer;

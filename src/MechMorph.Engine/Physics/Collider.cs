@@ -18,8 +18,6 @@ namespace MechMorph.Engine.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
-    private static long nextSerial;
-
     private bool isTrigger;
     private Vector3 center;
 
@@ -53,7 +51,7 @@ public abstract class Collider : Component
     /// <summary>The physics system of this collider's runtime.</summary>
     protected PhysicsWorld World => Runtime.Physics();
 
-    protected internal override void OnCreated() => Serial = Interlocked.Increment(ref nextSerial);
+    protected internal override void OnCreated() => Serial = World.NextColliderSerial();
     protected internal override void OnEnabled() => World.QueueAttach(this);
     protected internal override void OnDisabled() => World.Detach(this);
 

@@ -45,6 +45,12 @@ public sealed partial class PhysicsWorld : RuntimeSystem
         Array.Fill(layerCollisions, uint.MaxValue);
     }
 
+    // Colliders are numbered per world, in creation order, so one world's query results do not depend on
+    // how many colliders other runtimes of the process made (tests run several at once).
+    private long colliderSerials;
+
+    internal long NextColliderSerial() => ++colliderSerials;
+
     /// <summary>
     /// The layer whose lone dynamic boxes are simulated as debris (no broad phase; see the debris pass),
     /// or -1 for none. Only while the layer does not collide with itself. Default -1.
