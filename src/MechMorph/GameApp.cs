@@ -68,6 +68,8 @@ public static class GameApp
         // The script player goes first so what it presses is seen by the input system in the same frame.
         if (script != null) runtime.AddSystem(new InputScriptPlayer(runtime, script) { Clicker = name => UiSystem.Click(runtime, name), Aim = new NearestEnemyScriptAim(runtime) });
 
+        // The title screen's demo, for a player at a window.
+        if (!options.Headless) AttractMode.Of(runtime);
         if (options.Autoplay)
             MatchBot.Of(runtime, new BotSettings { AfterOutcome = options.Headless && options.Frames == 0 ? BotOutcome.Quit : BotOutcome.Continue });
 

@@ -43,6 +43,17 @@ public sealed class DeviceState
         _ => Wheel,
     };
 
+    /// <summary>True when anything is held or moving: a key, a mouse or pad button, a stick off centre, the mouse or its wheel.</summary>
+    public bool AnyActive()
+    {
+        if (MouseDelta != Vector2.Zero || Wheel != 0) return true;
+        if (Array.IndexOf(keys, true) >= 0 || Array.IndexOf(mouse, true) >= 0) return true;
+        if (!GamepadConnected) return false;
+        if (Array.IndexOf(pad, true) >= 0) return true;
+        for (int i = 0; i < 4; i++) if (MathF.Abs(padAxes[i]) > 0.3f) return true; // the sticks, past a loose dead zone
+        return false;
+    }
+
     /// <summary>Everything released and at rest (the window lost focus).</summary>
     public void Clear()
     {

@@ -46,6 +46,12 @@ public sealed class VirtualInput : RuntimeSystem
     /// </summary>
     public System.Numerics.Vector2 MouseDelta { get; private set; }
 
+    /// <summary>True in a frame in which a polled device reported anything held or moving, or a finger touched.</summary>
+    public bool DeviceActive { get; private set; }
+
+    /// <summary>Whether any real device is polled (none in a headless run).</summary>
+    public bool HasDevices => devices.Count > 0;
+
     /// <summary>
     /// Asked for by whoever wants mouse-look: the window backend hides the pointer and keeps it from
     /// leaving, and the UI stops seeing the mouse (a click is then only a bound button, never a click on
@@ -139,6 +145,7 @@ public sealed class VirtualInput : RuntimeSystem
     public override void FrameStart()
     {
         var motion = System.Numerics.Vector2.Zero;
+        bool active = false;
         for (int i = 0; i < devices.Count; i++)
         {
             var (device, source) = devices[i];
@@ -147,8 +154,10 @@ public sealed class VirtualInput : RuntimeSystem
             ApplyBindings(device.State, source);
             var d = device.State.MouseDelta;
             if (float.IsFinite(d.X) && float.IsFinite(d.Y)) motion += d;
+            active |= device.State.AnyActive();
         }
         MouseDelta = motion;
+        DeviceActive = active || Pointers.TouchCount > 0;
         lastSnapshotFrame = Runtime.Clock.FrameCount;
         EnsureSize(buttonIds.Count, axisIds.Count);
         Array.Copy(endHeld, wasHeld, endHeld.Length);

@@ -31,7 +31,7 @@ public sealed class MatchBot : RuntimeSystem
     private EnemyFireGrounded? target, unreachable;
     private double unreachableUntil;
     private double nextLook, nextRefresh, outcomeSeenAt = -1, nextPanelClick;
-    private bool inSight, wasPlaying;
+    private bool inSight, wasPlaying, active = true;
 
     public MatchBot(GameRuntime runtime, BotSettings? settings = null) : base(runtime)
     {
@@ -64,9 +64,21 @@ public sealed class MatchBot : RuntimeSystem
         ReleaseAll();
     }
 
+    /// <summary>Whether the bot plays; a bot switched off lets go of everything it held.</summary>
+    public bool Active
+    {
+        get => active;
+        set
+        {
+            if (active && !value) ReleaseAll();
+            active = value;
+        }
+    }
+
     public override void FrameStart()
     {
         combat.BeginFrame(input);
+        if (!active) return;
         var gm = GameManager.instance;
         if (!gm.Exists())
         {

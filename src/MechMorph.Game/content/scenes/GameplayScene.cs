@@ -4,6 +4,7 @@ using MechMorph.Engine.Cameras;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Physics;
 using MechMorph.Engine.Rendering;
+using MechMorph.Engine.UI;
 using MechMorph.Game.Ads;
 using MechMorph.Game.Bot;
 using MechMorph.Game.Common;
@@ -64,6 +65,8 @@ public static class GameplayScene
         var introObject = scene.Create("Intro Camera");
         introObject.Add(new Camera { FieldOfView = 50, Depth = 10 });
         introObject.Add(new camraPath { offset = new Vector3(5f, 3.5f, 7f) });
+
+        if (AttractMode.IsRunning(runtime)) DemoBanner(hud.Canvas.Object);
 
         var sounds = GameSounds.Shared;
         hud.Manager.coin = CoinTemplate.Create(sounds.CoinPickup);
@@ -148,6 +151,15 @@ public static class GameplayScene
         gm.openWordLevel = open.Root;
         managerObject.Add<AudioSource>();
         managerObject.Add(gm);
+    }
+
+    /// <summary>The title screen's demo says what it is and how to leave it.</summary>
+    private static void DemoBanner(SceneObject canvas)
+    {
+        var label = UiBuild.Label(canvas, "DemoBanner", "DEMO · PRESS ANY KEY", 34);
+        label.Bold = true;
+        label.OutlineWidth = 3;
+        label.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(900, 60));
     }
 
     /// <summary>
