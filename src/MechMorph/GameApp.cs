@@ -54,6 +54,7 @@ public static class GameApp
         using var fileLog = TryOpenLogFile(dataDir, log, console, failures);
         var prefs = new FilePreferenceStore(dataDir, log, failures);
         var runtime = new GameRuntime(options.Seed, prefs, log) { DataDirectory = dataDir };
+        runtime.Scenes.CompactAfterLoad = true;
         runtime.SetService(failures);
         GameSetup.Install(runtime, Path.Combine(dataDir, GameBindings.OverridesFileName));
         SandboxScenes.RegisterAll(runtime);

@@ -107,7 +107,22 @@ public sealed class SceneDirector
         load.Handle.Progress = 1f;
         runtime.OnSceneChanged(load.Scene);
         Loaded?.Invoke(load.Scene);
+        if (CompactAfterLoad) ReleaseLoadGarbage();
         return load.Scene;
+    }
+
+    /// <summary>
+    /// After each swap, before the new scene's first frame, a full compacting collection, large objects
+    /// included: building a scene leaves its meshes' and sounds' working arrays behind, which would
+    /// otherwise wait for a gen-2 collection that steady play never triggers (about 190 MB in a match).
+    /// Off by default (tests load scenes by the thousand); the game turns it on.
+    /// </summary>
+    public bool CompactAfterLoad { get; set; }
+
+    private static void ReleaseLoadGarbage()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     private static void SetScene(SceneObject o, Scene? scene)

@@ -119,6 +119,26 @@ public class SceneTests
         Assert.Null(h.Runtime.FindWithTag("Enemy"));
     }
 
+    [Fact]
+    public void CompactAfterLoad_FreesWhatBuildingTheSceneLeftBehind_BeforeItsFirstFrame()
+    {
+        var runtime = new GameRuntime(1);
+        runtime.Scenes.CompactAfterLoad = true;
+        WeakReference? scratch = null;
+        runtime.Scenes.Register("Big", scene =>
+        {
+            var working = new float[4_000_000]; // a builder's working array, on the large-object heap
+            working[0] = 1;
+            scratch = new WeakReference(working);
+            scene.Create("built");
+        });
+        GC.Collect();
+        int fullCollections = GC.CollectionCount(2);
+        runtime.Scenes.LoadNow("Big");
+        Assert.True(GC.CollectionCount(2) > fullCollections, "a full collection ran with the swap");
+        Assert.False(scratch!.IsAlive, "the working array is gone before the first frame");
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }
