@@ -209,7 +209,7 @@ public static class UiSandboxScene
 
         protected override void OnFrame()
         {
-            float t = Clock.UnscaledTime;
+            float t = (float)Clock.UnscaledTime;
             float fill = t * 0.25f % 1f;
             if (Ring != null) Ring.FillAmount = fill;
             if (Bar != null) Bar.FillAmount = 0.5f + 0.5f * MathF.Sin(t * 0.8f);

@@ -11,5 +11,7 @@ public static class GameSetup
         GameLayers.Install(runtime);
         GameBindings.Install(runtime, bindingsOverridesPath);
         GameScenes.RegisterAll(runtime);
+        Match.MatchStateHash.Install(runtime);
+        Match.MatchReplays.Of(runtime);
     }
 }

@@ -26,10 +26,14 @@ public static class CommandLine
           --ads MODE             simulated ad networks: always, never or flaky (default always)
           --quality PRESET       graphics quality for this run: low, medium or high (default: the saved one)
           --frame-log FILE       write one line of timings per frame to FILE (F3 shows them in the window)
+          --fixed-step [SECONDS] the window steps every frame by this (default 1/60) instead of real time
+          --state-hash-log FILE  write a hash of the whole game state for every second of game time
+          --record FILE          save the first match of the run as a replay
+          --replay FILE          play a replay back (in the window, or with --headless), then quit
 
         Exit codes: 0 done; 1 no window could be opened; 2 a bad option or input file (nothing was saved);
         3 something could not be written (saves, log, analytics, report, screenshot); 4 another copy of
-        the game is running with the same data folder.
+        the game is running with the same data folder; 5 a replay did not play back the same.
         """;
 
     /// <summary>Returns the options, or an error line for the first thing that is wrong.</summary>
@@ -109,6 +113,28 @@ public static class CommandLine
                 case "--frame-log":
                     if (Value() is not { Length: > 0 } frameLog) return Fail($"{a} needs a file name");
                     o.FrameLogPath = frameLog;
+                    break;
+                case "--fixed-step":
+                    o.FixedStep = 1f / 60f;
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        var text = args[++i];
+                        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float step) || !(step >= 0.001f && step <= 0.1f))
+                            return Fail($"{a} takes seconds between 0.001 and 0.1, got '{text}'");
+                        o.FixedStep = step;
+                    }
+                    break;
+                case "--state-hash-log":
+                    if (Value() is not { Length: > 0 } hashLog) return Fail($"{a} needs a file name");
+                    o.StateHashLogPath = hashLog;
+                    break;
+                case "--record":
+                    if (Value() is not { Length: > 0 } record) return Fail($"{a} needs a file name");
+                    o.RecordPath = record;
+                    break;
+                case "--replay":
+                    if (Value() is not { Length: > 0 } replay) return Fail($"{a} needs a file name");
+                    o.ReplayPath = replay;
                     break;
                 default:
                     return Fail($"unknown option '{a}' (try --help)");

@@ -36,6 +36,13 @@ public static class GameApp
             }
         }
 
+        var replays = ReplayRun.Load(options, out var replayError);
+        if (replays == null)
+        {
+            Console.Error.WriteLine($"MechMorph: {Log.Escape(replayError ?? "")}");
+            return ExitBadInput;
+        }
+
         string dataDir;
         try { dataDir = DataDirectory.Ensure(DataDirectory.Resolve(options.DataDirectory), tightenExisting: options.DataDirectory == null); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
@@ -66,6 +73,8 @@ public static class GameApp
             return ExitBadInput;
         }
         LaunchChoices.Apply(runtime, options.Level, options.OpenWorld, options.Character);
+        replays.Install(runtime, options);
+        start = replays.StartScene(start);
         // The script player goes first so what it presses is seen by the input system in the same frame.
         if (script != null) runtime.AddSystem(new InputScriptPlayer(runtime, script) { Clicker = name => UiSystem.Click(runtime, name), Aim = new NearestEnemyScriptAim(runtime) });
 
@@ -90,6 +99,17 @@ public static class GameApp
                 return 1;
             }
             runtime.AddSystem(new RaylibInputDevice(runtime, window.Events));
+            window.FixedDelta = options.FixedStep;
+            replays.InstallWindow(runtime, window);
+            // Real-time loading only where a smooth loading screen is worth a run that varies with the machine.
+            if (options.FixedStep == null) runtime.Scenes.BuildDeadlineSeconds = 0.008;
+        }
+        StateHashLog? hashLog = null;
+        if (options.StateHashLogPath != null && (hashLog = StateHashLog.Open(runtime, options.StateHashLogPath, out var hashLogError)) == null)
+        {
+            Console.Error.WriteLine($"MechMorph: {hashLogError}");
+            window?.Dispose();
+            return 2;
         }
         var started = DateTime.UtcNow;
         var quality = window != null ? runtime.AddSystem(new QualitySettings(runtime, window, options.Quality)) : null;
@@ -110,14 +130,17 @@ public static class GameApp
         }
         finally
         {
+            MatchReplays.Of(runtime).Flush();
             if (options.ReportPath != null) TryWriteReport(runtime, options.ReportPath, failures);
+            MatchReplays.Of(runtime).LeaveReplaySaves();
             if (window != null) WindowState.Save(runtime.Prefs, window);
             runtime.Shutdown();
+            hashLog?.Dispose();
             window?.Dispose();
             GameServices.Dispose(runtime);
         }
         if (window != null && options.ScreenshotPath != null) CheckScreenshot(options.ScreenshotPath, started, failures);
-        return Outcome(failures, prefs);
+        return replays.ExitCode ?? Outcome(failures, prefs);
     }
 
     /// <summary>One line for the first option that cannot work, or null.</summary>

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Diagnostics;
+using MechMorph.Engine.Input;
 
 namespace MechMorph.App;
 
@@ -17,8 +18,15 @@ public static class HeadlessHost
     {
         for (int frame = 0; maxFrames == 0 || frame < maxFrames; frame++)
         {
+            // A replay steps by the deltas it recorded; the frame after its last is not run if its end quits the game.
+            float dt = FrameDelta;
+            if (runtime.Input().Player is { } replay && !replay.TryNextFrame(out dt))
+            {
+                if (runtime.QuitRequested) break;
+                dt = FrameDelta;
+            }
             long started = Stopwatch.GetTimestamp();
-            runtime.Step(FrameDelta);
+            runtime.Step(dt);
             if (frameDone != null)
             {
                 double ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;

@@ -32,4 +32,11 @@ public sealed class LaunchOptions
     public string? Quality { get; set; }
     /// <summary>File for one line of frame timings per frame; null: none.</summary>
     public string? FrameLogPath { get; set; }
+    /// <summary>Seconds every window frame counts instead of the measured time; null: real time.</summary>
+    public float? FixedStep { get; set; }
+    public string? StateHashLogPath { get; set; }
+    /// <summary>Save the run's first match as a replay here.</summary>
+    public string? RecordPath { get; set; }
+    /// <summary>Play this replay back instead of starting normally.</summary>
+    public string? ReplayPath { get; set; }
 }

@@ -33,7 +33,7 @@ public sealed class RenderDemoCoins : IDrawPass
     public void Draw(DrawContext context)
     {
         if (context.Instances == null) return;
-        float t = context.Runtime.Clock.Time;
+        float t = (float)context.Runtime.Clock.Time;
         for (int i = 0; i < worlds.Length; i++)
             worlds[i] = Matrix4x4.CreateRotationY(t * 2f + i * 0.3f) * Matrix4x4.CreateTranslation(spots[i]);
         context.Instances.Draw(coin, gold, worlds);

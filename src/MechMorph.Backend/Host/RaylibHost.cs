@@ -111,6 +111,8 @@ public sealed partial class RaylibHost : IDisposable
 
     /// <summary>Called once per drawn frame with its timings, when the next frame begins (so its frame time is whole).</summary>
     public event Action<FrameRecord>? FrameDone;
+    /// <summary>Runs the frame's steps instead of one <c>runtime.Step(dt)</c> (a replay's pace: none while paused, several when fast); gets the frame's delta.</summary>
+    public Action<float>? StepFrame { get; set; }
 
     /// <summary>Called every frame just before the runtime steps: poll input devices here.</summary>
     public Action? BeforeStep { get; set; }
@@ -159,7 +161,8 @@ public sealed partial class RaylibHost : IDisposable
                 HandleWindowKeys();
                 BeforeStep?.Invoke();
                 long stepStarted = Stopwatch.GetTimestamp();
-                runtime.Step(dt);
+                if (StepFrame != null) StepFrame(dt);
+                else runtime.Step(dt);
                 stepMs = Stopwatch.GetElapsedTime(stepStarted).TotalMilliseconds;
                 physicsMs = runtime.LastPhysicsMilliseconds;
             }

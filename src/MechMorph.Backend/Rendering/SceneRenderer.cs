@@ -119,7 +119,14 @@ internal sealed class SceneRenderer : IDisposable
         float aspect = width / (float)Math.Max(height, 1);
         Camera = world.ActiveCamera;
         Vector3 eye;
-        if (Camera != null)
+        if (world.ViewOverride is { } pose)
+        {
+            eye = pose.Eye;
+            var up = MathF.Abs(pose.Forward.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+            View = Matrix4x4.CreateLookAt(eye, eye + pose.Forward, up);
+            Projection = Matrix4x4.CreatePerspectiveFieldOfView(Math.Clamp(pose.FieldOfView, 10f, 120f) * MathF.PI / 180f, aspect, 0.1f, 600f);
+        }
+        else if (Camera != null)
         {
             View = Camera.ViewMatrix;
             Projection = Camera.ProjectionMatrix(aspect);

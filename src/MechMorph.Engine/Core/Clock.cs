@@ -3,6 +3,9 @@ namespace MechMorph.Engine.Core;
 /// <summary>
 /// All time the game sees. The host advances it once per frame with the real (unscaled) delta;
 /// scaled time stops when <see cref="TimeScale"/> is 0, and so do sequences, delayed calls and physics.
+/// Running totals are kept in double, so an hour in, a 1/60 s frame still adds what it should
+/// (a float clock loses a frame's worth of precision after a few hours and rounds differently
+/// depending on when the match began).
 /// </summary>
 public sealed class Clock
 {
@@ -19,8 +22,10 @@ public sealed class Clock
     /// </summary>
     public int MaxStepsPerFrame { get; set; } = 5;
 
-    public float Time { get; private set; }
-    public float UnscaledTime { get; private set; }
+    /// <summary>Scaled seconds since the start.</summary>
+    public double Time { get; private set; }
+    /// <summary>Real seconds since the start, as the host reported them frame by frame.</summary>
+    public double UnscaledTime { get; private set; }
     public float UnscaledDeltaTime { get; private set; }
     public int FrameCount { get; private set; }
     public float TimeScale { get; set; } = 1f;
@@ -34,10 +39,10 @@ public sealed class Clock
     public bool InPhysicsStep { get; internal set; }
 
     /// <summary>Scaled time already consumed by physics steps.</summary>
-    public float PhysicsTime { get; private set; }
+    public double PhysicsTime { get; private set; }
 
     private float frameDelta;
-    private float physicsBacklog;
+    private double physicsBacklog;
 
     internal void BeginFrame(float unscaledDelta)
     {
@@ -55,7 +60,7 @@ public sealed class Clock
     /// <summary>Takes one physics step off the backlog if one is due.</summary>
     internal bool TryTakePhysicsStep(int stepsTakenThisFrame)
     {
-        if (physicsBacklog + 1e-6f < FixedStep) return false;
+        if (physicsBacklog + 1e-6 < FixedStep) return false;
         if (stepsTakenThisFrame >= MaxStepsPerFrame)
         {
             physicsBacklog = 0; // drop the rest: better slow motion than a spiral
@@ -65,4 +70,21 @@ public sealed class Clock
         PhysicsTime += FixedStep;
         return true;
     }
+
+    /// <summary>Everything the clock carries from frame to frame (a replay starts from it).</summary>
+    public ClockState Capture() => new(Time, UnscaledTime, PhysicsTime, physicsBacklog, FrameCount, TimeScale);
+
+    /// <summary>Puts the clock back where <see cref="Capture"/> found it.</summary>
+    public void Restore(ClockState state)
+    {
+        Time = state.Time;
+        UnscaledTime = state.UnscaledTime;
+        PhysicsTime = state.PhysicsTime;
+        physicsBacklog = state.PhysicsBacklog;
+        FrameCount = state.FrameCount;
+        TimeScale = state.TimeScale;
+    }
 }
+
+/// <summary>The clock's running totals at one frame boundary.</summary>
+public readonly record struct ClockState(double Time, double UnscaledTime, double PhysicsTime, double PhysicsBacklog, int FrameCount, float TimeScale);

@@ -14,7 +14,7 @@ public sealed class DelayedCalls
     {
         public required Component Target;
         public required string Method;
-        public float DueTime;
+        public double DueTime;
         public bool Cancelled;
     }
 
@@ -54,7 +54,7 @@ public sealed class DelayedCalls
     internal void Tick()
     {
         if (entries.Count == 0) return;
-        float now = runtime.Clock.Time;
+        double now = runtime.Clock.Time;
         for (int i = 0; i < entries.Count; i++)
             if (entries[i].Cancelled || entries[i].DueTime <= now + 1e-5f) due.Add(entries[i]);
         if (due.Count == 0) return;

@@ -14,7 +14,7 @@ internal sealed class DestroyQueue
     private readonly List<Component> destroyComponents = new();
     // Timed destroys by due time (ties in the order asked): a flush looks only at those now due, not at
     // every waiting one (a shatter leaves thousands of pieces waiting 5 to 10 s).
-    private readonly PriorityQueue<(SceneObject Object, int Ticket), (float DueTime, long Order)> timedDestroys = new();
+    private readonly PriorityQueue<(SceneObject Object, int Ticket), (double DueTime, long Order)> timedDestroys = new();
     private long timedOrder;
 
     public DestroyQueue(GameRuntime runtime, ObjectList objects, LifecycleDispatch lifecycle) =>
@@ -47,7 +47,7 @@ internal sealed class DestroyQueue
     /// <summary>Destroys what was queued this frame (and timed destroys now due, earliest first), in queue order.</summary>
     public void FlushDestroys()
     {
-        float now = runtime.Clock.Time;
+        double now = runtime.Clock.Time;
         while (timedDestroys.TryPeek(out var due, out var when) && when.DueTime <= now)
         {
             timedDestroys.Dequeue();

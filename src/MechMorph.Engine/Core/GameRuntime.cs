@@ -7,7 +7,7 @@ namespace MechMorph.Engine.Core;
 /// One running game: clock, random numbers, log, preference store, scenes, objects and systems.
 /// Holds no window; a host (the window backend, or a headless test) calls <see cref="Step"/> once a frame.
 ///
-/// Frame order: systems' frame start; pending start steps; physics steps (components, then systems,
+/// Frame order: systems' frame start, then their after-frame-start; pending start steps; physics steps (components, then systems,
 /// then contacts); start steps again; frame updates; sequences; delayed calls; systems' after-updates
 /// (animation); late updates;
 /// systems' frame end; destroys; scene swap.
@@ -177,6 +177,7 @@ public sealed class GameRuntime
     {
         Clock.BeginFrame(unscaledDelta);
         for (int i = 0; i < systems.Count; i++) systems[i].FrameStart();
+        for (int i = 0; i < systems.Count; i++) systems[i].AfterFrameStart();
         Lifecycle.RunPendingStarts();
 
         int steps = 0;

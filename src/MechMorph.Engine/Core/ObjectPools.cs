@@ -74,7 +74,7 @@ public sealed class ObjectPools : RuntimeSystem
     public override void FrameEnd()
     {
         if (expiries.Count == 0) return;
-        float now = Runtime.Clock.Time;
+        double now = Runtime.Clock.Time;
         for (int i = expiries.Count - 1; i >= 0; i--)
         {
             var e = expiries[i];
@@ -96,7 +96,7 @@ public sealed class ObjectPools : RuntimeSystem
         if (empty != null) foreach (var t in empty) pools.Remove(t);
     }
 
-    private readonly record struct Expiry(PooledCopy Copy, int Use, float DueTime);
+    private readonly record struct Expiry(PooledCopy Copy, int Use, double DueTime);
 
     /// <summary>One copy and the state of its tree as the template built it.</summary>
     private sealed class PooledCopy

@@ -18,6 +18,20 @@ public sealed class Rng
         if ((s0 | s1 | s2 | s3) == 0) s0 = 1;
     }
 
+    /// <summary>Copies the generator's four state words into <paramref name="state"/> (a replay starts from them).</summary>
+    public void GetState(Span<uint> state)
+    {
+        state[0] = s0; state[1] = s1; state[2] = s2; state[3] = s3;
+    }
+
+    /// <summary>Continues from state words taken by <see cref="GetState"/>; an all-zero state is refused.</summary>
+    public void SetState(ReadOnlySpan<uint> state)
+    {
+        if (state.Length != 4 || (state[0] | state[1] | state[2] | state[3]) == 0)
+            throw new ArgumentException("The random state is four words, not all zero.", nameof(state));
+        s0 = state[0]; s1 = state[1]; s2 = state[2]; s3 = state[3];
+    }
+
     private static uint Mix(ref uint x)
     {
         uint z = x += 0x9E3779B9u;

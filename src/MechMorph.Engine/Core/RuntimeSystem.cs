@@ -12,6 +12,8 @@ public abstract class RuntimeSystem
 
     /// <summary>At the very start of a frame, before any component runs (input snapshots).</summary>
     public virtual void FrameStart() { }
+    /// <summary>Once every system's frame start ran, before any component: this frame's input is final (recording reads it here).</summary>
+    public virtual void AfterFrameStart() { }
     /// <summary>After the components' physics step, with the fixed step in scaled seconds.</summary>
     public virtual void PhysicsStep(float step) { }
     /// <summary>After the frame updates, sequences and delayed calls, before the late updates (animation poses and root motion).</summary>

@@ -14,8 +14,18 @@ public sealed class SceneDirector
     private readonly List<SceneObject> survivors = new();
     private PendingLoad? pending;
 
-    /// <summary>Real seconds of building allowed per frame while a scene loads.</summary>
-    public float BuildBudgetSeconds { get; set; } = 0.008f;
+    /// <summary>
+    /// Recipe steps built per frame while a scene loads, when no <see cref="BuildDeadlineSeconds"/> is
+    /// set. Default 1. A fixed amount of work per frame keeps a load the same number of frames on any
+    /// machine, however busy, so a headless run depends only on its seed and its input.
+    /// </summary>
+    public int BuildStepsPerFrame { get; set; } = 1;
+
+    /// <summary>
+    /// Real seconds of building allowed per frame instead (null: <see cref="BuildStepsPerFrame"/>).
+    /// For the window, where a smooth loading screen matters more than the frame a load ends on.
+    /// </summary>
+    public double? BuildDeadlineSeconds { get; set; }
 
     internal SceneDirector(GameRuntime runtime) => this.runtime = runtime;
 
@@ -23,6 +33,12 @@ public sealed class SceneDirector
     public bool IsLoading => pending != null;
     public IReadOnlyCollection<string> Names => recipes.Keys;
     public IReadOnlyList<SceneObject> Survivors => survivors;
+
+    /// <summary>
+    /// Raised as a built scene takes over, after the old scene's objects are gone and before the new
+    /// ones come to life: the last moment to set up what their creation may read (random state, clock).
+    /// </summary>
+    public event Action<Scene>? Activating;
 
     /// <summary>Raised after a new scene came to life (its start steps run on the next frame).</summary>
     public event Action<Scene>? Loaded;
@@ -48,7 +64,7 @@ public sealed class SceneDirector
     public Scene LoadNow(string name)
     {
         LoadAsync(name);
-        while (!pending!.Build(double.PositiveInfinity)) { }
+        while (!pending!.Build(int.MaxValue, null)) { }
         return Swap();
     }
 
@@ -84,7 +100,7 @@ public sealed class SceneDirector
         // The scene's own list is tidied when read, or here once gone roots make up an eighth of it.
         if (Active is { } scene && scene.GoneRoots > Math.Max(64, scene.roots.Count / 8)) scene.Tidy();
         if (pending == null) return;
-        if (pending.Build(BuildBudgetSeconds)) Swap();
+        if (pending.Build(Math.Max(1, BuildStepsPerFrame), BuildDeadlineSeconds)) Swap();
     }
 
     private Scene Swap()
@@ -101,6 +117,7 @@ public sealed class SceneDirector
         }
         Active = load.Scene;
         load.Scene.IsLoaded = true;
+        Activating?.Invoke(load.Scene);
         foreach (var root in load.Scene.roots.ToArray())
             if (!root.IsBorn) root.BringToLife();
         load.Handle.IsDone = true;
@@ -137,16 +154,23 @@ public sealed class SceneDirector
         public SceneLoad Handle { get; } = handle;
         private int stepsDone;
 
-        /// <summary>Runs recipe steps for up to <paramref name="budget"/> seconds; true when finished.</summary>
-        public bool Build(double budget)
+        /// <summary>
+        /// Runs up to <paramref name="maxSteps"/> recipe steps, or steps until <paramref name="deadline"/>
+        /// real seconds have gone when one is given; true when finished.
+        /// </summary>
+        public bool Build(int maxSteps, double? deadline)
         {
             var started = System.Diagnostics.Stopwatch.GetTimestamp();
-            while (true)
+            for (int done = 0; ; )
             {
                 if (!steps.MoveNext()) return true;
                 stepsDone++;
+                done++;
                 Handle.Progress = 1f - 1f / (1f + stepsDone * 0.25f);
-                if (System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds >= budget) return false;
+                if (deadline is { } seconds
+                        ? System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds >= seconds
+                        : done >= maxSteps)
+                    return false;
             }
         }
     }

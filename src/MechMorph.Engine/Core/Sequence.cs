@@ -17,14 +17,14 @@ public abstract class Wait
 
     private sealed class ScaledWait(float seconds) : Wait
     {
-        private float due;
+        private double due;
         internal override void Begin(Clock clock) => due = clock.Time + seconds;
         internal override bool IsDone(Clock clock) => clock.Time >= due - 1e-5f;
     }
 
     private sealed class RealWait(float seconds) : Wait
     {
-        private float due;
+        private double due;
         internal override void Begin(Clock clock) => due = clock.UnscaledTime + seconds;
         internal override bool IsDone(Clock clock) => clock.UnscaledTime >= due - 1e-5f;
     }

@@ -34,7 +34,7 @@ public sealed class TrailRenderer : Component
     public (Vector3 Position, float Age) GetPoint(int i)
     {
         int k = (head - 1 - i + points.Length * 2) % points.Length;
-        float age = Lifetime > 0 ? (Clock.Time - points[k].Time) / Lifetime : 1f;
+        float age = Lifetime > 0 ? (float)((Clock.Time - points[k].Time) / Lifetime) : 1f;
         return (points[k].Position, Math.Clamp(age, 0f, 1f));
     }
 
@@ -63,7 +63,7 @@ public sealed class TrailRenderer : Component
 
     protected internal override void OnLateFrame()
     {
-        float now = Clock.Time;
+        double now = Clock.Time;
         while (count > 0 && now - points[(head - count + points.Length) % points.Length].Time > Lifetime) count--;
         Vector3 p = Transform.Position;
         if (count > 0 && Vector3.DistanceSquared(p, points[(head - 1 + points.Length) % points.Length].Position) < MinVertexDistance * MinVertexDistance)
@@ -75,4 +75,4 @@ public sealed class TrailRenderer : Component
 }
 
 /// <summary>One point of a trail: where the object was, and when (scaled seconds).</summary>
-internal readonly record struct TrailPoint(Vector3 Position, float Time);
+internal readonly record struct TrailPoint(Vector3 Position, double Time);

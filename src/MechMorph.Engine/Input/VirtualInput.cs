@@ -13,7 +13,7 @@ namespace MechMorph.Engine.Input;
 /// frame. Pressed/released-this-frame compare with the state at the end of the previous frame.
 /// Reach it as <c>runtime.Input()</c>.
 /// </summary>
-public sealed class VirtualInput : RuntimeSystem
+public sealed partial class VirtualInput : RuntimeSystem
 {
     private readonly Dictionary<string, int> buttonIds = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> axisIds = new(StringComparer.Ordinal);
@@ -146,11 +146,14 @@ public sealed class VirtualInput : RuntimeSystem
     {
         var motion = System.Numerics.Vector2.Zero;
         bool active = false;
+        // While a replay plays, the devices are still read (the viewer's own keys), but the game gets the recording.
+        var player = Player;
         for (int i = 0; i < devices.Count; i++)
         {
             var (device, source) = devices[i];
-            try { device.Poll(Pointers); }
+            try { device.Poll(player != null ? livePointers : Pointers); }
             catch (Exception e) { Runtime.Log.Error($"Input device {device.GetType().Name} failed to poll: {e.Message}"); }
+            if (player != null) continue;
             ApplyBindings(device.State, source);
             var d = device.State.MouseDelta;
             if (float.IsFinite(d.X) && float.IsFinite(d.Y)) motion += d;
@@ -159,6 +162,7 @@ public sealed class VirtualInput : RuntimeSystem
         MouseDelta = motion;
         DeviceActive = active || Pointers.TouchCount > 0;
         lastSnapshotFrame = Runtime.Clock.FrameCount;
+        player?.ApplyInput(this);
         EnsureSize(buttonIds.Count, axisIds.Count);
         Array.Copy(endHeld, wasHeld, endHeld.Length);
         Combine();
@@ -197,10 +201,11 @@ public sealed class VirtualInput : RuntimeSystem
     {
         dirty = false;
         EnsureSize(buttonIds.Count, axisIds.Count);
+        bool replaying = Player != null;
         for (int id = 0; id < buttonIds.Count; id++)
         {
             bool any = false;
-            for (int s = 0; s < sources.Count && !any; s++) any = sources[s].ReadHeld(id);
+            for (int s = 0; s < sources.Count && !any; s++) any = (!replaying || PlaysDuringReplay(sources[s])) && sources[s].ReadHeld(id);
             if (heldBack[id])
             {
                 if (any) any = false;
@@ -213,6 +218,7 @@ public sealed class VirtualInput : RuntimeSystem
             float best = 0f;
             for (int s = 0; s < sources.Count; s++)
             {
+                if (replaying && !PlaysDuringReplay(sources[s])) continue;
                 float v = sources[s].ReadAxis(id);
                 if (MathF.Abs(v) > MathF.Abs(best)) best = v;
             }

@@ -16,6 +16,12 @@ public sealed class RenderWorld : RuntimeSystem
     public IReadOnlyList<Camera> Cameras => cameras;
     public SceneLighting Lighting { get; set; } = new();
 
+    /// <summary>
+    /// A view to draw from instead of the active camera (a replay's free camera); null: the camera.
+    /// Drawing only: nothing in the game sees it.
+    /// </summary>
+    public ViewPose? ViewOverride { get; set; }
+
     /// <summary>The camera that draws: the enabled one with the highest depth (the latest enabled wins a tie).</summary>
     public Camera? ActiveCamera
     {
@@ -30,3 +36,6 @@ public sealed class RenderWorld : RuntimeSystem
 
     public override void SceneChanged(Scene scene) { }
 }
+
+/// <summary>Where a view looks from and how wide: eye, a unit forward direction, vertical field of view in degrees.</summary>
+public readonly record struct ViewPose(System.Numerics.Vector3 Eye, System.Numerics.Vector3 Forward, float FieldOfView = 55f);

@@ -15,7 +15,7 @@ public sealed partial class InputField : UiControl, IPointerDownHandler, IDragHa
     private int caret, anchor;
     private float scrollX, caretX, selStartX, selEndX, laidOutWidth = -1;
     private bool measuresDirty = true;
-    private float lastEditTime;
+    private double lastEditTime;
     private TextStyle? measureStyle;
 
     /// <summary>Raised with the new text after every change, typed or set.</summary>
@@ -63,7 +63,7 @@ public sealed partial class InputField : UiControl, IPointerDownHandler, IDragHa
     public bool IsFocused => Ui.Focused == this;
 
     /// <summary>Caret blink: on for half a second after each edit or move, then blinking at 1 Hz.</summary>
-    public bool CaretVisible => IsFocused && ((Clock.UnscaledTime - lastEditTime) % 1f) < 0.5f;
+    public bool CaretVisible => IsFocused && ((Clock.UnscaledTime - lastEditTime) % 1.0) < 0.5;
 
     /// <summary>Horizontal offsets from the text's start to the caret and the selection ends, reference units.</summary>
     public float CaretX { get { Remeasure(); return caretX; } }

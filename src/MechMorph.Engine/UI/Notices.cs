@@ -19,7 +19,7 @@ public sealed class Notices : RuntimeSystem
     private SceneObject? root;
     private Label? label;
     private string? showing;
-    private float hideAt;
+    private double hideAt;
 
     private Notices(GameRuntime runtime) : base(runtime) { }
 

@@ -32,13 +32,13 @@ public class EnemyFireGrounded : Component, IRootMotionReceiver
     public bool dead;
     public bool lockToY = true;
     public bool triggerAnime = true;
-    private float nextFireTime;
+    private double nextFireTime;
     /// <summary>Called once when the soldier dies; the templates bind the death report here.</summary>
     public UiEvent onDead = new();
     public Rigidbody? rb;
     private CharacterMover? mover;
 
-    public float NextFireTime => nextFireTime;
+    public double NextFireTime => nextFireTime;
 
     protected override void OnStart()
     {

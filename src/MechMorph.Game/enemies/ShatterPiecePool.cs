@@ -21,7 +21,7 @@ internal sealed class ShatterPiecePool : RuntimeSystem
     private static readonly Vector3 PieceScale = new(2f);
 
     private readonly Stack<Piece> spare = new();
-    private readonly PriorityQueue<Piece, float> endingLives = new();
+    private readonly PriorityQueue<Piece, double> endingLives = new();
 
     private ShatterPiecePool(GameRuntime runtime) : base(runtime) { }
 
@@ -69,8 +69,8 @@ internal sealed class ShatterPiecePool : RuntimeSystem
     // Lives end in the frame a timed destroy would have ended them (just before the frame's destroys).
     public override void FrameEnd()
     {
-        float now = Runtime.Clock.Time;
-        while (endingLives.TryPeek(out var piece, out float due) && due <= now)
+        double now = Runtime.Clock.Time;
+        while (endingLives.TryPeek(out var piece, out double due) && due <= now)
         {
             endingLives.Dequeue();
             if (piece.Object.IsDestroyed) continue;

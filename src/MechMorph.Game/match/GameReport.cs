@@ -39,6 +39,7 @@ public static class GameReport
             ["kills"] = runtime.Prefs.GetInt(CommonInfo.KILLS, 0),
             ["outcome"] = ui == null ? null : ui.GameWinShown ? "win" : ui.GameOverShown ? "lose" : "none",
             ["notices"] = runtime.GetSystem<Notices>()?.Shown.ToArray() ?? Array.Empty<string>(),
+            ["stateHash"] = StateHashes.Of(runtime).Compute().ToString("x16", System.Globalization.CultureInfo.InvariantCulture),
         };
         return JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true });
     }

@@ -8,7 +8,7 @@ namespace MechMorph.Game.Player;
 /// <summary>A vehicle's guns: bullets and missiles from two barrels while the fire buttons are held.</summary>
 public class CarFire : Component
 {
-    private float nextFireTimeSound;
+    private double nextFireTimeSound;
     public float fireRateSound = 0.2f;
     public ObjectTemplate? player_Bullet;
     public Transform[] bullets_spawnPoints = Array.Empty<Transform>();
@@ -16,7 +16,7 @@ public class CarFire : Component
     public float missileRate = 0.5f;
     public ObjectTemplate? missile;
     public ObjectTemplate? missileEffect;
-    private float nextFireTime;
+    private double nextFireTime;
     public float fireRate = 1f;
 
     protected override void OnFrame() => HandleFire();
@@ -25,7 +25,7 @@ public class CarFire : Component
     {
         if (bullets_spawnPoints.Length < 2) return;
         var input = Runtime.Input();
-        float now = Clock.Time;
+        double now = Clock.Time;
         if (input.GetButton(InputNames.FireBullets) && now > nextFireTimeSound + fireRateSound)
         {
             nextFireTimeSound = now;

@@ -24,8 +24,8 @@ public class CrocShootingControls : Component
     /// <summary>Downward speed added each frame, units per second squared.</summary>
     public float gravity = 10f;
     public float missileRate = 0.5f;
-    private float nextFireTime;
-    private float nextFireTimeSound;
+    private double nextFireTime;
+    private double nextFireTimeSound;
     public float fireRateSound = 0.2f;
     public SceneObject? flame;
     public ObjectTemplate? sweep;
@@ -60,7 +60,8 @@ public class CrocShootingControls : Component
     {
         if (bullet_shells.Length < 2 || bullets_spawnPoints.Length < 2) return;
         var input = Runtime.Input();
-        float now = Clock.Time, dt = Clock.DeltaTime;
+        double now = Clock.Time;
+        float dt = Clock.DeltaTime;
         // A stopped game fires nothing (see the robot's controls).
         bool live = Clock.TimeScale > 0;
 

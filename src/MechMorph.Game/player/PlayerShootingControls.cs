@@ -26,8 +26,8 @@ public class PlayerShootingControls : Component
     private Animator? anim;
     /// <summary>Missile interval parameter, seconds (missiles leave more than twice this apart).</summary>
     public float missileRate = 0.5f;
-    private float nextFireTime;
-    private float nextFireTimeSound;
+    private double nextFireTime;
+    private double nextFireTimeSound;
     /// <summary>Bullet interval parameter, seconds.</summary>
     public float fireRateSound = 0.2f;
     public SceneObject? transformAnim;
@@ -64,7 +64,7 @@ public class PlayerShootingControls : Component
     protected override void OnFrame()
     {
         var input = Runtime.Input();
-        float now = Clock.Time;
+        double now = Clock.Time;
         // A stopped game fires nothing: a volley spawned under the pause screen flew off on resume.
         bool live = Clock.TimeScale > 0;
         if (live && input.GetButton(InputNames.FireBullets) && now > nextFireTimeSound + fireRateSound && bullets_spawnPoints.Length >= 2)

@@ -10,9 +10,9 @@ public class DemoBipedTests
     private sealed class Counter : Component
     {
         public readonly List<(string Name, float Time)> Calls = new();
-        public void LeftFoot() => Calls.Add(("LeftFoot", Clock.Time));
-        public void RightFoot() => Calls.Add(("RightFoot", Clock.Time));
-        public void WhackEffect() => Calls.Add(("WhackEffect", Clock.Time));
+        public void LeftFoot() => Calls.Add(("LeftFoot", (float)Clock.Time));
+        public void RightFoot() => Calls.Add(("RightFoot", (float)Clock.Time));
+        public void WhackEffect() => Calls.Add(("WhackEffect", (float)Clock.Time));
     }
 
     private static (GameRuntime Runtime, SceneObject Bot, Animator Animator, MemoryLogSink Log) Spawn(bool listen = true)
@@ -98,7 +98,7 @@ public class DemoBipedTests
         var thighBefore = rig.Joint(DemoBiped.ThighL)!.LocalRotation;
         animator.SetTrigger("Whack");
         Step(runtime, 1);
-        float triggeredAt = runtime.Clock.Time;
+        float triggeredAt = (float)runtime.Clock.Time;
         Step(runtime, 25);
         Assert.Equal("Whack", animator.CurrentStateName(1));
         Assert.True(rig.Joint(DemoBiped.UpperArmR)!.Position.Y > rig.Joint(DemoBiped.ShoulderR)!.Position.Y - 0.2f, "the fist should be raised in the wind-up");
@@ -107,7 +107,7 @@ public class DemoBipedTests
         Step(runtime, 90);
         var hits = bot.GetComponent<Counter>()!.Calls.Where(c => c.Name == "WhackEffect").ToList();
         Assert.Single(hits);
-        Assert.Equal(triggeredAt + DemoBipedClips.WhackHitTime, hits[0].Time, 1);
+        Assert.InRange(hits[0].Time, triggeredAt + DemoBipedClips.WhackHitTime - 0.05f, triggeredAt + DemoBipedClips.WhackHitTime + 0.05f); // within three frames
         Assert.Equal("Empty", animator.CurrentStateName(1));
     }
 

@@ -16,7 +16,7 @@ public class FormWeaponTests
     private sealed class Spawns
     {
         public int Bullets, Flashes, Missiles;
-        public readonly List<float> VolleyTimes = new();
+        public readonly List<double> VolleyTimes = new();
     }
 
     private static CombatScene RobotScene(out PlayerShootingControls robot, out Spawns spawns)
@@ -48,7 +48,7 @@ public class FormWeaponTests
     public void RobotBullets_LeaveAsTwoBulletsAndTwoFlashes_MoreThanPointFourSecondsApart()
     {
         var c = RobotScene(out _, out var s);
-        float held = c.H.Runtime.Clock.Time;
+        double held = c.H.Runtime.Clock.Time;
         c.H.Runtime.Input().Press(InputNames.FireBullets);
         for (int f = 0; f < 150; f++)
         {
@@ -59,9 +59,9 @@ public class FormWeaponTests
             s.VolleyTimes.Add(c.H.Runtime.Clock.Time);
         }
         Assert.Equal(s.Bullets, s.Flashes);
-        Assert.InRange(s.VolleyTimes[0], held, held + 1.5f / 60f); // the first volley on the first held frame
+        Assert.InRange(s.VolleyTimes[0], held, held + 1.5 / 60); // the first volley on the first held frame
         for (int i = 1; i < s.VolleyTimes.Count; i++)
-            Assert.InRange(s.VolleyTimes[i] - s.VolleyTimes[i - 1], 0.4f, 0.4f + 1.5f / 60f);
+            Assert.InRange(s.VolleyTimes[i] - s.VolleyTimes[i - 1], 0.4, 0.4 + 1.5 / 60);
         Assert.InRange(s.VolleyTimes.Count, 6, 7); // 2.5 s held
     }
 
@@ -74,13 +74,13 @@ public class FormWeaponTests
         c.H.Step();
         Assert.True(anim.CurrentStateName(1) == "Baz" || anim.NextStateName(1) == "Baz");
         Assert.Equal(1f, anim.GetLayerWeight(1));
-        float trigger = c.H.Runtime.Clock.Time;
+        float trigger = (float)c.H.Runtime.Clock.Time;
         var launches = new List<float>();
         for (int f = 0; f < 120; f++)
         {
             int before = s.Missiles;
             c.H.Step();
-            if (s.Missiles != before) launches.Add(c.H.Runtime.Clock.Time);
+            if (s.Missiles != before) launches.Add((float)c.H.Runtime.Clock.Time);
         }
         Assert.Equal(2, launches.Count); // 2 s held: triggers at 0 and just after 1 s
         Assert.Equal(0.5f, launches[0] - trigger, 2);

@@ -139,11 +139,11 @@ public class LifecycleTests
         for (int step = 0; step < 8; step++)
         {
             h.Run(0.3f);
-            float now = h.Runtime.Clock.Time;
+            double now = h.Runtime.Clock.Time;
             for (int i = 0; i < objects.Count; i++)
             {
                 float due = 0.5f + (i * 7 % 40) * 0.05f;
-                if (i != 3 && MathF.Abs(due - now) > 0.03f) Assert.Equal(due < now, objects[i].IsDestroyed);
+                if (i != 3 && Math.Abs(due - now) > 0.03) Assert.Equal(due < now, objects[i].IsDestroyed);
             }
             var alive = h.Runtime.Objects.Where(o => o.Name.StartsWith("piece ")).ToList();
             Assert.Equal(objects.Where(o => !o.IsDestroyed), alive);

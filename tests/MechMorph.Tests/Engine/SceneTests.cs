@@ -42,7 +42,7 @@ public class SceneTests
         var survivor = h.Scene.Create("survivor").Add<Counter>();
         h.Runtime.Scenes.KeepAcrossScenes(survivor.Object);
 
-        h.Runtime.Scenes.BuildBudgetSeconds = 0; // one recipe step per frame
+        h.Runtime.Scenes.BuildStepsPerFrame = 1;
         var load = h.Runtime.Scenes.LoadAsync("Next");
         h.Step();
         Assert.False(load.IsDone);

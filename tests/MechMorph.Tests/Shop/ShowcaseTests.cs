@@ -34,7 +34,7 @@ public class ShowcaseTests
         public int Starts(AudioClip clip) => ((NullAudioOutput)H.Runtime.Audio().Output).StartCount(clip);
 
         /// <summary>Runs until <paramref name="second"/> seconds after the show began.</summary>
-        public void RunTo(float second) => H.Run(second - H.Runtime.Clock.Time);
+        public void RunTo(float second) => H.Run((float)(second - H.Runtime.Clock.Time));
     }
 
     [Fact]

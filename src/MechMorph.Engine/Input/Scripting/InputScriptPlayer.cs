@@ -1,3 +1,4 @@
+using MechMorph.Engine.Input.Replays;
 using System.Numerics;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Input;
@@ -14,7 +15,7 @@ public sealed class InputScriptPlayer : RuntimeSystem
     private readonly List<ScriptLine> lines;
     private readonly List<string> tapped = new();
     private int next;
-    private float startTime = float.NaN;
+    private double startTime = double.NaN;
     private ScriptLine? drag;
     private float dragStart;
     private bool aiming;
@@ -37,8 +38,8 @@ public sealed class InputScriptPlayer : RuntimeSystem
         var input = Runtime.Input();
         foreach (var name in tapped) input.Release(name);
         tapped.Clear();
-        if (float.IsNaN(startTime)) startTime = Runtime.Clock.UnscaledTime - Runtime.Clock.UnscaledDeltaTime;
-        float clock = Runtime.Clock.UnscaledTime - startTime;
+        if (double.IsNaN(startTime)) startTime = Runtime.Clock.UnscaledTime - Runtime.Clock.UnscaledDeltaTime;
+        float clock = (float)(Runtime.Clock.UnscaledTime - startTime);
         if (waiting != null && !StillWaiting(clock)) waiting = null;
         float now = (waiting != null ? waitStart : clock) - waitedSeconds;
 
@@ -58,6 +59,8 @@ public sealed class InputScriptPlayer : RuntimeSystem
             case ScriptVerb.Axis: input.SetAxis(line.Name, line.Value); break;
             case ScriptVerb.Key: TapKey(line, input); break;
             case ScriptVerb.Click:
+                // Not device input: a recording notes it by name, and a replay clicks it again.
+                input.Recorder?.AddEvent(new ReplayEvent(ReplayEvent.Click, line.Name));
                 if (Clicker == null || !Clicker(line.Name))
                     Runtime.Log.Warning($"input script line {line.LineNumber}: nothing named '{line.Name}' to click");
                 break;
@@ -100,15 +103,22 @@ public sealed class InputScriptPlayer : RuntimeSystem
 
     private void Call(ScriptLine line)
     {
-        var target = Runtime.FindByName(line.Name, includeInactive: true);
+        Runtime.Input().Recorder?.AddEvent(ReplayEvent.ForCall(line.Name, line.Method, line.Argument));
+        CallNamed(Runtime, line.Name, line.Method, line.Argument, $"input script line {line.LineNumber}");
+    }
+
+    /// <summary>Calls an operation on every component of the object of that name (inactive ones too); warns when none has it.</summary>
+    internal static void CallNamed(GameRuntime runtime, string objectName, string method, string? argument, string who)
+    {
+        var target = runtime.FindByName(objectName, includeInactive: true);
         bool called = false;
         if (target != null)
             foreach (var c in target.Components)
             {
-                try { called |= MethodCache.Invoke(c, line.Method, line.Argument); }
-                catch (Exception e) { Runtime.Log.Warning($"input script line {line.LineNumber}: {line.Method} failed: {e.InnerException?.Message ?? e.Message}"); called = true; }
+                try { called |= MethodCache.Invoke(c, method, argument); }
+                catch (Exception e) { runtime.Log.Warning($"{who}: {method} failed: {e.InnerException?.Message ?? e.Message}"); called = true; }
             }
-        if (!called) Runtime.Log.Warning($"input script line {line.LineNumber}: no '{line.Method}' on an object named '{line.Name}'");
+        if (!called) runtime.Log.Warning($"{who}: no '{method}' on an object named '{objectName}'");
     }
 
     private void TapKey(ScriptLine line, VirtualInput input)

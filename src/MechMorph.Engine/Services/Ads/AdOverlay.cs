@@ -26,7 +26,7 @@ public sealed class AdOverlay
     private SceneObject? bannerLeft, bannerRight;
     private Action<bool>? onEnd;
     private bool rewarded;
-    private float endsAt;
+    private double endsAt;
     private int shows;
 
     internal AdOverlay(SimulatedAds ads) => this.ads = ads;
@@ -39,7 +39,7 @@ public sealed class AdOverlay
     /// <summary>Pictures of the fake products, shown in turn above the product name (plain discs when empty).</summary>
     public IReadOnlyList<Sprite> Artwork { get; set; } = Array.Empty<Sprite>();
     /// <summary>Real seconds left on the countdown of the ad being shown.</summary>
-    public float SecondsLeft => IsShowing ? MathF.Max(0, endsAt - ads.Runtime.Clock.UnscaledTime) : 0;
+    public float SecondsLeft => IsShowing ? (float)Math.Max(0, endsAt - ads.Runtime.Clock.UnscaledTime) : 0;
 
     internal void Present(string adUnit, bool rewarded, Action<bool> ended)
     {

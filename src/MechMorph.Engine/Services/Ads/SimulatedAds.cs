@@ -9,8 +9,8 @@ namespace MechMorph.Engine.Services.Ads;
 /// </summary>
 public sealed class SimulatedAds : RuntimeSystem
 {
-    private readonly List<(float Due, Action Action)> timers = new();
-    private readonly List<(float Due, Action Action)> due = new();
+    private readonly List<(double Due, Action Action)> timers = new();
+    private readonly List<(double Due, Action Action)> due = new();
 
     private SimulatedAds(GameRuntime runtime) : base(runtime)
     {
@@ -41,7 +41,7 @@ public sealed class SimulatedAds : RuntimeSystem
     {
         Overlay.Tick();
         if (timers.Count == 0) return;
-        float now = Runtime.Clock.UnscaledTime;
+        double now = Runtime.Clock.UnscaledTime;
         for (int i = timers.Count - 1; i >= 0; i--)
             if (timers[i].Due <= now) { due.Add(timers[i]); timers.RemoveAt(i); }
         for (int i = due.Count - 1; i >= 0; i--)
