@@ -1,3 +1,4 @@
+using MechMorph.Engine.Input;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Graphics2D;
 
@@ -154,9 +155,14 @@ public sealed partial class UiSystem : RuntimeSystem
     /// Clicks the active button (or toggle) on the object named <paramref name="objectName"/>, as a
     /// user would: nothing happens when it is hidden, on a disabled canvas, or not interactable.
     /// Returns whether the click was delivered; a missing object is logged as a warning.
+    /// A click by name is not device input, so a recording notes it and a replay makes it again; while a
+    /// replay plays, clicks from anything else (a script, a bot) are refused: the recording is in control.
     /// </summary>
     public static bool Click(GameRuntime runtime, string objectName)
     {
+        var input = runtime.Input();
+        if (input.Player is { RunningEvent: false }) return false;
+        input.Recorder?.AddEvent(new MechMorph.Engine.Input.Replays.ReplayEvent(MechMorph.Engine.Input.Replays.ReplayEvent.Click, objectName));
         var o = runtime.FindByName(objectName);
         if (o == null)
         {

@@ -30,7 +30,7 @@ public sealed class MatchReplays : RuntimeSystem
     private ReplayRecorder? recorder;
     private ReplayPlayer? armed;
     private ReplayPreferences? sandbox;
-    private bool recordSaved;
+    private bool recordSaved, finishedKept;
 
     private MatchReplays(GameRuntime runtime) : base(runtime) => runtime.Scenes.Activating += OnActivating;
 
@@ -101,7 +101,14 @@ public sealed class MatchReplays : RuntimeSystem
         if (recorder == null) return;
         var ui = UIManager.instance;
         // Over: the outcome screen is up and the game stopped (the win's stars have all appeared).
-        if (ui.Exists() && (ui!.GameWinShown || ui.GameOverShown) && Runtime.Clock.TimeScale == 0) FinishRecording(finished: true);
+        if (finishedKept || !ui.Exists() || !(ui!.GameWinShown || ui.GameOverShown) || Runtime.Clock.TimeScale != 0) return;
+        if (RecordPath != null && !recordSaved)
+        {
+            // --record goes on to the end of the run, so its replay ends where the run does; the kept one ends here.
+            finishedKept = true;
+            KeepFinished(recorder.Snapshot());
+        }
+        else FinishRecording(finished: true);
     }
 
     /// <summary>Ends the recording in progress (the run is quitting); only --record keeps it.</summary>
@@ -114,12 +121,17 @@ public sealed class MatchReplays : RuntimeSystem
     {
         var replay = recorder!.Stop();
         recorder = null;
+        finishedKept = false;
         if (RecordPath != null && !recordSaved)
         {
             recordSaved = true;
             TrySave(replay, RecordPath);
         }
-        if (!finished) return;
+        if (finished) KeepFinished(replay);
+    }
+
+    private void KeepFinished(Replay replay)
+    {
         LastReplay = replay;
         LastReplayPath = null;
         if (KeepFinishedMatches && Runtime.DataDirectory is { } dir)

@@ -116,7 +116,17 @@ public sealed class ReplayPlayer : IUiInputSource
         }
     }
 
+    /// <summary>True while the player itself makes a recorded click or call.</summary>
+    public bool RunningEvent { get; private set; }
+
     private void Run(ReplayEvent e)
+    {
+        RunningEvent = true;
+        try { RunNow(e); }
+        finally { RunningEvent = false; }
+    }
+
+    private void RunNow(ReplayEvent e)
     {
         switch (e.Kind)
         {

@@ -88,6 +88,13 @@ public sealed class ReplayRecorder
             var ui = UiSystem.Of(runtime);
             if (ui.InputSource == uiTap) ui.InputSource = uiTap.Inner;
         }
+        return Snapshot();
+    }
+
+    /// <summary>The frames recorded so far as a replay; recording goes on.</summary>
+    public Replay Snapshot()
+    {
+        var input = runtime.Input();
         writer.Flush();
         return new Replay
         {

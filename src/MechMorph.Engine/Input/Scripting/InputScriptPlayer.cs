@@ -59,8 +59,6 @@ public sealed class InputScriptPlayer : RuntimeSystem
             case ScriptVerb.Axis: input.SetAxis(line.Name, line.Value); break;
             case ScriptVerb.Key: TapKey(line, input); break;
             case ScriptVerb.Click:
-                // Not device input: a recording notes it by name, and a replay clicks it again.
-                input.Recorder?.AddEvent(new ReplayEvent(ReplayEvent.Click, line.Name));
                 if (Clicker == null || !Clicker(line.Name))
                     Runtime.Log.Warning($"input script line {line.LineNumber}: nothing named '{line.Name}' to click");
                 break;
