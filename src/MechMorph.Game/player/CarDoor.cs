@@ -46,7 +46,7 @@ public class CarDoor : Component
     private Rigidbody? rigidBody;
     private readonly CarInputLayer inputLayer = new();
     private readonly List<Component> scratch = new();
-    private float noteUntil = -1;
+    private double noteUntil = -1;
 
     /// <summary>The form inside, or null while parked.</summary>
     public SceneObject? Driver => form.Exists() ? form : null;
