@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
@@ -18,7 +19,10 @@ public sealed class JsonLinesAnalytics : IAnalyticsService, IDisposable
     public const string Subject = "analytics";
     /// <summary>Most event lines kept while the file cannot be written.</summary>
     public const int MaxPending = 1000;
-    private static readonly JsonSerializerOptions NameOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    // One writer and buffer for every line: names are escaped as JSON strings (control characters too),
+    // other scripts are kept readable.
+    private readonly ArrayBufferWriter<byte> buffer = new(128);
+    private readonly Utf8JsonWriter json;
 
     private readonly Log log;
     private readonly WriteFailures? failures;
@@ -29,6 +33,7 @@ public sealed class JsonLinesAnalytics : IAnalyticsService, IDisposable
     {
         this.log = log;
         this.failures = failures;
+        json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
         Path = System.IO.Path.GetFullPath(path);
         TryOpen();
     }
@@ -42,12 +47,15 @@ public sealed class JsonLinesAnalytics : IAnalyticsService, IDisposable
     public void CustomEvent(string name)
     {
         Sent.Add(name);
-        var line = new StringBuilder(64);
-        line.Append("{\"time\":\"").Append(DateTime.UtcNow.ToString("o", CultureInfo.InvariantCulture)).Append("\",\"event\":");
-        line.Append(JsonSerializer.Serialize(name, NameOptions));
-        line.Append('}');
+        buffer.ResetWrittenCount();
+        json.Reset(buffer);
+        json.WriteStartObject();
+        json.WriteString("time", DateTime.UtcNow.ToString("o", CultureInfo.InvariantCulture));
+        json.WriteString("event", name);
+        json.WriteEndObject();
+        json.Flush();
         if (pending.Count >= MaxPending) pending.Dequeue();
-        pending.Enqueue(line.ToString());
+        pending.Enqueue(Encoding.UTF8.GetString(buffer.WrittenSpan));
         Flush();
     }
 
@@ -96,6 +104,7 @@ public sealed class JsonLinesAnalytics : IAnalyticsService, IDisposable
 
     public void Dispose()
     {
+        json.Dispose();
         file?.Dispose();
         file = null;
     }
