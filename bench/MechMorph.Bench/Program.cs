@@ -48,9 +48,11 @@ public static class Program
     public static int Main(string[] args)
     {
         extraArgs = args.Skip(1).ToArray();
+        // The soak takes its length from the command line and returns its own exit code.
+        if (args.Length > 0 && args[0].Equals("soak", StringComparison.OrdinalIgnoreCase)) return Soak.OpenWorldSoak.Run(args[1..]);
         if (args.Length == 0 || !Benchmarks.TryGetValue(args[0], out var run))
         {
-            Console.Error.WriteLine($"usage: MechMorph.Bench <name>; names: {string.Join(", ", Benchmarks.Keys.Order())}");
+            Console.Error.WriteLine($"usage: MechMorph.Bench <name>; names: {string.Join(", ", Benchmarks.Keys.Append("soak [HOURS]").Order())}");
             return args.Length == 0 ? 0 : 2;
         }
         run();
