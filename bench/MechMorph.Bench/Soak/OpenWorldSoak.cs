@@ -18,7 +18,8 @@ namespace MechMorph.Bench.Soak;
 /// without a kill, the match is started again. Prints frame time, heap after
 /// a full collection and resident memory at the start and the end (and every ten game minutes; each frame time is the mean of five game minutes), and
 /// every exception thrown, so a leak or a slowdown over hours shows as numbers.
-/// Usage: soak [HOURS] (game hours, default 1; 8 for the long run; fractions allowed), or
+/// Usage: soak [HOURS] [--one-match] (game hours, default 1; 8 for the long run; fractions allowed;
+/// --one-match keeps the player alive in one match, so only the match itself is measured), or
 /// soak --reloads N: the heap after each of N match starts with no play between, to tell a leak per
 /// match from one per frame.
 /// </summary>
@@ -32,10 +33,12 @@ public static class OpenWorldSoak
     {
         if (args.Length == 2 && args[0] == "--reloads" && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out int reloads) && reloads > 0)
             return Reloads(reloads);
+        bool oneMatch = args.Contains("--one-match");
+        args = args.Where(a => a != "--one-match").ToArray();
         double hours = 1;
         if (args.Length > 0 && (!double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out hours) || !(hours > 0) || hours > 1000))
         {
-            Console.Error.WriteLine("usage: MechMorph.Bench soak [HOURS]  (game hours, more than 0; default 1) | soak --reloads N");
+            Console.Error.WriteLine("usage: MechMorph.Bench soak [HOURS] [--one-match]  (game hours, more than 0; default 1) | soak --reloads N");
             return 2;
         }
         long frames = (long)Math.Round(hours * 3600 / Frame);
@@ -62,7 +65,7 @@ public static class OpenWorldSoak
 
         var aim = new NearestEnemyAim();
         var aimList = (List<SceneObject>)typeof(NearestEnemyAim).GetField("enemies", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(aim)!;
-        var player = new Player(runtime, aim);
+        var player = new Player(runtime, aim, oneMatch);
         var clock = new Stopwatch();
         double windowSeconds = 0;
         double? firstWindowMs = null;
@@ -70,7 +73,7 @@ public static class OpenWorldSoak
         long startHeap = 0, startRss = 0;
         int startAimCapacity = 0;
 
-        Console.WriteLine($"soak: {hours:0.###} game hour(s) of the open world, {frames} frames of 1/60 s, scripted player (face + walk to the nearest soldier, both guns held)");
+        Console.WriteLine($"soak: {hours:0.###} game hour(s) of the open world, {frames} frames of 1/60 s, scripted player (face + walk to the nearest soldier, both guns held){(oneMatch ? ", one match" : ", a new match after each loss or stall")}");
         var wall = Stopwatch.StartNew();
         for (long f = 1; f <= frames; f++)
         {
@@ -115,7 +118,7 @@ public static class OpenWorldSoak
     /// turns a random way and walks for two more (a wall between it and the soldier); when nothing has
     /// died for 90 s, or it lost, the match is started again, so the hour is spent fighting.
     /// </summary>
-    private sealed class Player(GameRuntime runtime, NearestEnemyAim aim)
+    private sealed class Player(GameRuntime runtime, NearestEnemyAim aim, bool oneMatch)
     {
         private readonly Random rng = new(5);
         private int deadFrames, stillFrames, wanderFrames, framesSinceKill, lastCounter;
@@ -133,7 +136,8 @@ public static class OpenWorldSoak
             {
                 deadFrames = 0;
                 if (gm.EnemyCounter != lastCounter) { Kills += gm.EnemyCounter - lastCounter; lastCounter = gm.EnemyCounter; framesSinceKill = 0; }
-                if (++framesSinceKill > 90 * 60) { Stalls++; Restart(input); return; }
+                if (oneMatch) gm.playerHealth = MathF.Max(gm.playerHealth, 100f); // the one match must last the whole run
+                else if (++framesSinceKill > 90 * 60) { Stalls++; Restart(input); return; }
                 var form = gm.activePlayer!.Transform;
                 // Every two seconds: has it got at least a unit closer to a soldier it cannot reach yet?
                 if (++stillFrames >= 120)

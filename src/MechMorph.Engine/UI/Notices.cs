@@ -79,12 +79,13 @@ public sealed class Notices : RuntimeSystem
         Runtime.Scenes.KeepAcrossScenes(root);
         var banner = UiBuild.Panel(root, BannerName);
         banner.RaycastTarget = false;
-        banner.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(1200, 110));
+        // Below the top corners, where banner ads sit.
+        banner.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(1100, 130));
         banner.BorderColor = UiTheme.Accent;
-        label = UiBuild.Label(banner.Object, "NoticeText", "", 30);
-        label.Rect.Fill(18);
+        label = UiBuild.Label(banner.Object, "NoticeText", "", 34);
+        label.Rect.Fill(14);
         label.AutoSize = true;
-        label.MinFontSize = 18;
+        label.MinFontSize = 20;
         return true;
     }
 }

@@ -26,7 +26,12 @@ public static class PlayerNames
             int len = StringInfo.GetNextTextElementLength(rest);
             if (len <= 0) break;
             int cps = CodePoints(rest[..len]);
-            if (elements + 1 > MaxElements || points + cps > MaxCodePoints) return name[..pos] + "…";
+            if (elements + 1 > MaxElements || points + cps > MaxCodePoints)
+            {
+                // A first letter under a pile of marks is shown bare rather than not at all.
+                if (pos == 0) return char.IsHighSurrogate(name[0]) && name.Length > 1 ? name[..2] + "…" : name[..1] + "…";
+                return name[..pos] + "…";
+            }
             pos += len;
             rest = rest[len..];
             elements++;

@@ -29,14 +29,14 @@ public static class SaveProblemNotices
     public static string? Wording(WriteProblem problem)
     {
         if (problem.Subject != FilePreferenceStore.Subject && problem.Subject != JsonLinesAnalytics.Subject) return null;
-        string what = problem.Subject == FilePreferenceStore.Subject ? "Your progress can't be saved" : "Play statistics can't be saved";
+        string what = problem.Subject == FilePreferenceStore.Subject ? "Can't save your progress" : "Can't save play statistics";
         string why = problem.Kind switch
         {
             WriteProblemKind.DiskFull => "the disk is full",
-            WriteProblemKind.ReadOnly => "the save folder can't be written to",
-            WriteProblemKind.NotAFile => "something that isn't a save file is in the way in the save folder",
-            _ => "the system refused the write",
+            WriteProblemKind.ReadOnly => "the save folder is read-only",
+            WriteProblemKind.NotAFile => "something in the save folder is in the way",
+            _ => "the computer refused to write it",
         };
-        return $"{what}: {why}. It is kept while you play and saved as soon as it works again.";
+        return $"{what}: {why}.\nNothing is lost while you play; it is saved as soon as that works again.";
     }
 }

@@ -96,7 +96,7 @@ public sealed class RobustRunTests : IDisposable
         Assert.Equal(3, code);
         using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report));
         var notice = Assert.Single(doc.RootElement.GetProperty("notices").EnumerateArray()).GetString();
-        Assert.StartsWith("Your progress can't be saved", notice);
+        Assert.StartsWith("Can't save your progress", notice);
     }
 
     [Fact]

@@ -79,7 +79,7 @@ public class NameLimitTests
     {
         string zalgo = "Z" + new string('\u0336', 5000) + "oe";
         string shown = PlayerNames.ForDisplay(zalgo);
-        Assert.Equal("…", shown); // the first element alone is over the code-point bound
+        Assert.Equal("Z…", shown); // the first element alone is over the code-point bound: its letter is shown bare
         string family = string.Concat(Enumerable.Repeat("👨‍👩‍👧", 15)); // 5 code points each: 75 in 15 elements
         shown = PlayerNames.ForDisplay(family);
         Assert.EndsWith("…", shown);

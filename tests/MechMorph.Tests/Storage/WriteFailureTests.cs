@@ -153,7 +153,7 @@ public sealed class WriteFailureTests : IDisposable
         failures.Report(problem); // a retry failing the same way
         h.Step();
 
-        Assert.Equal("Your progress can't be saved: the disk is full. It is kept while you play and saved as soon as it works again.", notices.Showing);
+        Assert.Equal("Can't save your progress: the disk is full.\nNothing is lost while you play; it is saved as soon as that works again.", notices.Showing);
         var banner = h.Runtime.FindByName(Notices.BannerName);
         Assert.NotNull(banner);
         Assert.True(banner!.ActiveInHierarchy);

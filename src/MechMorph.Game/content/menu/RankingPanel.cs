@@ -70,7 +70,7 @@ public static class RankingPanel
         {
             var label = MenuKit.Text(row.Object, c.Child, "", 30, new Vector2(0, 0.5f), new Vector2(c.X, 0), new Vector2(c.Width, RowHeight), c.Align, bold: c.Child == "SRText");
             label.Wrap = false;
-            label.AutoSize = c.Child == "NameText";
+            label.AutoSize = true; // ten-digit totals shrink to fit before any ellipsis
             label.MinFontSize = 18;
             label.Clip = true;
             label.Ellipsis = true; // a long name ends in "…" inside its column rather than being cut mid-letter
