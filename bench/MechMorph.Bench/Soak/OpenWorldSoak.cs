@@ -134,7 +134,7 @@ public static class OpenWorldSoak
         {
             runtime.Scenes.LoadNow(SceneNames.Gameplay);
             for (int f = 0; f < 120; f++) runtime.Step(Frame);
-            Console.WriteLine($"reload {i + 1,3}: heap {Mb(HeapAfterFullCollection()),7:0.0} MB   rss {Mb(Rss()),7:0.0} MB   objects {runtime.Registry.objects.Count}");
+            Console.WriteLine($"reload {i + 1,3}: heap {Mb(HeapAfterFullCollection()),7:0.0} MB   rss {Mb(Rss()),7:0.0} MB");
         }
         return 0;
     }
