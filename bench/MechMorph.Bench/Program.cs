@@ -36,6 +36,7 @@ public static class Program
         ["combat-shot-parts"] = ShotParts.Run,
         ["combat-first-cold"] = () => FirstFightBench.Run(warm: false),
         ["combat-first-warm"] = () => FirstFightBench.Run(warm: true),
+        ["bot-table"] = BotTableBench.Run,
     };
 
     /// <summary>On the machine's renderer, then again under the no-op driver (unless this is that run).</summary>
