@@ -76,6 +76,14 @@ public static class LevelSelectPanel
         text.Bold = true;
         text.Rect.Fill(4);
 
+        // The level's name from the level list, under its number: shown and hidden with the number.
+        var nameBG = UiBuild.Image(textBG.Object, "levelNameBG", new Rgba(10, 12, 18, 200), 12);
+        nameBG.RaycastTarget = false;
+        nameBG.Rect.Place(new Vector2(0, 0), new Vector2(0, 56), new Vector2(296, 34));
+        var name = UiBuild.Label(nameBG.Object, "levelName", LevelThemes.Levels[index].Name, 22);
+        name.Bold = true;
+        name.Rect.Fill(2);
+
         var stars = UiBuild.Image(img.Object, "starsBG", new Rgba(10, 12, 18, 200), 20);
         stars.RaycastTarget = false;
         stars.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(180, 64));
