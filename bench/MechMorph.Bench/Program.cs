@@ -29,6 +29,7 @@ public static class Program
         ["physics-overlap"] = PhysicsBenchmarks.Overlap,
         ["physics-shatter"] = PhysicsBenchmarks.Shatter,
         ["ui-frame"] = UiFrameBench.Run,
+        ["ui-name-paste"] = NamePasteBench.Run,
         ["combat-busy"] = CombatBench.Busy,
         ["combat-shatter"] = CombatBench.Shatter,
         ["combat-alloc"] = CombatBench.Allocation,

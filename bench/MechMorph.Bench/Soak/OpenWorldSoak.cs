@@ -118,6 +118,7 @@ public static class OpenWorldSoak
             foreach (var (what, count) in exceptions.OrderByDescending(p => p.Value)) Console.WriteLine($"  {count,7} x {what}");
         }
         Console.WriteLine(errors.Count == 0 ? "error lines logged: none" : $"error lines logged: {errors.Count}, first: {errors.First}");
+        Console.WriteLine(errors.Warnings == 0 ? "warnings logged: none" : $"warnings logged: {errors.Warnings}, first: {errors.FirstWarning}");
         runtime.Shutdown();
         return 0;
     }
@@ -178,10 +179,15 @@ public static class OpenWorldSoak
 
     private sealed class ErrorLines : ILogSink
     {
-        public int Count;
-        public string? First;
+        public int Count, Warnings;
+        public string? First, FirstWarning;
         public void Write(LogLevel level, string message)
         {
+            if (level == LogLevel.Warning)
+            {
+                Warnings++;
+                FirstWarning ??= message;
+            }
             if (level < LogLevel.Error) return;
             Count++;
             First ??= message;

@@ -177,7 +177,8 @@ public sealed class InputBindings
         var table = defaults;
         if (string.IsNullOrEmpty(path) || !File.Exists(path)) return table;
         string text;
-        try { text = File.ReadAllText(path); }
+        // A pipe or a device in its place is refused, never waited on; a bindings file is a few lines.
+        try { text = Storage.RegularFile.ReadAllText(path, 256 * 1024); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Warning($"Input bindings file '{path}' could not be read ({e.Message}); using the default bindings.");

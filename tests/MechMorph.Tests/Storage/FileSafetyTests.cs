@@ -42,6 +42,24 @@ public sealed class FileSafetyTests : IDisposable
     }
 
     [Fact]
+    public async Task BindingsAndReplaysAsPipes_AreRefusedNotWaitedOn()
+    {
+        FileFixtures.MakeFifo(In("bindings.txt"));
+        FileFixtures.MakeFifo(In("last.replay"));
+        var sink = new MemoryLogSink();
+        var log = new Log();
+        log.AddSink(sink);
+        var defaults = new MechMorph.Engine.Input.InputBindings();
+
+        var bindings = await Hang.Guard(Task.Run(() => MechMorph.Engine.Input.InputBindings.WithOverrides(defaults, In("bindings.txt"), log), TestContext.Current.CancellationToken));
+        var replay = await Hang.Guard(Task.Run(() => Record.Exception(() => MechMorph.Engine.Input.Replays.ReplayFile.Load(In("last.replay"))), TestContext.Current.CancellationToken));
+
+        Assert.Same(defaults, bindings);
+        Assert.Contains("named pipe", Assert.Single(sink.Lines).Message);
+        Assert.Contains("named pipe", Assert.IsType<MechMorph.Engine.Input.Replays.ReplayFormatException>(replay).Message);
+    }
+
+    [Fact]
     public void ReadAll_ReadsARegularFileUpToTheLimit_AndThroughALink()
     {
         File.WriteAllBytes(In("exact"), new byte[1000]);

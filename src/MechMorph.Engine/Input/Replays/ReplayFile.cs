@@ -83,7 +83,8 @@ public static class ReplayFile
     public static Replay Load(string path)
     {
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
+        // Only a regular file, never a pipe waited on; a replay of hours of input is a few megabytes.
+        try { bytes = Storage.RegularFile.ReadAll(path, 256 * 1024 * 1024); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new ReplayFormatException($"replay '{path}' cannot be read: {e.Message}");
