@@ -20,6 +20,7 @@ public static class Program
         ["components"] = MechMorph.Bench.Core.ComponentUpdateBench.Run,
         ["render-draw"] = () => WithNoopDriver("render-draw", SceneDrawBench.Run),
         ["window-frame"] = () => WindowFrameBench.Run(extraArgs),
+        ["window-shatter"] = () => WindowShatterBench.Run(extraArgs),
         ["render-instanced"] = () => WithNoopDriver("render-instanced", InstancedDrawBench.Run),
         ["audio-build"] = AudioBench.Build,
         ["audio-mix"] = AudioBench.Mix,

@@ -154,6 +154,8 @@ internal static class CombatBench
     /// A round prop (a barrel-sized ball of radius 1) of <paramref name="count"/> triangles, as a prop
     /// model is built: small faces on a closed surface, with normals and texture coordinates.
     /// </summary>
+    internal static Mesh RoundProp(int count) => Triangles(count);
+
     private static Mesh Triangles(int count)
     {
         int rings = Math.Max(2, (int)MathF.Round(MathF.Sqrt(count / 5f)));

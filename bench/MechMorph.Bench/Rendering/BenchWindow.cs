@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using MechMorph.Backend.Host;
+using MechMorph.Backend.Rendering;
 using MechMorph.Engine.Core;
 using Raylib_cs;
 
@@ -16,7 +17,7 @@ namespace MechMorph.Bench.Rendering;
 /// </summary>
 internal sealed class BenchWindow : IDisposable
 {
-    public BenchWindow()
+    public BenchWindow(RenderQuality? quality = null)
     {
         Threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS");
         if (Threads == null)
@@ -24,6 +25,7 @@ internal sealed class BenchWindow : IDisposable
         var log = new Log();
         log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
         Host = new RaylibHost(new WindowSettings { Width = 1280, Height = 720, VSync = false, Shadows = false, Msaa = 0 }, log);
+        if (quality != null) Host.Quality = quality;
     }
 
     public RaylibHost Host { get; }

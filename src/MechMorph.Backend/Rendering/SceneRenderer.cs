@@ -23,6 +23,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<DrawItem> opaque = new();
     private readonly List<DrawItem> transparent = new();
     private readonly BackToFront backToFront = new();
+    private readonly SmallMeshBatch small = new();
     private ulong[] batchKeys = new ulong[256];
     private int[] batchOrder = new int[256];
     private DrawItem[] batchScratch = new DrawItem[256];
@@ -160,10 +161,20 @@ internal sealed class SceneRenderer : IDisposable
             sunView = ViewVolume.From(lightViewProjection);
         }
 
+        small.BeginFrame();
         foreach (var r in world.renderers)
         {
             var mesh = r.Mesh;
             if (mesh == null || mesh.SubmeshCount == 0 || !r.IsActiveAndEnabled) continue;
+            if (SmallMeshBatch.Takes(r, mesh, shadows != null))
+            {
+                var pieceWorld = r.Transform.LocalToWorld;
+                var (min, max) = mesh.Bounds;
+                if (view.Touches(Vector3.Transform((min + max) * 0.5f, pieceWorld), (max - min).Length() * 0.5f * MaxScale(pieceWorld)))
+                    small.Add(mesh, r.MaterialFor(0) ?? fallbackMaterial, pieceWorld);
+                else Culled++;
+                continue;
+            }
             var gpu = Meshes.Get(mesh);
             var worldMatrix = r.Transform.LocalToWorld;
             var centre = Vector3.Transform(gpu.BoundsCentre, worldMatrix);
@@ -292,6 +303,14 @@ internal sealed class SceneRenderer : IDisposable
             }
             DrawList(opaque, start, opaque.Count);
         }
+        if (small.HasItems)
+        {
+            lit.Enable();
+            ApplyFrame(lit);
+            small.Draw(this, lit);
+            Rlgl.DisableShader();
+            UnbindShadowMap();
+        }
         Rlgl.EnableColorBlend();
     }
 
@@ -413,6 +432,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        small.Dispose();
         Instances.Dispose();
         Meshes.Dispose();
         shadows?.Dispose();

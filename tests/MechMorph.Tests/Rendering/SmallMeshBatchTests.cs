@@ -1,0 +1,117 @@
+using System.Numerics;
+using MechMorph.Backend.Host;
+using MechMorph.Engine.Core;
+using MechMorph.Engine.Rendering;
+using SkiaSharp;
+
+namespace MechMorph.Tests.Rendering;
+
+/// <summary>Tiny meshes (shatter pieces) drawn as one stream per material look as they would one by one.</summary>
+[Collection("Window")]
+public sealed class SmallMeshBatchTests : IDisposable
+{
+    private readonly PrivateDisplay display;
+    private readonly ITestOutputHelper output;
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "mechmorph-batch-" + Guid.NewGuid().ToString("N"));
+    private readonly Log log = new();
+
+    public SmallMeshBatchTests(PrivateDisplay display, ITestOutputHelper output)
+    {
+        this.display = display;
+        this.output = output;
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+    }
+
+    private static readonly WindowSettings Small = new() { Width = 640, Height = 360, VSync = false, Shadows = false, Msaa = 0 };
+
+    /// <summary>
+    /// Pieces as a break makes them (both windings, scale 2, any turn) and one-sided triangles, half of
+    /// which face away, in two materials, one of them double-sided. With <paramref name="batched"/> false
+    /// the same triangles draw one by one: each mesh is padded past the batch's vertex limit, and a
+    /// two-faced piece gets its back face as corners of its own with the normal turned, which is how the
+    /// batch lights a piece seen from behind (drawn once without culling).
+    /// </summary>
+    private static GameRuntime Pieces(bool batched)
+    {
+        var runtime = new GameRuntime(1);
+        RenderWorld.Of(runtime).Lighting = new SceneLighting { SunDirection = Vector3.Normalize(new Vector3(0.3f, -1, -0.4f)) };
+        var cam = runtime.CreateObject("camera");
+        cam.Transform.LocalPosition = new Vector3(0, 6, 11);
+        cam.Transform.LookAt(new Vector3(0, 4, 0));
+        cam.Add<Camera>();
+        var orange = new Material("orange", Material.Rgb(0xD08030)) { Gloss = 0.4f };
+        var teal = new Material("teal", Material.Rgb(0x30A0A0)) { DoubleSided = true };
+        var rng = new Random(3);
+        for (int i = 0; i < 400; i++)
+        {
+            bool bothFaces = i % 2 == 0;
+            var corners = new[] { new Vector3(-0.3f, 0, 0), new Vector3(0.3f, 0, 0), new Vector3(0, 0.4f, 0.05f) };
+            var normal = Vector3.UnitZ;
+            Mesh mesh;
+            if (batched)
+            {
+                mesh = new Mesh("piece") { Vertices = corners, Normals = new[] { normal, normal, normal } };
+                mesh.Submeshes.Add(bothFaces ? new[] { 0, 1, 2, 2, 1, 0 } : new[] { 0, 1, 2 });
+            }
+            else
+            {
+                var vertices = corners.Concat(corners).Concat(Enumerable.Repeat(Vector3.Zero, 3)).ToArray();
+                var normals = new[] { normal, normal, normal, -normal, -normal, -normal, normal, normal, normal };
+                mesh = new Mesh("piece") { Vertices = vertices, Normals = normals };
+                mesh.Submeshes.Add(bothFaces ? new[] { 0, 1, 2, 5, 4, 3 } : new[] { 0, 1, 2 });
+            }
+            var o = runtime.CreateObject("Triangle " + i);
+            o.Transform.LocalPosition = new Vector3((i % 20 - 9.5f) * 0.9f, 0.3f + (i / 20) * 0.4f, -(i % 7) * 0.3f);
+            o.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll((float)rng.NextDouble() * 6.28f, (float)rng.NextDouble() * 6.28f, 0);
+            o.Transform.LocalScale = new Vector3(2f);
+            var r = o.Add<MeshRenderer>();
+            r.CastShadows = false;
+            r.Mesh = mesh;
+            r.Material = i % 3 == 0 ? teal : orange;
+        }
+        return runtime;
+    }
+
+    private (SKBitmap Image, int DrawCalls) Draw(bool batched)
+    {
+        var runtime = Pieces(batched);
+        var shot = Path.Combine(folder, $"pieces-{batched}.png");
+        int calls;
+        using (var host = new RaylibHost(Small, log) { FixedDelta = 1 / 60f })
+        {
+            host.Run(runtime, maxFrames: 2, screenshotPath: shot);
+            calls = host.Frames.Latest.DrawCalls;
+        }
+        runtime.Shutdown();
+        return (SKBitmap.Decode(shot), calls);
+    }
+
+    [Fact]
+    public void Pieces_DrawInAFewCalls_AndLookAsTheyDoOneByOne()
+    {
+        Assert.SkipUnless(display.Available, display.Reason);
+        var (batched, batchedCalls) = Draw(batched: true);
+        var (single, singleCalls) = Draw(batched: false);
+        output.WriteLine($"draw calls: batched {batchedCalls}, one by one {singleCalls}");
+        Assert.InRange(batchedCalls, 1, 4); // two materials, with and without both windings
+        Assert.True(singleCalls >= 400);
+
+        int differing = 0, covered = 0;
+        for (int y = 0; y < batched.Height; y++)
+            for (int x = 0; x < batched.Width; x++)
+            {
+                SKColor a = batched.GetPixel(x, y), b = single.GetPixel(x, y), sky = single.GetPixel(0, y); // the sky changes by row only
+                if (a != sky || b != sky) covered++;
+                if (Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue) > 12) differing++;
+            }
+        output.WriteLine($"{covered} pixels covered, {differing} differ");
+        Assert.True(covered > 5000, "the pieces should fill a good part of the view");
+        Assert.True(differing < covered / 100, $"{differing} of {covered} pixels differ from drawing one by one");
+        batched.Dispose();
+        single.Dispose();
+    }
+}
