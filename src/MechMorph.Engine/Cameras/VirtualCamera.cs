@@ -77,6 +77,7 @@ public sealed class VirtualCamera : Component
     internal void UpdatePose(float dt, CameraObstacleProbe? fallbackProbe)
     {
         Vector3 position = Transform.Position;
+        Vector3 previous = position;
         Quaternion rotation = Transform.Rotation;
         bool snap = snapNext;
         snapNext = false;
@@ -85,7 +86,7 @@ public sealed class VirtualCamera : Component
         {
             Vector3 wanted = DesiredPosition();
             position = snap ? wanted : Vector3.Lerp(position, wanted, Smoothing(PositionDamping, dt));
-            position = KeepOutOfWalls(Follow!.Position, position, Probe ?? fallbackProbe);
+            position = KeepOutOfWalls(Follow!.Position, position, previous, Probe ?? fallbackProbe);
         }
 
         var look = LookAt.Exists() ? LookAt : Follow.Exists() ? Follow : null;
@@ -101,7 +102,7 @@ public sealed class VirtualCamera : Component
         Transform.SetPositionAndRotation(position, rotation);
     }
 
-    private Vector3 KeepOutOfWalls(Vector3 pivot, Vector3 position, CameraObstacleProbe? probe)
+    private Vector3 KeepOutOfWalls(Vector3 pivot, Vector3 position, Vector3 previous, CameraObstacleProbe? probe)
     {
         if (probe == null) return position;
         Vector3 toCamera = position - pivot;
@@ -110,8 +111,22 @@ public sealed class VirtualCamera : Component
         Vector3 dir = toCamera / length;
         if (!probe(pivot, dir, length, CollisionRadius, out float hit)) return position;
         // The wall wins over the wanted distance, however close that brings the camera to its target.
-        return pivot + dir * Math.Clamp(hit, 0f, length);
+        if (hit > 0f) return pivot + dir * Math.Clamp(hit, 0f, length);
+        // The target itself is in something (a body shoved into a prop): the first clear spot on the way
+        // out, then as far as that leads; failing that, last frame's spot if it is still clear. Never the
+        // inside of the solid.
+        for (float s = 0.25f; s < length; s += 0.25f)
+        {
+            var from = pivot + dir * s;
+            if (Blocked(probe, from, dir)) continue;
+            return probe(from, dir, length - s, CollisionRadius, out float rest) ? from + dir * rest : position;
+        }
+        return Blocked(probe, previous, dir) ? position : previous;
     }
+
+    // Whether a camera sphere at p touches something (a sweep that stops at once).
+    private bool Blocked(CameraObstacleProbe probe, Vector3 p, Vector3 dir) =>
+        probe(p, dir, 0.01f, CollisionRadius, out float h) && h <= 0f;
 
     // Frame-rate independent exponential approach: the same damping looks the same at 30 or 144 fps.
     private static float Smoothing(float damping, float dt) =>

@@ -54,6 +54,13 @@ public sealed class DeviceState
         return false;
     }
 
+    /// <summary>Whether any key, mouse button or gamepad button is held ("press any key").</summary>
+    public bool AnyDown()
+    {
+        if (Array.IndexOf(keys, true) >= 0 || Array.IndexOf(mouse, true) >= 0) return true;
+        return GamepadConnected && Array.IndexOf(pad, true) >= 0;
+    }
+
     /// <summary>Everything released and at rest (the window lost focus).</summary>
     public void Clear()
     {

@@ -59,6 +59,9 @@ public sealed partial class VirtualInput : RuntimeSystem
     /// </summary>
     public bool PointerCaptured { get; set; }
 
+    /// <summary>Whether any key, mouse button or pad button of a polled device is held this frame.</summary>
+    public bool AnyDeviceButtonHeld { get; private set; }
+
     /// <summary>The feed for tests and input scripts (also reached through <see cref="Press"/> and friends).</summary>
     public InputSource Script { get; }
 
@@ -145,7 +148,7 @@ public sealed partial class VirtualInput : RuntimeSystem
     public override void FrameStart()
     {
         var motion = System.Numerics.Vector2.Zero;
-        bool active = false;
+        bool active = false, any = false;
         // While a replay plays, the devices are still read (the viewer's own keys), but the game gets the recording.
         var player = Player;
         for (int i = 0; i < devices.Count; i++)
@@ -158,9 +161,11 @@ public sealed partial class VirtualInput : RuntimeSystem
             var d = device.State.MouseDelta;
             if (float.IsFinite(d.X) && float.IsFinite(d.Y)) motion += d;
             active |= device.State.AnyActive();
+            any |= device.State.AnyDown();
         }
         MouseDelta = motion;
         DeviceActive = active || Pointers.TouchCount > 0;
+        AnyDeviceButtonHeld = any;
         lastSnapshotFrame = Runtime.Clock.FrameCount;
         player?.ApplyInput(this);
         EnsureSize(buttonIds.Count, axisIds.Count);

@@ -28,7 +28,7 @@ public class EnemyMissileMover : Component, IFiredProjectile
     {
         var other = contact.Other;
         if (this.IsShooter(other)) return;
-        if (other.CompareTag(GameTags.Player) && GameManager.instance.Exists()) GameManager.instance!.ReducePlayerHealth(damage);
+        if (other.CompareTag(GameTags.Player) && GameManager.instance.Exists()) GameManager.instance!.ReducePlayerHealth(damage, Transform.Position);
         if (collisionEffect != null)
             ObjectPools.Of(Runtime).Spawn(collisionEffect, Transform.Position, Transform.Rotation, life: 1f);
         Runtime.Destroy(Object);

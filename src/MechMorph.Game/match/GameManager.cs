@@ -183,8 +183,20 @@ public class GameManager : Component
         }
     }
 
+    private System.Numerics.Vector3? hitFrom;
+
+    /// <summary>A hit from a known place (a bullet, a missile): the HUD points at where it came from.</summary>
+    public void ReducePlayerHealth(float damage, System.Numerics.Vector3 from)
+    {
+        hitFrom = from;
+        ReducePlayerHealth(damage);
+    }
+
     public void ReducePlayerHealth(float damage)
     {
+        var from = hitFrom;
+        hitFrom = null;
+        if (damage > 0 && UIManager.instance.Exists()) UIManager.instance!.PlayerHit(from);
         playerHealth -= damage;
         if (HealthSlider != null) HealthSlider.Value = playerHealth;
         if (playerHealth < 10 && UIManager.instance.Exists()) UIManager.instance!.ShowRevivePanel();

@@ -39,7 +39,13 @@ public class Coins : Component
     {
         found.Clear();
         Runtime.Physics().OverlapSphere(Transform.Position, gotoPlayerRadius, playerLayer, found);
-        if (found.Count > 0) player = found[0].Transform;
+        if (found.Count > 0)
+        {
+            player = found[0].Transform;
+            // Aim at the middle of the body that was found, not 5 units over its feet: that point is
+            // inside the robot's reach (2.7 tall) but far above the croc's (1.4), which never got a coin.
+            if (found[0] is Collider c) lookOffset = Vector3.Transform(c.Center, player.Rotation);
+        }
         if (!player.Exists()) return;
         Transform.LookAt(player!.Position + lookOffset);
         Transform.Position += Transform.Forward * gotoPlayerSpeed * Clock.DeltaTime;

@@ -6,7 +6,7 @@ using MechMorph.Game.Common;
 namespace MechMorph.Game.MatchUi;
 
 /// <summary>The match screen that is up; at most one at a time.</summary>
-public enum MatchScreen { None, Pause, Revive, GameOver, Win, Controls }
+public enum MatchScreen { None, Pause, Revive, GameOver, Win }
 
 /// <summary>
 /// The one place that knows which match screen is up, and the rules between them: Escape, P and the
@@ -19,7 +19,6 @@ public enum MatchScreen { None, Pause, Revive, GameOver, Win, Controls }
 public class MatchScreens : Component
 {
     internal UIManager? ui;
-    internal SceneObject? controlsCard;
     private bool focusLost;
 
     /// <summary>The screen that is up now, from the panels themselves (so a panel shown by any path counts).</summary>
@@ -32,7 +31,6 @@ public class MatchScreens : Component
             if (Shown(ui.gameOverPanel)) return MatchScreen.GameOver;
             if (Shown(ui.revivePanel)) return MatchScreen.Revive;
             if (Shown(ui.pausePanel)) return MatchScreen.Pause;
-            if (Shown(controlsCard)) return MatchScreen.Controls;
             return MatchScreen.None;
         }
     }
@@ -51,7 +49,7 @@ public class MatchScreens : Component
             var top = UiSystem.Of(Runtime).TopPanel;
             if (top == null || ui == null) return null;
             return top.Object == ui.pausePanel || top.Object == ui.revivePanel || top.Object == ui.gameOverPanel
-                || top.Object == ui.gameWinPanel || top.Object == controlsCard ? null : top;
+                || top.Object == ui.gameWinPanel ? null : top;
         }
     }
 

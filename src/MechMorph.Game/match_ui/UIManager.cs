@@ -49,6 +49,10 @@ public class UIManager : Component
 
     private Sequence? gameOverSequence;
     internal MatchScreens? screens;
+    internal HitCue? hitCue;
+    internal KillMarker? killMarker;
+    /// <summary>"LEVEL CLEAR", up from the last kill until the win screen.</summary>
+    internal SceneObject? levelClearBanner;
 
     /// <summary>Which match screen is up and the rules between them; null in a scene built without it.</summary>
     public MatchScreens? Screens => screens;
@@ -95,6 +99,9 @@ public class UIManager : Component
         ProcessKillEffects();
         SpawnCoins();
     }
+
+    /// <summary>The player took a hit (from <paramref name="from"/>, when known): the HUD's hit cue.</summary>
+    public void PlayerHit(Vector3? from) => hitCue?.Hit(from);
 
     public void SetPlayer(Transform player)
     {
@@ -182,6 +189,7 @@ public class UIManager : Component
         SavedCounters.Add(Runtime.Prefs, CommonInfo.WINS, 1);
         isGameFinish = true;
         ToggleListObjects(objectsToHideWhenGameFinish, false);
+        levelClearBanner?.SetActive(true);
         StartSequence(WaitThenGameWin());
     }
 
@@ -200,6 +208,7 @@ public class UIManager : Component
         claimButton?.SetActive(AdManager.instance.Exists() && AdManager.instance!.IsRewardReady());
         yield return Wait.Seconds(4f);
         HideScreensBelow(gameWinPanel);
+        levelClearBanner?.SetActive(false);
         gameWinPanel?.SetActive(true);
         GameWinShown = true;
         if (GameManager.instance.Exists())
@@ -224,8 +233,16 @@ public class UIManager : Component
         AdManager.instance!.ShowRewardedAD();
     }
 
-    public void GiveDoubleReward() =>
+    public void GiveDoubleReward()
+    {
         SavedCounters.Add(Runtime.Prefs, CommonInfo.COINS, SavedCounters.Sum(r, coinsCollected));
+        // The panel shows what was paid at once (it kept the single amount).
+        if (normalRewardText != null) normalRewardText.Text = "Reward : " + (2 * r).ToString(CultureInfo.InvariantCulture);
+        RewardDoubled = true;
+    }
+
+    /// <summary>True once the doubled reward has been paid.</summary>
+    public bool RewardDoubled { get; private set; }
 
     private void ReleaseControls()
     {
@@ -293,11 +310,16 @@ public class UIManager : Component
 
     public void KillEffect(Vector3 enemyPos)
     {
-        if (effects.Count == 0) return;
+        if (effects.Count == 0)
+        {
+            killMarker?.Show();
+            return;
+        }
         var e = effects[Runtime.Rng.Range(0, effects.Count)];
         var auto = e.GetComponent<AutoDeactivateEffect>();
         e.Transform.Position = enemyPos + (auto?.Offset ?? Vector3.Zero);
         e.SetActive(true);
+        killMarker?.Show();
     }
 
     public void SpawnCoins()

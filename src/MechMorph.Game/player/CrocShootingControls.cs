@@ -136,11 +136,30 @@ public class CrocShootingControls : Component
     public void Flame()
     {
         anim?.SetTrigger("Flame");
-        CallLater(nameof(FlameDamage), 1.5f);
+        CallLater(nameof(FlameDamage), FlameDelay);
+        flameAsked = Clock.Time;
+    }
+
+    /// <summary>Seconds from the flame's button to the flame.</summary>
+    public const float FlameDelay = 1.5f;
+    private float flameAsked = float.NegativeInfinity;
+
+    /// <summary>
+    /// How far the flame has charged, 0..1, while it is on its way (the glow in the mouth and the ring on
+    /// the button show it: the flame came 1.5 s after its key with no sign it was coming); 0 otherwise.
+    /// </summary>
+    public float FlameCharge
+    {
+        get
+        {
+            float t = (Clock.Time - flameAsked) / FlameDelay;
+            return t >= 0 && t < 1 && Object.ActiveInHierarchy ? t : 0f;
+        }
     }
 
     public void FlameDamage()
     {
+        flameAsked = float.NegativeInfinity;
         flame?.SetActive(true);
         CallLater(nameof(DisableEffects), 1.25f);
     }

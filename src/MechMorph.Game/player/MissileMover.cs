@@ -83,7 +83,7 @@ public class MissileMover : Component, IFiredProjectile
         var other = contact.Other;
         if (this.IsShooter(other)) return;
         if (!ContactRule.Apply(this, other, damage) && other.CompareTag(GameTags.Player) && GameManager.instance.Exists())
-            GameManager.instance!.ReducePlayerHealth(damage);
+            GameManager.instance!.ReducePlayerHealth(damage, Transform.Position);
         Explode();
     }
 

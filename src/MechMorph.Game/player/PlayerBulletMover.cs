@@ -28,7 +28,7 @@ public class PlayerBulletMover : Component, IFiredProjectile
         var other = contact.Other;
         if (this.IsShooter(other)) return;
         if (!ContactRule.Apply(this, other, damage) && other.CompareTag(GameTags.Player) && GameManager.instance.Exists())
-            GameManager.instance!.ReducePlayerHealth(enemyDamage);
+            GameManager.instance!.ReducePlayerHealth(enemyDamage, Transform.Position);
         Runtime.Destroy(Object);
     }
 }

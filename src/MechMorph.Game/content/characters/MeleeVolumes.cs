@@ -1,3 +1,4 @@
+using MechMorph.Engine.Rendering;
 using System.Numerics;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Effects;
@@ -33,6 +34,15 @@ public static class MeleeVolumes
         BuildFlame(flame);
         flame.SetActive(false);
         croc.flame = flame;
+        var glow = mouth.AddChild("FlameCharge");
+        glow.Add(new MeshRenderer
+        {
+            Mesh = RigParts.Cached("flame charge", () => new MeshBuilder().Sphere(0.35f, 10, 8).Build("flame charge")),
+            Materials = new[] { new Material("flame charge", Material.Rgb(0xFFB347)) { Emission = new Vector3(1.6f, 0.8f, 0.2f) } },
+            CastShadows = false,
+        });
+        glow.Transform.LocalScale = Vector3.Zero;
+        croc.Object.Add(new FlameChargeGlow { glow = glow.Transform });
         var charge = croc.Object.AddChild("Charge");
         charge.Transform.LocalPosition = new Vector3(0, 0.8f, -2.4f);
         charge.Add(new SphereCollider { Radius = 1.8f, IsTrigger = true });

@@ -47,6 +47,7 @@ public static class MatchHud
         var dragImage = UiBuild.Image(root, "DragArea", Rgba.Transparent);
         dragImage.Rect.Fill();
         var drag = dragImage.Object.Add<FixedTouchField>();
+        var flash = HudFeedback.FlashLayer(root);
 
         // Health, top left.
         var healthPanel = UiBuild.Panel(root, "HealthPanel");
@@ -82,21 +83,22 @@ public static class MatchHud
         var croc = ControlSet(root, "CrocControls");
         croc.SetActive(false);
 
-        HoldButton(robot, "FireButton", "FIRE", InputNames.FireBullets, new Vector2(-70, 70), 200, UiTheme.Danger);
+        HoldButton(robot, "FireButton", "FIRE", InputNames.FireBullets, new Vector2(-70, 70), 200, FireRed);
         HoldButton(robot, "MissileButton", "MSL", InputNames.FireMissile, new Vector2(-300, 90), 140, UiTheme.Accent);
-        var kick = Attack(robot, "KickButton", "KICK", new Vector2(-90, 300), () => manager()?.KickButtonClick());
-        var whack = Attack(robot, "WhackButton", "WHACK", new Vector2(-250, 270), () => manager()?.WhackButtonClick());
-        var stomp = Attack(robot, "StompButton", "STOMP", new Vector2(-460, 90), () => manager()?.StompButtonClick());
+        var kick = Attack(robot, "KickButton", "KICK", InputNames.Kick, new Vector2(-90, 300), () => manager()?.KickButtonClick());
+        var whack = Attack(robot, "WhackButton", "WHACK", InputNames.Whack, new Vector2(-250, 270), () => manager()?.WhackButtonClick());
+        var stomp = Attack(robot, "StompButton", "STOMP", InputNames.Stomp, new Vector2(-460, 90), () => manager()?.StompButtonClick());
         AddCooldownOverlay(stomp);
-        var toCroc = Attack(robot, "ToCrocButton", "CROC", new Vector2(-420, 260), () => manager()?.Transformation(0), UiTheme.Reward);
+        var toCroc = Attack(robot, "ToCrocButton", "CROC", InputNames.Transform, new Vector2(-420, 260), () => manager()?.Transformation(0), UiTheme.Reward);
 
-        HoldButton(croc, "CrocFireButton", "FIRE", InputNames.FireBullets, new Vector2(-70, 70), 200, UiTheme.Danger);
+        HoldButton(croc, "CrocFireButton", "FIRE", InputNames.FireBullets, new Vector2(-70, 70), 200, FireRed);
         HoldButton(croc, "CrocMissileButton", "MSL", InputNames.FireMissile, new Vector2(-300, 90), 140, UiTheme.Accent);
-        var sweep = Attack(croc, "SweepButton", "SWEEP", new Vector2(-460, 90), () => manager()?.SweepButtonClick());
+        var sweep = Attack(croc, "SweepButton", "SWEEP", InputNames.Sweep, new Vector2(-460, 90), () => manager()?.SweepButtonClick());
         AddCooldownOverlay(sweep);
-        var charge = Attack(croc, "ChargeButton", "CHARGE", new Vector2(-90, 300), () => manager()?.ChargeButtonClick());
-        var flame = Attack(croc, "FlameButton", "FLAME", new Vector2(-250, 270), () => manager()?.FlameButtonClick());
-        var toRobot = Attack(croc, "ToRobotButton", "ROBOT", new Vector2(-420, 260), () => manager()?.Transformation(1), UiTheme.Reward);
+        var charge = Attack(croc, "ChargeButton", "CHARGE", InputNames.Charge, new Vector2(-90, 300), () => manager()?.ChargeButtonClick());
+        var flame = Attack(croc, "FlameButton", "FLAME", InputNames.Flame, new Vector2(-250, 270), () => manager()?.FlameButtonClick());
+        AddChargeRing(flame);
+        var toRobot = Attack(croc, "ToRobotButton", "ROBOT", InputNames.Transform, new Vector2(-420, 260), () => manager()?.Transformation(1), UiTheme.Reward);
 
         shortcuts.Add(InputNames.Transform, toCroc);
         shortcuts.Add(InputNames.Transform, toRobot);
@@ -108,11 +110,15 @@ public static class MatchHud
         shortcuts.Add(InputNames.Flame, flame);
         // The pause key is the match screens' (it also resumes, and respects the other screens).
 
-        var legend = UiBuild.Label(root, "KeyLegend",
-            "WASD move · drag / right stick turn · LMB fire · RMB missile · T transform · Q kick · E whack · R stomp · F sweep · C charge · G flame",
-            22);
-        legend.Color = UiTheme.MutedText;
-        PlaceUp(legend.Rect, new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(1400, 34));
+        // The key legend sits on a plate: bare grey text read 1.07:1 on the open world's ground.
+        var legendPlate = UiBuild.Image(root, "KeyLegendPlate", HudFeedback.Plate, 10);
+        PlaceUp(legendPlate.Rect, new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(1180, 42));
+        legendPlate.RaycastTarget = false;
+        var legend = UiBuild.Label(legendPlate.Object, "KeyLegend",
+            "Mouse turn · WASD walk · LMB fire · RMB missile · T transform · Esc pause",
+            24);
+        legend.Color = UiTheme.Text;
+        legend.Rect.Fill();
         legend.RaycastTarget = false;
 
         var banner = UiBuild.Panel(root, "IntroBanner");
@@ -126,7 +132,8 @@ public static class MatchHud
         // The minimap, top right under the pause button.
         var map = root.AddChild("Minimap").Add(new MinimapController { Corner = MinimapCorner.TopRight, SizePixels = 260, WorldRadius = 55 });
 
-        ui.objectsToHideWhenGameFinish = new List<SceneObject> { robot, croc, healthPanel.Object, stickBase.Object, pause.Object, legend.Object, map.Object };
+        var feedback = HudFeedback.Build(root, ui, flash);
+        ui.objectsToHideWhenGameFinish = new List<SceneObject> { robot, croc, healthPanel.Object, stickBase.Object, pause.Object, legendPlate.Object, map.Object, feedback.Objective };
         var holds = new List<OnScreenButton>();
         root.GetComponentsInChildren(holds, includeInactive: true);
         ui.handlers = holds;
@@ -152,15 +159,55 @@ public static class MatchHud
         return set;
     }
 
-    private static Button Attack(SceneObject set, string name, string text, Vector2 fromBottomRight, Action click, Rgba? color = null)
+    /// <summary>The fire button's red, dark enough for white text (4.5:1 and more).</summary>
+    private static readonly Rgba FireRed = Rgba.Hex(0xB8262C);
+
+    private static Button Attack(SceneObject set, string name, string text, string action, Vector2 fromBottomRight, Action click, Rgba? color = null)
     {
         var b = UiBuild.Button(set, name, text, click, color ?? UiTheme.Neutral);
         PlaceUp(b.Rect, new Vector2(1, 0), fromBottomRight, new Vector2(150, 150));
         var img = b.Object.GetComponent<Image>();
         if (img != null) img.CornerRadius = 75;
         var label = b.Object.Transform.GetChild(0).Object.GetComponent<Label>();
-        if (label != null) label.FontSize = 28;
+        if (label != null)
+        {
+            label.FontSize = 28;
+            // Light buttons (the green form switch) take dark text.
+            if (color is { } c && Luminance(c) > 0.3f) label.Color = UiTheme.AccentText;
+        }
+        AddKeyCap(b.Object, action, 150);
         return b;
+    }
+
+    private static float Luminance(Rgba c) => (0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B) / 255f;
+
+    /// <summary>The button's key on a small dark cap at its top right; it follows the binding table.</summary>
+    private static void AddKeyCap(SceneObject button, string action, float buttonSize)
+    {
+        var cap = UiBuild.Image(button, "KeyCap", HudFeedback.Plate.WithAlpha(235), 10);
+        cap.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(buttonSize * 0.36f, -buttonSize * 0.4f), new Vector2(64, 38));
+        cap.RaycastTarget = false;
+        cap.BorderWidth = 2;
+        cap.BorderColor = new Rgba(255, 255, 255, 90);
+        var text = UiBuild.Label(cap.Object, "Key", "", 24);
+        text.Bold = true;
+        text.Color = UiTheme.Text;
+        text.Rect.Fill();
+        var k = cap.Object.Add<KeyCap>();
+        k.action = action;
+        k.label = text;
+    }
+
+    /// <summary>The flame's charge: an orange pie over the button, filling until the flame comes.</summary>
+    private static void AddChargeRing(Button button)
+    {
+        var ring = UiBuild.Image(button.Object, "Charging", UiTheme.Accent.WithAlpha(150), 75);
+        ring.Rect.Fill();
+        ring.RaycastTarget = false;
+        ring.FillMethod = FillMethod.Radial360;
+        ring.FillAmount = 0;
+        ring.Object.SetActive(false);
+        button.Object.Add(new FlameChargeRing { ring = ring });
     }
 
     /// <summary>The cooldown overlay: the button's second child, a dark radial fill that rises while the attack recharges.</summary>
@@ -172,6 +219,8 @@ public static class MatchHud
         overlay.FillMethod = FillMethod.Radial360;
         overlay.FillAmount = 0;
         overlay.Object.SetActive(false);
+        // The attacks find their cooldown overlay as the button's second child, whatever came after the label.
+        overlay.Transform.SetSiblingIndex(1);
     }
 
     private static void HoldButton(SceneObject set, string name, string text, string virtualButton, Vector2 fromBottomRight, float size, Rgba color)
@@ -182,9 +231,11 @@ public static class MatchHud
         img.BorderColor = new Rgba(255, 255, 255, 90);
         var label = UiBuild.Label(img.Object, "text", text, size * 0.2f);
         label.Bold = true;
+        if (Luminance(color) > 0.3f) label.Color = UiTheme.AccentText;
         label.Rect.Fill();
         label.RaycastTarget = false;
         img.Object.Add(new OnScreenButton { ButtonName = virtualButton });
+        AddKeyCap(img.Object, virtualButton, size);
     }
 
     private static void RecolorSlider(Slider slider, Rgba fill)
