@@ -142,7 +142,7 @@ public class CrocShootingControls : Component
 
     /// <summary>Seconds from the flame's button to the flame.</summary>
     public const float FlameDelay = 1.5f;
-    private float flameAsked = float.NegativeInfinity;
+    private double flameAsked = double.NegativeInfinity;
 
     /// <summary>
     /// How far the flame has charged, 0..1, while it is on its way (the glow in the mouth and the ring on
@@ -152,14 +152,14 @@ public class CrocShootingControls : Component
     {
         get
         {
-            float t = (Clock.Time - flameAsked) / FlameDelay;
+            float t = (float)((Clock.Time - flameAsked) / FlameDelay);
             return t >= 0 && t < 1 && Object.ActiveInHierarchy ? t : 0f;
         }
     }
 
     public void FlameDamage()
     {
-        flameAsked = float.NegativeInfinity;
+        flameAsked = double.NegativeInfinity;
         flame?.SetActive(true);
         CallLater(nameof(DisableEffects), 1.25f);
     }

@@ -16,7 +16,7 @@ public class FlameChargeGlow : Component
         if (glow == null || croc == null) return;
         float t = croc.FlameCharge;
         // Swells to full size, flickering a little faster as it fills.
-        float s = t <= 0 ? 0f : (0.3f + 0.9f * t) * (1f + 0.12f * MathF.Sin(Clock.Time * (14f + 20f * t)));
+        float s = t <= 0 ? 0f : (0.3f + 0.9f * t) * (1f + 0.12f * MathF.Sin((float)(Clock.Time % 60.0) * (14f + 20f * t)));
         glow.LocalScale = new Vector3(s);
     }
 }

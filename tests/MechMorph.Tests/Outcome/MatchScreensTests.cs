@@ -55,7 +55,7 @@ public class MatchScreensTests
         m.Tap(key);
         Assert.Equal(MatchScreen.Pause, m.Up);
         Assert.Equal(0f, m.TimeScale);
-        float clock = m.H.Runtime.Clock.Time;
+        double clock = m.H.Runtime.Clock.Time;
         m.H.Run(2f);
         Assert.Equal(clock, m.H.Runtime.Clock.Time);
         m.Tap(key);
