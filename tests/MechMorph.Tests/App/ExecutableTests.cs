@@ -82,8 +82,14 @@ public sealed class ExecutableTests : IDisposable
     {
         Assert.SkipUnless(display.Available, display.Reason);
         var shot = Path.Combine(folder, "title.png");
-        var (code, _, _) = Run(new[] { "--frames", "90", "--screenshot", shot, "--data-dir", folder, "--mute" }, window: true);
-        Assert.Equal(0, code);
+        // The menu is waited for, not guessed at: a frame count alone caught whichever screen a slow or
+        // busy machine had reached. The step is fixed so the second after it is the same everywhere.
+        var script = Path.Combine(folder, "title.txt");
+        File.WriteAllText(script, "0 wait scene MainMenu 100\n1 quit\n");
+        var (code, _, err) = Run(new[] { "--fixed-step", "--frames", "6000", "--input-script", script, "--screenshot", shot,
+            "--data-dir", folder, "--mute" }, window: true);
+        Assert.True(code == 0, err);
+        Assert.DoesNotContain("gave up waiting", err);
         Assert.True(File.Exists(Path.Combine(folder, "prefs.json")));
         using var image = SKBitmap.Decode(shot);
         Assert.Equal((1280, 720), (image.Width, image.Height));
