@@ -81,7 +81,7 @@ public sealed class RaylibUiInput : IUiInputSource
             }
             // Alt+Enter belongs to the window (fullscreen), not to a focused button.
             if (alt && e.Code is (int)KeyboardKey.Enter or (int)KeyboardKey.KpEnter) continue;
-            if (TryMap(Keys, e.Code, out var key)) input.PressKey(key);
+            if (TryMap(Keys, e.Code, out var key)) input.PressKey(key, e.Action == InputAction.Repeat);
         }
 
         var typed = events.TypedThisFrame;

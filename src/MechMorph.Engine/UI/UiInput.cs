@@ -27,6 +27,7 @@ public sealed class UiInput
 
     private readonly List<TouchPoint> touches = new();
     private readonly List<UiKey> keys = new();
+    private readonly List<bool> repeats = new();
 
     public Vector2 MousePosition { get; set; }
     /// <summary>Whether the left mouse button is down.</summary>
@@ -62,7 +63,15 @@ public sealed class UiInput
 
     public void ClearTouches() => touches.Clear();
 
-    public void PressKey(UiKey key) => keys.Add(key);
+    /// <summary>A key press; <paramref name="repeat"/> when it is the system's key repeat of a held key.</summary>
+    public void PressKey(UiKey key, bool repeat = false)
+    {
+        keys.Add(key);
+        repeats.Add(repeat);
+    }
+
+    /// <summary>Whether the key at <paramref name="index"/> of <see cref="KeysPressed"/> is a repeat of a held key.</summary>
+    public bool IsRepeat(int index) => index >= 0 && index < repeats.Count && repeats[index];
 
     /// <summary>Adds typed text; a Unicode scalar value from a device's character queue.</summary>
     public void TypeCodepoint(int codepoint)
@@ -79,6 +88,7 @@ public sealed class UiInput
     {
         TypedText.Clear();
         keys.Clear();
+        repeats.Clear();
         Wheel = 0;
     }
 }

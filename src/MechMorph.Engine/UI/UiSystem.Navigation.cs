@@ -171,6 +171,12 @@ public sealed partial class UiSystem
         lastMouse = pointer;
         SyncScope();
         if (navFocus != null && (!navFocus.Exists() || !IsNavigable(navFocus))) navFocus = null;
+        if (navFocus == null && FocusRingVisible)
+        {
+            // The focused control went away (hidden, or a button swapped for another): the ring moves on.
+            CollectScope(navList);
+            SetNavigationFocus(Initial(navList));
+        }
     }
 
     /// <summary>This frame's navigation keys, when no text field has the keyboard.</summary>
@@ -186,8 +192,9 @@ public sealed partial class UiSystem
                 case UiKey.Left: if (!StepSlider(-1)) Navigate(NavigationMove.Left); break;
                 case UiKey.Right: if (!StepSlider(1)) Navigate(NavigationMove.Right); break;
                 case UiKey.Tab: Navigate(Input.Shift ? NavigationMove.Previous : NavigationMove.Next); break;
-                case UiKey.Enter: Submit(); break;
-                case UiKey.Escape: Cancel(); break;
+                // A held Enter or Escape acts once: its repeats would click on through every popup that opens.
+                case UiKey.Enter: if (!Input.IsRepeat(i)) Submit(); break;
+                case UiKey.Escape: if (!Input.IsRepeat(i)) Cancel(); break;
             }
         }
         // Typing with a text field focused but not yet editing goes into it.
@@ -238,6 +245,7 @@ public sealed partial class UiSystem
         }
         navScope = scope;
         scopeKnown = true;
+        Layout(); // a panel shown this frame has no rects yet, and rects decide what can be focused
         var remembered = scope != null ? scope.LastFocus : rootFocus;
         CollectScope(navList);
         var next = remembered.Exists() && navList.Contains(remembered!) ? remembered : Initial(navList);

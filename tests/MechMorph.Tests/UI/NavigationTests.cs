@@ -139,6 +139,22 @@ public class NavigationTests
     }
 
     [Fact]
+    public void HeldEnter_ClicksOnce_ItsRepeatsDoNotClickOnThroughTheNextPopup()
+    {
+        var n = new NavRig();
+        n.Button("A").OnClick.AddListener(() => n.Popup.SetActive(true));
+        n.Keys(UiKey.Tab);
+        n.Rig.Keys(UiKey.Enter);
+        n.Rig.Input.PressKey(UiKey.Enter, repeat: true);
+        n.Rig.Step();
+        n.Rig.Input.PressKey(UiKey.Escape, repeat: true);
+        n.Rig.Step();
+        Assert.Equal(new[] { "A" }, n.Clicks);
+        Assert.True(n.Popup.ActiveSelf);
+        Assert.Equal("Ok", n.Focus);
+    }
+
+    [Fact]
     public void Escape_WithNoPopup_DoesNothing_AndEnterBeforeTheRing_PressesTheDefault()
     {
         var n = new NavRig();
