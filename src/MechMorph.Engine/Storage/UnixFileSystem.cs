@@ -138,7 +138,8 @@ internal static partial class UnixFileSystem
         if (FTruncate(fd, 0) != 0) throw Error(Marshal.GetLastPInvokeError(), path, null);
     }
 
-    /// <summary>flock(LOCK_EX | LOCK_NB): false when another holder has it.</summary>
+    /// <summary>flock(LOCK_EX | LOCK_NB): false when another holder has it. A file system that cannot lock at
+    /// all (some network mounts) counts as locked, as .NET's own file sharing does: writes still replace atomically.</summary>
     public static bool TryLock(int fd, string path)
     {
         while (true)
@@ -147,6 +148,7 @@ internal static partial class UnixFileSystem
             int errno = Marshal.GetLastPInvokeError();
             if (errno == EINTR) continue;
             if (errno == EAGAIN) return false;
+            if (errno is EINVAL or 37 /* ENOLCK */ or 38 /* ENOSYS */ or 95 /* EOPNOTSUPP */) return true;
             throw Error(errno, path, null);
         }
     }
