@@ -34,6 +34,7 @@ public static class Program
         ["combat-busy"] = CombatBench.Busy,
         ["combat-shatter"] = CombatBench.Shatter,
         ["combat-alloc"] = CombatBench.Allocation,
+        ["combat-coins"] = CoinBench.Run,
         ["combat-alloc-profile"] = AllocationProfile.Run,
         ["combat-shot-parts"] = ShotParts.Run,
         ["combat-first-cold"] = () => FirstFightBench.Run(warm: false),

@@ -6,6 +6,7 @@ using MechMorph.Engine.Effects;
 using MechMorph.Engine.Physics;
 using MechMorph.Engine.Rendering;
 using MechMorph.Game.Common;
+using MechMorph.Game.Match;
 
 namespace MechMorph.Game.MatchUi;
 
@@ -35,8 +36,26 @@ public class Coins : Component
     protected override void OnEnabled() => lookOffset = new Vector3(0, 5, 0);
     protected override void OnDisabled() => player = null;
 
+    /// <summary>
+    /// Units beyond <see cref="gotoPlayerRadius"/>, measured from the active form's origin, within which a
+    /// coin keeps its trigger and looks for the player's colliders; farther, it only waits (a form's
+    /// colliders reach a few units from its origin, and the form moves well under this in a frame).
+    /// </summary>
+    public const float WakeMargin = 8f;
+
+    private Collider? trigger;
+    private Rigidbody? body;
+    private bool idle;
+
+    /// <summary>True while the coin waits far from the player: no overlap query, no trigger, no body in the physics world.</summary>
+    public bool Idle => idle;
+
     protected override void OnFrame()
     {
+        // Coins nobody comes near (hundreds after a long fight) cost nothing but this distance check.
+        bool far = !player.Exists() && FarFromPlayer();
+        SetIdle(far);
+        if (far) return;
         found.Clear();
         Runtime.Physics().OverlapSphere(Transform.Position, gotoPlayerRadius, playerLayer, found);
         if (found.Count > 0)
@@ -49,6 +68,24 @@ public class Coins : Component
         if (!player.Exists()) return;
         Transform.LookAt(player!.Position + lookOffset);
         Transform.Position += Transform.Forward * gotoPlayerSpeed * Clock.DeltaTime;
+    }
+
+    private bool FarFromPlayer()
+    {
+        var gm = GameManager.instance;
+        if (!gm.Exists() || !gm!.activePlayer.Exists()) return false; // no form to measure from: look the usual way
+        float reach = gotoPlayerRadius + WakeMargin;
+        return Vector3.DistanceSquared(Transform.Position, gm.activePlayer!.Transform.Position) > reach * reach;
+    }
+
+    private void SetIdle(bool value)
+    {
+        if (value == idle) return;
+        idle = value;
+        trigger ??= GetComponent<Collider>();
+        body ??= GetComponent<Rigidbody>();
+        if (trigger != null) trigger.Enabled = !value;
+        if (body != null) body.Enabled = !value;
     }
 
     protected override void OnTriggerEnter(Component otherCollider)

@@ -4,6 +4,7 @@ using MechMorph.Engine.Physics;
 using MechMorph.Game.Common;
 using MechMorph.Game.MatchUi;
 using MechMorph.Tests.Support;
+using MechMorph.Tests.Match;
 
 namespace MechMorph.Tests.Outcome;
 
@@ -50,6 +51,32 @@ public class CoinTests
         s.Player.Transform.Position = new Vector3(0, 0, 40); // out of range: it keeps the player it saw
         s.H.Step();
         Assert.Same(s.Player.Transform, s.Coins.Player);
+    }
+
+    [Fact]
+    public void CoinFarFromTheActiveForm_IdlesWithoutTriggerOrBody_AndWakesToFlyWhenTheFormComesNear()
+    {
+        var m = new MatchFixture();
+        m.H.Step(5);
+        var form = m.Manager.activePlayer!.Transform;
+        var coin = m.H.Scene.Create("Coin");
+        coin.Transform.Position = form.Position + new Vector3(0, 0.5f, -40);
+        var trigger = coin.Add(new SphereCollider { Radius = 0.9f, IsTrigger = true });
+        var body = coin.Add(new Rigidbody { IsKinematic = true, UseGravity = false });
+        var coins = coin.Add(new Coins());
+        m.H.Step(3);
+        Assert.True(coins.Idle);
+        Assert.False(trigger.Enabled);
+        Assert.False(body.Enabled);
+        var resting = coin.Transform.Position;
+
+        coin.Transform.Position = form.Position + new Vector3(0, 0.5f, -9); // inside the 10 units it notices from
+        m.H.Step(4);
+        Assert.False(coins.Idle);
+        Assert.True(trigger.Enabled && body.Enabled);
+        Assert.NotNull(coins.Player);
+        Assert.Same(form.Root, coins.Player!.Root);
+        Assert.NotEqual(resting, coin.Transform.Position);
     }
 
     [Fact]
