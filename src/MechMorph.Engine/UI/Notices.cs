@@ -79,8 +79,8 @@ public sealed class Notices : RuntimeSystem
         Runtime.Scenes.KeepAcrossScenes(root);
         var banner = UiBuild.Panel(root, BannerName);
         banner.RaycastTarget = false;
-        // Below the top corners, where banner ads sit.
-        banner.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(1100, 130));
+        // Below the top corners and the top bars (banner ads, a match's health and objective), over the sky.
+        banner.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(1040, 124));
         banner.BorderColor = UiTheme.Accent;
         label = UiBuild.Label(banner.Object, "NoticeText", "", 34);
         label.Rect.Fill(14);
