@@ -35,6 +35,7 @@ public static class Program
         ["combat-shatter"] = CombatBench.Shatter,
         ["combat-alloc"] = CombatBench.Allocation,
         ["combat-coins"] = CoinBench.Run,
+        ["combat-crowd"] = () => CrowdBench.Run(extraArgs),
         ["combat-alloc-profile"] = AllocationProfile.Run,
         ["combat-shot-parts"] = ShotParts.Run,
         ["combat-first-cold"] = () => FirstFightBench.Run(warm: false),

@@ -5,19 +5,19 @@ namespace MechMorph.Engine.Effects;
 /// <summary>The enabled particle systems and trails of a runtime, for the backend to draw.</summary>
 public sealed class ParticleWorld : RuntimeSystem
 {
-    private readonly List<ParticleSystem> systems = new();
-    private readonly List<TrailRenderer> trails = new();
+    private readonly SlotList<ParticleSystem> systems = new();
+    private readonly SlotList<TrailRenderer> trails = new();
 
     private ParticleWorld(GameRuntime runtime) : base(runtime) { }
 
     public static ParticleWorld Of(GameRuntime runtime) => runtime.GetOrAddSystem(static r => new ParticleWorld(r));
 
-    public IReadOnlyList<ParticleSystem> Systems => systems;
-    public IReadOnlyList<TrailRenderer> Trails => trails;
+    public IReadOnlyList<ParticleSystem> Systems => systems.Items;
+    public IReadOnlyList<TrailRenderer> Trails => trails.Items;
 
-    internal void Add(ParticleSystem s) { if (!systems.Contains(s)) systems.Add(s); }
+    internal void Add(ParticleSystem s) => systems.Add(s);
     internal void Remove(ParticleSystem s) => systems.Remove(s);
-    internal void Add(TrailRenderer t) { if (!trails.Contains(t)) trails.Add(t); }
+    internal void Add(TrailRenderer t) => trails.Add(t);
     internal void Remove(TrailRenderer t) => trails.Remove(t);
 
     // Trail ring buffers by size, handed from a finished trail to the next (main thread only).
@@ -36,6 +36,6 @@ public sealed class ParticleWorld : RuntimeSystem
     /// <summary>Live particles over every system (for diagnostics and benchmarks).</summary>
     public int TotalParticles
     {
-        get { int n = 0; foreach (var s in systems) n += s.AliveCount; return n; }
+        get { int n = 0; foreach (var s in systems.Items) n += s.AliveCount; return n; }
     }
 }
