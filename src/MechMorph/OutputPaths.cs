@@ -42,6 +42,8 @@ public static class OutputPaths
             using (new FileStream(test, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
             return null;
         }
+        // A pseudo file system (/proc) answers "not found" for a file it will not make: no detail helps there.
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return $"the folder '{folder}' does not take new files"; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return $"the folder '{folder}' cannot be written ({e.Message})"; }
     }
 }
