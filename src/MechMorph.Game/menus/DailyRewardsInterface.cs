@@ -33,6 +33,16 @@ public class DailyRewardsInterface : Component
     public AudioClip? claimSound;
     /// <summary>When set, the window opening by itself at start waits its turn behind other popups (the name prompt).</summary>
     public MenuPopups? popups;
+    /// <summary>
+    /// Optional small form of the window: opening by itself with nothing to claim, it shows only
+    /// <see cref="compactCard"/> (the countdown) instead of <see cref="fullFrame"/> (the calendar).
+    /// </summary>
+    public SceneObject? fullFrame;
+    public SceneObject? compactCard;
+    public Label? compactTimeDue;
+
+    /// <summary>Whether the small countdown form is the one on show.</summary>
+    public bool IsCompact => compactCard != null && compactCard.ActiveSelf;
 
     // The countdown text is rebuilt once a second, not every frame.
     private long shownCountdownSecond = long.MinValue;
@@ -115,6 +125,7 @@ public class DailyRewardsInterface : Component
         buttonClaim?.Object.SetActive(claimable);
         buttonClose?.Object.SetActive(!claimable);
         if (claimable && textTimeDue != null) textTimeDue.Text = "You can claim your reward!";
+        if (claimable && IsCompact) ShowCompact(false); // a day came due while the countdown showed
         readyToClaim = claimable;
         shownCountdownSecond = long.MinValue;
     }
@@ -133,6 +144,7 @@ public class DailyRewardsInterface : Component
         if (second == shownCountdownSecond || textTimeDue == null) return;
         shownCountdownSecond = second;
         textTimeDue.Text = string.Format("Come back in {0} for your next reward", dailyRewards.GetFormattedTime(t));
+        if (compactTimeDue != null) compactTimeDue.Text = dailyRewards.GetFormattedTime(t);
     }
 
     public void OnClaimPrize(int day)
@@ -149,7 +161,9 @@ public class DailyRewardsInterface : Component
     {
         if (error) return;
         bool open = dailyRewards!.keepOpen || dailyRewards.availableReward > 0;
+        bool nothingDue = dailyRewards.availableReward == 0;
         UpdateUI();
+        ShowCompact(nothingDue && compactCard != null);
         if (open && popups != null && canvas != null)
         {
             canvas.SetActive(false);
@@ -193,7 +207,17 @@ public class DailyRewardsInterface : Component
         canvas?.SetActive(dailyRewards!.keepOpen);
     }
 
-    private void CloseWindow()
+    /// <summary>Switches between the small countdown and the whole calendar (the countdown's calendar button).</summary>
+    public void ShowCompact(bool compact)
+    {
+        if (compactCard == null) return;
+        compactCard.SetActive(compact);
+        fullFrame?.SetActive(!compact);
+        shownCountdownSecond = long.MinValue;
+    }
+
+    /// <summary>Closes the window (its close buttons).</summary>
+    public void CloseWindow()
     {
         if (canvas != null) popups?.Withdraw(canvas);
         canvas?.SetActive(false);
@@ -203,6 +227,7 @@ public class DailyRewardsInterface : Component
     public void OpenWindow()
     {
         if (canvas != null) popups?.Withdraw(canvas);
+        ShowCompact(false);
         canvas?.SetActive(true);
         UpdateUI();
     }

@@ -88,6 +88,27 @@ public class DailyRewardsTests
     }
 
     [Fact]
+    public void NothingToClaimAtStart_OpensTheSmallCountdown_WhichLeadsToTheCalendarOrCloses()
+    {
+        var clock = new ManualDeviceClock();
+        var prefs = ClaimedBefore(clock, 1, 5);
+        var f = new DailyFixture(prefs, clock);
+        Assert.True(f.Shown("DailyCountdownCard"));
+        Assert.False(f.Shown("DailyRewardsFrame"));
+        Assert.Equal("18:59:59", f.Text("DailyCountdownText")); // two frames after start
+        f.Click("DailyCalendarButton");
+        Assert.True(f.Shown("DailyRewardsFrame"));
+        Assert.False(f.Shown("DailyCountdownCard"));
+
+        var again = new DailyFixture(prefs, clock);
+        again.Click("DailyCountdownOkButton");
+        Assert.False(again.Shown("DailyRewardsWindow"));
+        again.Parts.Window.OpenWindow(); // the menu's DAILY button always shows the calendar
+        Assert.True(again.Shown("DailyRewardsFrame"));
+        Assert.False(again.Shown("DailyCountdownCard"));
+    }
+
+    [Fact]
     public void Countdown_ReachingZero_OffersTheNextDayWithoutLeavingTheMenu()
     {
         var clock = new ManualDeviceClock();

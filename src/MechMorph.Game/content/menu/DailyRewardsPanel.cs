@@ -16,6 +16,8 @@ public sealed class DailyRewardsPanelParts
     public required DailyRewardsInterface Window { get; init; }
     /// <summary>The window object; active while the window is open.</summary>
     public required SceneObject Canvas { get; init; }
+    /// <summary>The small countdown's close button (the menu binds the showcase to it as to the others).</summary>
+    public required Button CompactClose { get; init; }
 }
 
 /// <summary>
@@ -65,6 +67,7 @@ public static class DailyRewardsPanel
         var close = UiBuild.Button(f, "DailyCloseButton", "CLOSE", null, UiTheme.Neutral);
         close.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(420, 104));
 
+        var compact = CompactCard(window, out var compactDue, out var compactOk, out var compactCalendar);
         var won = WonPanel(window, out var wonText, out var wonImage, out var collect);
         won.Add(new UiPanel { DefaultButton = collect, CancelButton = collect });
         window.Add(new UiPanel { DefaultButton = claim, CancelButton = closeWindow, FirstFocus = claim });
@@ -86,10 +89,16 @@ public static class DailyRewardsPanel
             buttonCloseWindow = closeWindow,
             textTimeDue = due,
             claimSound = GameSounds.Shared.DailyRewardClaim,
+            fullFrame = f,
+            compactCard = compact,
+            compactTimeDue = compactDue,
         });
+        compactOk.OnClick.AddPersistentListener(ui.CloseWindow);
+        compactCalendar.OnClick.AddPersistentListener(() => ui.ShowCompact(false));
+        compact.SetActive(false);
         won.SetActive(false);
         window.SetActive(false);
-        return new DailyRewardsPanelParts { Rewards = logic, Window = ui, Canvas = window };
+        return new DailyRewardsPanelParts { Rewards = logic, Window = ui, Canvas = window, CompactClose = compactOk };
     }
 
     /// <summary>Builds the window into the menu, with a DAILY button in the main screen's column that opens it again.</summary>
@@ -107,6 +116,7 @@ public static class DailyRewardsPanel
         }
         parts.Window.buttonClose?.OnClick.AddPersistentListener(ShowShowcase);
         parts.Window.buttonCloseWindow?.OnClick.AddPersistentListener(ShowShowcase);
+        parts.CompactClose.OnClick.AddPersistentListener(ShowShowcase);
         return parts;
     }
 
@@ -164,6 +174,28 @@ public static class DailyRewardsPanel
         claimed.Object.SetActive(false);
         glow.Object.SetActive(false);
         return o;
+    }
+
+    /// <summary>The small form shown at menu start when nothing can be claimed: the time to the next reward.</summary>
+    private static SceneObject CompactCard(SceneObject window, out Label due, out Button ok, out Button calendar)
+    {
+        var card = UiBuild.Panel(window, "DailyCountdownCard");
+        card.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 440));
+        var c = card.Object;
+        Picture(c, "Calendar", Icons.Calendar, new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(84, 84));
+        var caption = UiBuild.Label(c, "Caption", "Next daily reward in", 34);
+        caption.Color = UiTheme.MutedText;
+        caption.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 128), new Vector2(700, 50));
+        due = UiBuild.Label(c, "DailyCountdownText", "", 72);
+        due.Bold = true;
+        due.Color = UiTheme.Accent;
+        due.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 182), new Vector2(700, 90));
+        ok = UiBuild.Button(c, "DailyCountdownOkButton", "OK", null, UiTheme.Accent);
+        ok.Rect.Place(new Vector2(0.5f, 1), new Vector2(170, -36), new Vector2(300, 96));
+        calendar = UiBuild.Button(c, "DailyCalendarButton", "Calendar", null, UiTheme.Neutral);
+        calendar.Rect.Place(new Vector2(0.5f, 1), new Vector2(-170, -36), new Vector2(300, 96));
+        c.Add(new UiPanel { DefaultButton = ok, CancelButton = ok, FirstFocus = ok });
+        return c;
     }
 
     private static SceneObject WonPanel(SceneObject window, out Label text, out Image image, out Button collect)
