@@ -118,7 +118,11 @@ internal sealed unsafe class UiShapeShader : IDisposable
         var tex = texture ?? white;
         var dest = new Rectangle(r.X, r.Y, r.Width, r.Height);
         var src = new Rectangle(0, 0, tex.Width, tex.Height);
-        if (!IsValid)
+        // A square-cornered, borderless, whole rectangle needs no distance field: it goes into raylib's
+        // batch with the plain shader, with its neighbours in one draw and a far cheaper pixel (full-screen
+        // dims and backdrops are a good share of a software renderer's UI time).
+        bool plain = radius < 0.5f && border <= 0 && fill == FillMethod.None;
+        if (!IsValid || plain)
         {
             Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0, ToColor(color));
             return;
