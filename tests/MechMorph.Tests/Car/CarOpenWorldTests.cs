@@ -1,6 +1,7 @@
 using System.Numerics;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Input;
+using MechMorph.Engine.Minimap;
 using MechMorph.Engine.Physics;
 using MechMorph.Game;
 using MechMorph.Game.Common;
@@ -257,6 +258,62 @@ public class CarOpenWorldTests
         w.Tap(InputNames.Car);
         Assert.True(w.Door.IsDriven);
         return w;
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(7, false)] // the rooftop is too small to drive on
+    public void Levels_HaveACarInFrontOfTheStart_WhereThereIsRoom(int level, bool car)
+    {
+        GameStatics.Reset();
+        CommonInfo.openWorldLevel = false;
+        CommonInfo.levelToLoad = level;
+        var runtime = new GameRuntime(1);
+        GameSetup.Install(runtime);
+        runtime.Scenes.LoadNow(SceneNames.Gameplay);
+        runtime.Step(Headless.Frame);
+        var door = runtime.FindComponent<CarDoor>();
+        Assert.Equal(car, door != null);
+        if (door != null)
+        {
+            var form = GameManager.instance!.activePlayer!.Transform.Position;
+            Assert.InRange(Vector3.Distance(door.Transform.Position, form), 5f, 12f);
+            Assert.True(door.Transform.Position.Z < form.Z, "ahead of the start, up the street");
+        }
+        runtime.Shutdown();
+    }
+
+    [Fact]
+    public void Hud_SwapsTheFormsButtonsForTheCars_AndTheMinimapFollowsTheCar()
+    {
+        var w = Open(3);
+        SceneObject Hud(string name) => w.Runtime.FindByName(name, includeInactive: true)!;
+        var map = UIManager.instance!;
+        var marker = w.Car.GetComponent<MinimapMarker>()!;
+        var form = w.Manager.activePlayer!;
+        Assert.False(Hud("GetInButton").ActiveInHierarchy); // a few steps away
+        Assert.True(marker.IsActive);
+
+        form.Transform.Position = w.Car.Transform.TransformPoint(new Vector3(-2.2f, 0, 0)) with { Y = form.Transform.Position.Y };
+        w.Frames(2);
+        Assert.True(Hud("GetInButton").ActiveInHierarchy);
+        Assert.True(Hud("RobotControls").ActiveInHierarchy);
+
+        w.Tap(InputNames.Car);
+        Assert.False(Hud("GetInButton").ActiveInHierarchy);
+        Assert.False(Hud("RobotControls").ActiveInHierarchy);
+        Assert.False(Hud("Stick").ActiveInHierarchy);
+        Assert.True(Hud("CarControls").ActiveInHierarchy);
+        Assert.Same(w.Car.Transform, map.Player);
+        Assert.False(marker.IsActive); // the map's own arrow is the car now
+
+        w.Tap(InputNames.Car);
+        Assert.True(Hud("RobotControls").ActiveInHierarchy);
+        Assert.True(Hud("Stick").ActiveInHierarchy);
+        Assert.False(Hud("CarControls").ActiveInHierarchy);
+        Assert.Same(form.Transform, map.Player);
+        Assert.True(marker.IsActive);
+        w.Runtime.Shutdown();
     }
 
     [Fact]

@@ -27,7 +27,9 @@ public static class CarModel
     /// <summary>The whole car as one box (tyres and bumpers included): what the form stands clear of and reaches for.</summary>
     public static readonly CarExit.Extent Outline = new(new(1.05f, 0.61f, 2.33f), new(0, 0.41f, 0));
 
-    public static Mesh Body() => new MeshBuilder()
+    /// <summary>The body mesh, built once and shared by every car.</summary>
+    public static Mesh Body() => body.Value;
+    private static readonly Lazy<Mesh> body = new(() => new MeshBuilder()
         // Lower hull, a bonnet that slopes down to the bumper, and a flat rear deck.
         .Box(Hull.Size, At(Hull.Centre), PaintSub, bevel: 0.12f)
         .Box(new(1.7f, 0.14f, 1.3f), At(new(0, 0.47f, -1.35f)), PaintSub, bevel: 0.06f)
@@ -56,14 +58,15 @@ public static class CarModel
         .Box(new(0.36f, 0.16f, 0.05f), At(new(0.6f, 0.28f, -2.11f)), HeadlightSub)
         .Box(new(0.3f, 0.12f, 0.05f), At(new(-0.68f, 0.3f, 2.11f)), TailLightSub)
         .Box(new(0.3f, 0.12f, 0.05f), At(new(0.68f, 0.3f, 2.11f)), TailLightSub)
-        .Build("car body");
+        .Build("car body"));
 
     /// <summary>One wheel around its own centre: tyre, rim and hub, axle along X.</summary>
-    public static Mesh Wheel() => new MeshBuilder()
+    public static Mesh Wheel() => wheel.Value;
+    private static readonly Lazy<Mesh> wheel = new(() => new MeshBuilder()
         .Cylinder(WheelRadius, WheelWidth, 14, At(Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2)), 0)
         .Cylinder(WheelRadius * 0.58f, WheelWidth + 0.02f, 8, At(Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2)), 1)
         .Box(new(WheelWidth + 0.04f, WheelRadius * 0.9f, 0.08f), At(Vector3.Zero), 1)
-        .Build("car wheel");
+        .Build("car wheel"));
 
     public static Material[] BodyMaterials(Vector4 paint) => new[]
     {

@@ -32,6 +32,8 @@ public static class CarTemplate
 {
     /// <summary>Height of the origin (the axles) above the ground when the car rests on its springs.</summary>
     public const float RideHeight = 0.66f;
+    /// <summary>Levels at least this big (half a side, units) have room to drive: 80 by 80 and up.</summary>
+    public const float RoomyLevelHalfSize = 40f;
 
     /// <summary>
     /// The car at a place under <paramref name="parent"/>, parked, with a door for the match's forms.

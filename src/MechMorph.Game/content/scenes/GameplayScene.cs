@@ -91,11 +91,31 @@ public static class GameplayScene
             players.Add(new PlayerInfo { player = CharacterTemplates.Create(style, links), playerRobotControls = hud.RobotControls, playerOtherControls = hud.CrocControls });
 
         var levels = new List<LevelInfo>();
+        // A car waits on the main street in front of where the player starts, in the open world and
+        // in every level roomy enough to drive in.
+        var carLinks = new CarLinks
+        {
+            Bullet = links.Bullet, Missile = links.Missile, MuzzleFlash = links.MuzzleFlash, MissileFlash = links.MissileFlash,
+            EngineLoop = sounds.CarEngineLoop, TyreLoop = sounds.CarTyreLoop,
+        };
+        var doors = new List<CarDoor>();
+        var carHud = CarHud.Build(hud.Canvas.Object, hud.Manager, () => doors.Find(d => d.IsActiveAndEnabled));
+        void PlaceCar(LevelBuilder.Built built)
+        {
+            if (built.CarSpot == null) return;
+            var car = CarTemplate.Build(built.Root, built.CarSpot.LocalPosition, built.CarSpot.LocalRotation, carLinks);
+            CarTemplate.ChaseCamera(scene, car);
+            var door = car.GetComponent<CarDoor>()!;
+            carHud.WireTo(door);
+            doors.Add(door);
+        }
+
         for (int i = 0; i < LevelThemes.Levels.Length; i++)
         {
             var theme = LevelThemes.Levels[i];
             var built = LevelBuilder.Build(scene, theme, $"Level {i + 1} {theme.Name}", LevelSpawnPoints);
             AddWalkableGround(built, theme, runtime.Log);
+            if (theme.HalfSize >= CarTemplate.RoomyLevelHalfSize) PlaceCar(built);
             built.Root.SetActive(false);
             levels.Add(new LevelInfo
             {
@@ -111,22 +131,7 @@ public static class GameplayScene
         var open = LevelBuilder.Build(scene, LevelThemes.OpenWorld, "Open World", OpenWorldSpawnPoints);
         AddWalkableGround(open, LevelThemes.OpenWorld, runtime.Log);
         open.Root.SetActive(false);
-        // The car waits on the open world's main street, in front of where the player starts.
-        var carLinks = new CarLinks
-        {
-            Bullet = links.Bullet, Missile = links.Missile, MuzzleFlash = links.MuzzleFlash, MissileFlash = links.MissileFlash,
-            EngineLoop = sounds.CarEngineLoop, TyreLoop = sounds.CarTyreLoop,
-        };
-        var doors = new List<CarDoor>();
-        var carHud = CarHud.Build(hud.Canvas.Object, hud.Manager, () => doors.Find(d => d.IsActiveAndEnabled));
-        if (open.CarSpot != null)
-        {
-            var car = CarTemplate.Build(open.Root, open.CarSpot.LocalPosition, open.CarSpot.LocalRotation, carLinks);
-            CarTemplate.ChaseCamera(scene, car);
-            var door = car.GetComponent<CarDoor>()!;
-            carHud.WireTo(door);
-            doors.Add(door);
-        }
+        PlaceCar(open);
         yield return null;
 
         int shown = Math.Clamp(CommonInfo.levelToLoad, 0, levels.Count - 1);
