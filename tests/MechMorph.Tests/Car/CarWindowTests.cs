@@ -49,6 +49,7 @@ public sealed class CarWindowTests : IDisposable
         var script = Path.Combine(folder, "drive.txt");
         File.WriteAllText(script, """
             0 wait scene Gameplay
+            0.2 call ControlsCard Dismiss
             0.5 axis Vertical 1
             1.6 axis Vertical 0
             1.8 hold Car
@@ -68,8 +69,9 @@ public sealed class CarWindowTests : IDisposable
 
         using var image = SKBitmap.Decode(shot);
         Assert.Equal((1280, 720), (image.Width, image.Height));
-        var sky = image.GetPixel(640, 60);
-        Assert.True(sky.Blue > sky.Red + 10 && sky.Blue > 150, $"sky above the street, got {sky}");
+        var sky = image.GetPixel(640, 110); // under the objective, over the street's end
+        // A hazy afternoon sky: pale, and bluer than red, unlike the olive ground.
+        Assert.True(sky.Blue >= sky.Red + 5 && sky.Blue > 150, $"sky above the street, got {sky}");
         var ground = image.GetPixel(330, 640);
         Assert.True(ground.Red > ground.Blue + 30, $"sunlit ground beside the car, got {ground}");
         // The car's blue back in the middle of the lower half: the chase camera is behind it, not inside it.

@@ -4,6 +4,7 @@ using MechMorph.Engine.Graphics2D;
 using MechMorph.Engine.Input;
 using MechMorph.Engine.UI;
 using MechMorph.Game.Common;
+using MechMorph.Game.Content.Hud;
 using MechMorph.Game.Match;
 using MechMorph.Game.MatchUi;
 using MechMorph.Game.Player;
@@ -38,23 +39,29 @@ public static class CarHud
 {
     public static CarHudParts Build(SceneObject hudRoot, UIManager ui, Func<CarDoor?> door)
     {
-        var enter = Round(hudRoot, "GetInButton", "GET IN\nV", new Vector2(1, 0), new Vector2(-600, 260), 150, UiTheme.Reward);
+        var enter = Round(hudRoot, "GetInButton", "GET IN", new Vector2(1, 0), new Vector2(-600, 260), 150, UiTheme.Reward);
+        KeyCapOn(enter.Object, InputNames.Car, 150);
         enter.OnClick.AddListener(() => door()?.Enter());
         enter.Object.SetActive(false);
 
         var set = hudRoot.AddChild("CarControls");
         set.Add(new UiRect()).Fill();
-        Hold(set, "SteerLeftButton", "◀", InputNames.LeftCar, new Vector2(0, 0), new Vector2(60, 70), 170, UiTheme.Neutral);
-        Hold(set, "SteerRightButton", "▶", InputNames.RightCar, new Vector2(0, 0), new Vector2(250, 70), 170, UiTheme.Neutral);
-        Hold(set, "ThrottleButton", "GAS", InputNames.ForwardCar, new Vector2(1, 0), new Vector2(-90, 300), 150, UiTheme.Reward);
-        Hold(set, "BrakeButton", "BRAKE", InputNames.BackCar, new Vector2(1, 0), new Vector2(-250, 270), 150, UiTheme.Neutral);
-        Hold(set, "CarFireButton", "FIRE", InputNames.FireBullets, new Vector2(1, 0), new Vector2(-70, 70), 200, UiTheme.Danger);
-        Hold(set, "CarMissileButton", "MSL", InputNames.FireMissile, new Vector2(1, 0), new Vector2(-300, 90), 140, UiTheme.Accent);
-        var exit = Round(set, "GetOutButton", "GET OUT\nV", new Vector2(1, 0), new Vector2(-420, 260), 150, UiTheme.Accent);
+        KeyCapOn(Hold(set, "SteerLeftButton", "◀", InputNames.LeftCar, new Vector2(0, 0), new Vector2(60, 70), 170, UiTheme.Neutral), InputNames.LeftCar, 170);
+        KeyCapOn(Hold(set, "SteerRightButton", "▶", InputNames.RightCar, new Vector2(0, 0), new Vector2(250, 70), 170, UiTheme.Neutral), InputNames.RightCar, 170);
+        KeyCapOn(Hold(set, "ThrottleButton", "GAS", InputNames.ForwardCar, new Vector2(1, 0), new Vector2(-90, 300), 150, UiTheme.Reward), InputNames.ForwardCar, 150);
+        KeyCapOn(Hold(set, "BrakeButton", "BRAKE", InputNames.BackCar, new Vector2(1, 0), new Vector2(-250, 270), 150, UiTheme.Neutral), InputNames.BackCar, 150);
+        KeyCapOn(Hold(set, "CarFireButton", "FIRE", InputNames.FireBullets, new Vector2(1, 0), new Vector2(-70, 70), 200, UiTheme.Danger), InputNames.FireBullets, 200);
+        KeyCapOn(Hold(set, "CarMissileButton", "MSL", InputNames.FireMissile, new Vector2(1, 0), new Vector2(-300, 90), 140, UiTheme.Accent), InputNames.FireMissile, 140);
+        var exit = Round(set, "GetOutButton", "GET OUT", new Vector2(1, 0), new Vector2(-420, 260), 150, UiTheme.Accent);
         exit.OnClick.AddListener(() => door()?.Leave());
-        var legend = UiBuild.Label(set, "CarKeyLegend", "W/S or ↑/↓ drive · A/D or ←/→ steer · LMB/Space fire · RMB/X missile · V get out", 22);
-        legend.Color = UiTheme.MutedText;
-        Place(legend.Rect, new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(1200, 34));
+        KeyCapOn(exit.Object, InputNames.Car, 150);
+        // On a plate like the forms' legend, which it replaces while driving.
+        var plate = UiBuild.Image(set, "CarKeyLegendPlate", HudFeedback.Plate, 10);
+        Place(plate.Rect, new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(1000, 42));
+        plate.RaycastTarget = false;
+        var legend = UiBuild.Label(plate.Object, "CarKeyLegend", "W / S drive · A / D steer · LMB fire · RMB missile · V get out · Esc pause", 24);
+        legend.Color = UiTheme.Text;
+        legend.Rect.Fill();
         legend.RaycastTarget = false;
         set.SetActive(false);
 
@@ -74,7 +81,7 @@ public static class CarHud
         ui.handlers.AddRange(holds); // released when the match ends, as the forms' are
 
         var formParts = new List<SceneObject>();
-        foreach (var name in new[] { "Stick", "KeyLegend" })
+        foreach (var name in new[] { "Stick", "KeyLegendPlate" })
             if (hudRoot.Transform.Find(name) is { } part) formParts.Add(part.Object);
         return new CarHudParts { EnterButton = enter.Object, Controls = set, NoRoomNote = note.Object, FormParts = formParts };
     }
@@ -94,7 +101,25 @@ public static class CarHud
         return b;
     }
 
-    private static void Hold(SceneObject set, string name, string text, string virtualButton, Vector2 anchor, Vector2 at, float size, Rgba color)
+    /// <summary>The button's key on a small cap at its top right, read from the binding table as the forms' buttons do.</summary>
+    private static void KeyCapOn(SceneObject button, string action, float buttonSize)
+    {
+        var cap = UiBuild.Image(button, "KeyCap", HudFeedback.Plate.WithAlpha(235), 10);
+        cap.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(buttonSize * 0.36f, -buttonSize * 0.4f), new Vector2(64, 38));
+        cap.RaycastTarget = false;
+        cap.BorderWidth = 2;
+        cap.BorderColor = new Rgba(255, 255, 255, 90);
+        var text = UiBuild.Label(cap.Object, "Key", "", 24);
+        text.Bold = true;
+        text.Color = UiTheme.Text;
+        text.Rect.Fill();
+        text.RaycastTarget = false;
+        var k = cap.Object.Add<KeyCap>();
+        k.action = action;
+        k.label = text;
+    }
+
+    private static SceneObject Hold(SceneObject set, string name, string text, string virtualButton, Vector2 anchor, Vector2 at, float size, Rgba color)
     {
         var img = UiBuild.Image(set, name, color.WithAlpha(210), size / 2);
         Place(img.Rect, anchor, at, new Vector2(size, size));
@@ -105,5 +130,6 @@ public static class CarHud
         label.Rect.Fill();
         label.RaycastTarget = false;
         img.Object.Add(new OnScreenButton { ButtonName = virtualButton });
+        return img.Object;
     }
 }
