@@ -54,6 +54,7 @@ public sealed class RobustRunTests : IDisposable
         { "screenshot onto a folder", ["--screenshot", "/tmp"] },
         { "script that is a device", ["--input-script", "/dev/zero"] },
         { "script that is a pipe", ["--input-script", "PIPE"] },
+        { "report onto a pipe (opening it to write would wait for a reader)", ["--report", "PIPE"] },
     };
 
     [Theory]
