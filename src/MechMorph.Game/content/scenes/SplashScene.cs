@@ -24,9 +24,12 @@ public static class SplashScene
         var root = UiBuild.Canvas(scene, "SplashCanvas").Object;
         var logo = MenuKit.Icon(root, "SplashLogo", TitleLogo.Picture, 0);
         logo.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -150), new Vector2(TitleLogo.Width * 1.8f, TitleLogo.Height * 1.8f));
-        var line = UiBuild.Label(root, "SplashTagline", "Robots that morph. Soldiers that shatter.", 40);
+        var chip = UiBuild.Panel(root, "SplashTaglineChip"); // keeps the line readable over the robots
+        chip.RaycastTarget = false;
+        chip.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(900, 76));
+        var line = UiBuild.Label(chip.Object, "SplashTagline", "Robots that morph. Soldiers that shatter.", 38);
         line.Bold = true;
-        line.ShadowOffset = new Vector2(0, 3);
-        line.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(1200, 60));
+        line.Color = UiTheme.Accent;
+        line.Rect.Fill(6);
     }
 }
