@@ -76,6 +76,7 @@ public sealed class AttractMode : RuntimeSystem
         idle = 0;
         saves = Runtime.Prefs;
         Runtime.Prefs = new ThrowawayLayer(saves);
+        Runtime.Prefs.SetInt(ControlsCard.ShownKey, 1); // the controls card is the player's, not the demo's
         // A demo is not a level the player started: it sends no analytics event.
         analytics = Runtime.GetService<IAnalyticsService>();
         if (analytics != null) Runtime.SetService<IAnalyticsService>(new Unheard());
