@@ -131,4 +131,26 @@ public class CameraWallTests
             }
         }
     }
+
+    [Fact]
+    public void BackToAWall_HidesTheRobotSoItDoesNotFillTheView_AndShowsItAgainInTheOpen()
+    {
+        var h = Load(0, seed: 2);
+        h.Run(0.5f);
+        h.Runtime.FindByName("Intro Camera", true)!.SetActive(false);
+        var gm = GameManager.instance!;
+        gm.playerHealth = 1e9f;
+        var form = gm.activePlayer!;
+        var fade = h.Runtime.FindByName("Follow Camera", true)!.GetComponent<CloseCameraFade>()!;
+        var renderer = form.GetComponentInChildren<MeshRenderer>()!;
+        // The south border wall's face is at z = 40; the robot looks north with its back to it.
+        form.Transform.SetPositionAndRotation(new Vector3(0, 0.05f, 38.9f), Quaternion.Identity);
+        h.Run(1f);
+        Assert.True(fade.Hidden);
+        Assert.False(renderer.Enabled);
+        form.Transform.SetPositionAndRotation(new Vector3(0, 0.05f, 20f), Quaternion.Identity);
+        h.Run(1f);
+        Assert.False(fade.Hidden);
+        Assert.True(renderer.Enabled);
+    }
 }

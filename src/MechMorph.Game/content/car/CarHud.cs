@@ -50,7 +50,7 @@ public static class CarHud
         KeyCapOn(Hold(set, "SteerRightButton", "▶", InputNames.RightCar, new Vector2(0, 0), new Vector2(250, 70), 170, UiTheme.Neutral), InputNames.RightCar, 170);
         KeyCapOn(Hold(set, "ThrottleButton", "GAS", InputNames.ForwardCar, new Vector2(1, 0), new Vector2(-90, 300), 150, UiTheme.Reward), InputNames.ForwardCar, 150);
         KeyCapOn(Hold(set, "BrakeButton", "BRAKE", InputNames.BackCar, new Vector2(1, 0), new Vector2(-250, 270), 150, UiTheme.Neutral), InputNames.BackCar, 150);
-        KeyCapOn(Hold(set, "CarFireButton", "FIRE", InputNames.FireBullets, new Vector2(1, 0), new Vector2(-70, 70), 200, UiTheme.Danger), InputNames.FireBullets, 200);
+        KeyCapOn(Hold(set, "CarFireButton", "FIRE", InputNames.FireBullets, new Vector2(1, 0), new Vector2(-70, 70), 200, MatchHud.FireRed), InputNames.FireBullets, 200);
         KeyCapOn(Hold(set, "CarMissileButton", "MSL", InputNames.FireMissile, new Vector2(1, 0), new Vector2(-300, 90), 140, UiTheme.Accent), InputNames.FireMissile, 140);
         var exit = Round(set, "GetOutButton", "GET OUT", new Vector2(1, 0), new Vector2(-420, 260), 150, UiTheme.Accent);
         exit.OnClick.AddListener(() => door()?.Leave());
@@ -121,12 +121,14 @@ public static class CarHud
 
     private static SceneObject Hold(SceneObject set, string name, string text, string virtualButton, Vector2 anchor, Vector2 at, float size, Rgba color)
     {
-        var img = UiBuild.Image(set, name, color.WithAlpha(210), size / 2);
+        var img = UiBuild.Image(set, name, color.WithAlpha(235), size / 2);
         Place(img.Rect, anchor, at, new Vector2(size, size));
         img.BorderWidth = 4;
         img.BorderColor = new Rgba(255, 255, 255, 90);
         var label = UiBuild.Label(img.Object, "text", text, size * 0.2f);
         label.Bold = true;
+        // Dark text on the light buttons (the green throttle): white read 1.5:1 there.
+        label.Color = HudFeedback.TextOn(color);
         label.Rect.Fill();
         label.RaycastTarget = false;
         img.Object.Add(new OnScreenButton { ButtonName = virtualButton });

@@ -16,7 +16,29 @@ namespace MechMorph.Game.Content.Hud;
 public static class HudFeedback
 {
     /// <summary>The plate under HUD text: dark enough that white text keeps 4.5:1 over a white ground.</summary>
-    public static readonly Rgba Plate = new(10, 12, 18, 190);
+    public static readonly Rgba Plate = new(10, 12, 18, 215);
+    /// <summary>White or dark text, whichever reads better on <paramref name="background"/>.</summary>
+    public static Rgba TextOn(Rgba background) =>
+        Contrast(UiTheme.Text, background) >= Contrast(UiTheme.AccentText, background) ? UiTheme.Text : UiTheme.AccentText;
+
+    /// <summary>The contrast ratio of two opaque colours (1..21).</summary>
+    public static float Contrast(Rgba a, Rgba b)
+    {
+        float la = Luminance(a), lb = Luminance(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    /// <summary>Relative luminance of a screen colour, 0..1.</summary>
+    public static float Luminance(Rgba c)
+    {
+        static float L(byte v)
+        {
+            float s = v / 255f;
+            return s <= 0.04045f ? s / 12.92f : MathF.Pow((s + 0.055f) / 1.055f, 2.4f);
+        }
+        return 0.2126f * L(c.R) + 0.7152f * L(c.G) + 0.0722f * L(c.B);
+    }
+
     /// <summary>Directions the hit arrow is drawn in.</summary>
     public const int ArrowSteps = 16;
 
@@ -99,7 +121,7 @@ public static class HudFeedback
         killPlate.RaycastTarget = false;
         var killText = UiBuild.Label(killPlate.Object, "KillText", "KILL", 32);
         killText.Bold = true;
-        killText.Color = UiTheme.Danger.Shade(0.35f);
+        killText.Color = UiTheme.Text;
         killText.Rect.Fill();
         kill.SetActive(false);
         var marker = root.Add<KillMarker>();

@@ -160,7 +160,7 @@ public static class MatchHud
     }
 
     /// <summary>The fire button's red, dark enough for white text (4.5:1 and more).</summary>
-    private static readonly Rgba FireRed = Rgba.Hex(0xB8262C);
+    public static readonly Rgba FireRed = Rgba.Hex(0xA52027);
 
     private static Button Attack(SceneObject set, string name, string text, string action, Vector2 fromBottomRight, Action click, Rgba? color = null)
     {
@@ -173,13 +173,11 @@ public static class MatchHud
         {
             label.FontSize = 28;
             // Light buttons (the green form switch) take dark text.
-            if (color is { } c && Luminance(c) > 0.3f) label.Color = UiTheme.AccentText;
+            label.Color = HudFeedback.TextOn(color ?? UiTheme.Neutral);
         }
         AddKeyCap(b.Object, action, 150);
         return b;
     }
-
-    private static float Luminance(Rgba c) => (0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B) / 255f;
 
     /// <summary>The button's key on a small dark cap at its top right; it follows the binding table.</summary>
     private static void AddKeyCap(SceneObject button, string action, float buttonSize)
@@ -225,13 +223,13 @@ public static class MatchHud
 
     private static void HoldButton(SceneObject set, string name, string text, string virtualButton, Vector2 fromBottomRight, float size, Rgba color)
     {
-        var img = UiBuild.Image(set, name, color.WithAlpha(210), size / 2);
+        var img = UiBuild.Image(set, name, color.WithAlpha(235), size / 2);
         PlaceUp(img.Rect, new Vector2(1, 0), fromBottomRight, new Vector2(size, size));
         img.BorderWidth = 4;
         img.BorderColor = new Rgba(255, 255, 255, 90);
         var label = UiBuild.Label(img.Object, "text", text, size * 0.2f);
         label.Bold = true;
-        if (Luminance(color) > 0.3f) label.Color = UiTheme.AccentText;
+        label.Color = HudFeedback.TextOn(color);
         label.Rect.Fill();
         label.RaycastTarget = false;
         img.Object.Add(new OnScreenButton { ButtonName = virtualButton });

@@ -61,6 +61,7 @@ public static class GameplayScene
         // A quarter of a degree per pixel: a 360-pixel drag turns the robot 90 degrees, at any frame rate.
         var smooth = followObject.Add(new SmoothFollow { touchField = hud.DragArea, VirtualCamera = follow, cameraAngleSpeed = 0.25f });
         shake.VirtualCamera = follow;
+        followObject.Add(new CloseCameraFade { follow = smooth });
 
         var introObject = scene.Create("Intro Camera");
         introObject.Add(new Camera { FieldOfView = 50, Depth = 10 });
