@@ -33,6 +33,7 @@ public sealed partial class UiSystem
     private UiPanel? navScope;
     private bool scopeKnown;
     private Vector2 lastMouse;
+    private bool lastMouseDown;
     private int actedFrame = -1;
     private readonly List<UiControl> navList = new();
     private readonly List<UiControl> navScratch = new();
@@ -170,6 +171,11 @@ public sealed partial class UiSystem
         if (Input.MouseDown || Input.TouchCount > 0 || Vector2.DistanceSquared(pointer, lastMouse) > 4f) FocusRingVisible = false;
         lastMouse = pointer;
         SyncScope();
+        // A control pressed with the mouse takes the focus, so the keys carry on from where the pointer was.
+        if (Input.MouseDown && !lastMouseDown && HoverTarget.Exists()
+            && HoverTarget!.GetComponentInParent<UiControl>() is { } pressed && IsNavigable(pressed) && InScope(pressed))
+            SetNavigationFocus(pressed);
+        lastMouseDown = Input.MouseDown;
         if (navFocus != null && (!navFocus.Exists() || !IsNavigable(navFocus))) navFocus = null;
         if (navFocus == null && FocusRingVisible)
         {
@@ -281,6 +287,13 @@ public sealed partial class UiSystem
         for (int i = 0; i < navScratch.Count; i++)
             if (IsNavigable(navScratch[i])) into.Add(navScratch[i]);
         navScratch.Clear();
+    }
+
+    private bool InScope(UiControl c)
+    {
+        if (navScope.Exists()) return c.Transform.IsChildOf(navScope!.Transform);
+        var canvas = c.Object.GetComponentInParent<Canvas>();
+        return canvas != null && canvas.KeyboardNavigation;
     }
 
     private static UiControl? Step(List<UiControl> list, UiControl from, int by)

@@ -177,6 +177,12 @@ public class NavigationTests
         n.Keys(UiKey.Enter); // first key shows the ring again, it does not click
         Assert.Empty(n.Clicks);
         Assert.Equal("B", n.Focus);
+
+        n.Rig.Tap(new Vector2(800, 350)); // F, with the mouse
+        n.Keys(UiKey.Left);
+        Assert.Equal("F", n.Focus); // the keys carry on from the control the mouse pressed
+        n.Keys(UiKey.Left);
+        Assert.Equal("E", n.Focus);
     }
 
     [Fact]
