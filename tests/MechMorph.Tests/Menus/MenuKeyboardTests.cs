@@ -1,3 +1,4 @@
+using MechMorph.Engine.Services.Ads;
 using MechMorph.Engine.UI;
 using MechMorph.Game.Common;
 
@@ -93,5 +94,30 @@ public class MenuKeyboardTests
         k.Press(UiKey.Enter);
         m.H.Run(0.5f);
         Assert.Equal(1, m.GameplayLoads);
+    }
+
+    [Fact]
+    public void AdOnScreen_TakesTheKeys_EscapeSkipsIt_AndNothingUnderneathIsPressed()
+    {
+        var m = new MenuFixture(p =>
+        {
+            p.SetInt(CommonInfo.IS_FIRST_TIME, 1);
+            p.SetInt(CommonInfo.COINS, 5000);
+        }, fill: AdFill.Always);
+        var k = new Keyboard(m);
+        m.H.Run(1f); // the ads load
+        m.Click("DailyCloseWindowButton");
+        m.Click("ShopButton");
+        m.Click("ShopNextCharacterButton");
+        m.H.Step();
+        Assert.True(m.Click("ShopWatchAdButton"));
+        m.H.Step();
+        var overlay = SimulatedAds.Of(m.Runtime).Overlay;
+        Assert.True(overlay.IsShowing);
+
+        k.Press(UiKey.Down, UiKey.Left, UiKey.Enter); // the ring stays on the ad's button; Enter skips it
+        Assert.False(overlay.IsShowing);
+        Assert.Equal(5000, m.Prefs.GetInt(CommonInfo.COINS)); // the buy button under the ad was not pressed
+        Assert.True(m.Shown("ShopPanel"));
     }
 }

@@ -141,6 +141,9 @@ public sealed class AdOverlay
         close = UiBuild.Button(panel.Object, CloseButtonName, "Close", Close, UiTheme.Neutral);
         close.Rect.Place(new Vector2(1, 1), new Vector2(-40, -30), new Vector2(240, 84));
         closeText = close.Object.Transform.GetChild(0).Object.GetComponent<Label>();
+        // While an ad shows, keys and the pad reach only its button (Enter or Escape skips or closes it),
+        // never the screen underneath.
+        card.Add(new UiPanel { DefaultButton = close, CancelButton = close, FirstFocus = close });
         card.SetActive(false);
 
         bannerLeft = Banner(root, "BannerTopLeft", new Vector2(0, 0));
