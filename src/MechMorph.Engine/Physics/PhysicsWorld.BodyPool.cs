@@ -37,6 +37,18 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Lets the parked bodies go. Called as a new scene takes over, before its objects reserve theirs:
+    /// which engine bodies a scene's pieces get (and so the order the solver meets their contacts in)
+    /// then depends on that scene alone, not on the scenes played before it, and a match replayed in
+    /// the same run plays as it did.
+    /// </summary>
+    internal void DropParkedBodies()
+    {
+        while (parkedBodies.TryPop(out var body))
+            if (body.IsValid) world.Remove(body);
+    }
+
     /// <summary>An engine body as new for a body of <paramref name="kind"/>: a parked one for a dynamic body when there is one.</summary>
     private RigidBody TakeBody(BodyKind kind)
     {

@@ -33,11 +33,14 @@ public sealed partial class PhysicsWorld : RuntimeSystem
 
     public PhysicsWorld(GameRuntime runtime) : base(runtime)
     {
-        world = new World { SubstepCount = 2 };
+        // The solver meets contacts in an order of their own making, not in the order the broad phase
+        // (whose tree remembers every scene before) found them: the same match solves the same.
+        world = new World { SubstepCount = 2, SolveMode = SolveMode.Deterministic };
         // Continuous collision is for shots, which end on their first contact: one discovery pass finds
         // it. Jitter2's default of four passes made a crowded fight's collision step several times dearer.
         world.CcdIterations = 1;
         bodySet = world.RigidBodies;
+        runtime.Scenes.Activating += _ => DropParkedBodies();
         world.IslandDeactivated += NoteIslandAsleep;
         var filter = new PairFilter(this);
         world.BroadPhaseFilter = filter;

@@ -37,6 +37,10 @@ internal sealed class ShatterPiecePool : RuntimeSystem
     public void Reserve(int count)
     {
         count = Math.Min(count, SpareLimit);
+        // A scene that takes over reserves before the scene change is announced: the last scene's
+        // pieces are gone by then and must not count, or a match after another would make fewer
+        // pieces at load (and the rest in its first break) than the same match after a fresh start.
+        DropGone();
         if (spare.Count >= count) return;
         // Handed out in the order made: a first break's pieces follow the triangles among the scene's objects too.
         var made = new Piece[count - spare.Count];
@@ -84,12 +88,20 @@ internal sealed class ShatterPiecePool : RuntimeSystem
     // being built (before this call) stay, in their order.
     public override void SceneChanged(Scene scene)
     {
-        var kept = spare.Where(p => !p.Object.IsDestroyed).Reverse().ToArray();
-        spare.Clear();
-        foreach (var p in kept) spare.Push(p);
+        DropGone();
         var living = endingLives.UnorderedItems.Where(e => !e.Element.Object.IsDestroyed).ToArray();
         endingLives.Clear();
         endingLives.EnqueueRange(living);
+    }
+
+    private void DropGone()
+    {
+        bool any = false;
+        foreach (var p in spare) any |= p.Object.IsDestroyed;
+        if (!any) return;
+        var kept = spare.Where(p => !p.Object.IsDestroyed).Reverse().ToArray();
+        spare.Clear();
+        foreach (var p in kept) spare.Push(p);
     }
 
     private Piece? TakeSpare()

@@ -2,6 +2,7 @@ using System.Globalization;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Input;
 using MechMorph.Engine.Input.Replays;
+using MechMorph.Engine.UI;
 using MechMorph.Game.Common;
 using MechMorph.Game.MatchUi;
 
@@ -70,6 +71,7 @@ public sealed class MatchReplays : RuntimeSystem
             return;
         }
         if (Runtime.Input().Player != null) return;
+        if (Runtime.GetSystem<Bot.AttractMode>() is { Running: true }) return; // the title screen's demo is nobody's match
         recorder = ReplayRecorder.Start(Runtime, GameVersion, Describe());
     }
 
@@ -202,12 +204,37 @@ public sealed class MatchReplays : RuntimeSystem
         if (int.TryParse(replay.Property(key), NumberStyles.Integer, CultureInfo.InvariantCulture, out int v)) Runtime.Prefs.SetInt(saved, v);
     }
 
-    /// <summary>"Watch replay": plays the last finished match again from the start. False when there is none.</summary>
+    /// <summary>
+    /// "Watch replay": plays the match just finished again from its start (read back from its file, so a
+    /// damaged one is refused with a message). False, with a message, when there is nothing to play.
+    /// </summary>
     public bool WatchLast()
     {
-        if (LastReplay == null || Playback != null) return false;
-        var player = Arm(LastReplay);
+        // An ad on screen holds the pointer; the replay would start under it with no way to close it.
+        if (Playback != null || Runtime.Scenes.IsLoading || Engine.Services.Ads.SimulatedAds.Of(Runtime).Overlay.IsShowing) return false;
+        // The outcome screen can be up before the match counts as over (the win's stars still appearing).
+        var ui = UIManager.instance;
+        if (recorder != null && ui.Exists() && (ui!.GameWinShown || ui.GameOverShown) && !finishedKept) FinishRecording(finished: true);
+        var replay = LastReplay;
+        if (LastReplayPath != null)
+        {
+            try { replay = ReplayFile.Load(LastReplayPath); }
+            catch (ReplayFormatException e)
+            {
+                Runtime.Log.Warning(e.Message);
+                Notices.Of(Runtime).Show("This replay is damaged and cannot be played.");
+                return false;
+            }
+        }
+        if (replay == null)
+        {
+            Notices.Of(Runtime).Show("There is no replay of this match to watch.");
+            return false;
+        }
+        var player = Arm(replay);
         player.Ended += () => EndWatching(player);
+        player.WentOutOfStep += (_, seconds) =>
+            Notices.Of(Runtime).Show(string.Create(CultureInfo.InvariantCulture, $"The replay went out of step at {seconds:0.0} s: from here it is not what happened."), 8f);
         Runtime.Scenes.LoadAsync(SceneNames.Gameplay);
         return true;
     }

@@ -68,6 +68,52 @@ public class SceneTests
         yield return null;
     }
 
+    // A step that takes real time: the frames a load takes must not depend on how long its steps run.
+    private static IEnumerable<object?> SlowSteps(Scene scene, int steps)
+    {
+        for (int i = 0; i < steps; i++)
+        {
+            var until = System.Diagnostics.Stopwatch.GetTimestamp() + System.Diagnostics.Stopwatch.Frequency / 200; // 5 ms of work
+            while (System.Diagnostics.Stopwatch.GetTimestamp() < until) { }
+            scene.Create("piece" + i);
+            yield return null;
+        }
+    }
+
+    [Theory]
+    [InlineData(6, 1, 7)]
+    [InlineData(6, 2, 4)]
+    [InlineData(6, 6, 2)]
+    [InlineData(1, 4, 1)]
+    public void AsyncLoad_TakesAFixedNumberOfFrames_HoweverSlowItsSteps(int steps, int perFrame, int framesToSwap)
+    {
+        var h = new Headless();
+        h.Runtime.Scenes.Register("Slow", s => SlowSteps(s, steps));
+        h.Runtime.Scenes.BuildStepsPerFrame = perFrame;
+        h.Runtime.Scenes.LoadAsync("Slow");
+        int frames = 0;
+        while (h.Runtime.Scenes.Active!.Name != "Slow" && frames < 50) { h.Step(); frames++; }
+        Assert.Equal(framesToSwap, frames);
+    }
+
+    [Fact]
+    public void Activating_ComesAfterTheOldSceneIsGone_AndBeforeTheNewOnesObjectsAreCreated()
+    {
+        var h = new Headless();
+        var old = h.Scene.Create("old");
+        h.Runtime.Scenes.Register("Next", NextScene);
+        bool oldGone = false, builtAlive = true;
+        h.Runtime.Scenes.Activating += scene =>
+        {
+            oldGone = old.IsDestroyed;
+            builtAlive = scene.Find("built")!.IsBorn;
+        };
+        h.Runtime.Scenes.LoadNow("Next");
+        Assert.True(oldGone);
+        Assert.False(builtAlive);
+        Assert.True(h.Scene.Find("built")!.IsBorn);
+    }
+
     [Fact]
     public void LoadingUnknownScene_SaysWhichName()
     {

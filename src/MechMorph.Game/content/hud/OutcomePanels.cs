@@ -76,6 +76,7 @@ public static class OutcomePanels
         skull.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 160), new Vector2(150, 150));
         var again = Action(card, "GameOverRestartButton", "Try again", ui.RestartButtonClick, new Vector2(-180, -60), width: 320);
         Action(card, "GameOverHomeButton", "Home", ui.HomeButtonClick, new Vector2(180, -60), UiTheme.Neutral, 320);
+        Action(card, "GameOverWatchReplayButton", "Watch replay", () => MatchReplays.Of(ui.Runtime).WatchLast(), new Vector2(0, -180), UiTheme.Neutral, 400);
         screen.Add(new UiPanel { DefaultButton = again });
         return screen;
     }
@@ -114,8 +115,9 @@ public static class OutcomePanels
         ui.claimButton = claim.Object;
 
         var next = Action(card, "NextButton", "Next", ui.NextButtonClick, new Vector2(290, -40), width: 260);
-        Action(card, "WinRestartButton", "Replay", ui.RestartButtonClick, new Vector2(0, -40), UiTheme.Neutral, 260);
+        Action(card, "WinRestartButton", "Play again", ui.RestartButtonClick, new Vector2(0, -40), UiTheme.Neutral, 260);
         Action(card, "WinHomeButton", "Home", ui.HomeButtonClick, new Vector2(-290, -40), UiTheme.Neutral, 260);
+        Action(card, "WinWatchReplayButton", "Watch replay", () => MatchReplays.Of(ui.Runtime).WatchLast(), new Vector2(0, -290), UiTheme.Neutral, 400);
         screen.Add(new UiPanel { DefaultButton = next });
         return screen;
     }
