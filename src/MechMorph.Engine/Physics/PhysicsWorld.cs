@@ -33,9 +33,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem
 
     public PhysicsWorld(GameRuntime runtime) : base(runtime)
     {
-        // The solver meets contacts in an order of their own making, not in the order the broad phase
-        // (whose tree remembers every scene before) found them: the same match solves the same.
-        world = new World { SubstepCount = 2, SolveMode = SolveMode.Deterministic };
+        world = new World { SubstepCount = 2 };
         // Continuous collision is for shots, which end on their first contact: one discovery pass finds
         // it. Jitter2's default of four passes made a crowded fight's collision step several times dearer.
         world.CcdIterations = 1;
@@ -81,7 +79,14 @@ public sealed partial class PhysicsWorld : RuntimeSystem
     public int ThreadCount
     {
         get => threadCount;
-        set => threadCount = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(ThreadCount), value, "At least one thread is needed.");
+        set
+        {
+            threadCount = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(ThreadCount), value, "At least one thread is needed.");
+            // Threads solve islands in whatever order they finish: Jitter2's deterministic mode keeps the
+            // order repeatable. One thread repeats by itself, and stays on the regular solver the levels
+            // were tuned on (the deterministic one plays a close fight differently).
+            world.SolveMode = threadCount > 1 ? SolveMode.Deterministic : SolveMode.Regular;
+        }
     }
 
     /// <summary>Whether resting bodies may go to sleep (and cost nothing until touched). Default true.</summary>
