@@ -112,16 +112,16 @@ public sealed class VirtualCamera : Component
         if (!probe(pivot, dir, length, CollisionRadius, out float hit)) return position;
         // The wall wins over the wanted distance, however close that brings the camera to its target.
         if (hit > 0f) return pivot + dir * Math.Clamp(hit, 0f, length);
-        // The target itself is in something (a body shoved into a prop): the first clear spot on the way
-        // out, then as far as that leads; failing that, last frame's spot if it is still clear. Never the
-        // inside of the solid.
+        // The target itself is in something (a body shoved into a prop or a wall): the first clear spot
+        // on the way out, then as far as that leads; failing that, last frame's spot if it is still clear,
+        // else the target itself (at worst inside its own body, never inside the solid).
         for (float s = 0.25f; s < length; s += 0.25f)
         {
             var from = pivot + dir * s;
             if (Blocked(probe, from, dir)) continue;
             return probe(from, dir, length - s, CollisionRadius, out float rest) ? from + dir * rest : position;
         }
-        return Blocked(probe, previous, dir) ? position : previous;
+        return Blocked(probe, previous, dir) ? pivot : previous;
     }
 
     // Whether a camera sphere at p touches something (a sweep that stops at once).

@@ -72,7 +72,10 @@ public class MatchScreensTests
         Assert.Equal(MatchScreen.Revive, m.Up);
         Assert.False(m.Ui.pausePanel!.ActiveInHierarchy);
         m.Tap(Key.P);
-        m.Tap(Key.Escape);
+        m.Keys.State.SetGamepadButton(GamepadButton.Start, true); // the pad's pause
+        m.H.Step();
+        m.Keys.State.SetGamepadButton(GamepadButton.Start, false);
+        m.H.Step();
         Assert.Equal(MatchScreen.Revive, m.Up);
         Assert.False(m.Ui.pausePanel!.ActiveInHierarchy);
         Assert.True(m.Ui.CanShowRevivePanel);
