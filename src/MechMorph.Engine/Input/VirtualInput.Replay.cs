@@ -67,6 +67,8 @@ public sealed partial class VirtualInput
             | (Pointers.IsMouseDown(MouseButton.Middle) ? 4 : 0));
         f.HasMouse = Pointers.HasMouse;
         f.MouseMotion = MouseDelta;
+        f.AnyDeviceButtonHeld = AnyDeviceButtonHeld;
+        f.DeviceActive = DeviceActive;
         f.PointerWheel = Pointers.Wheel;
         f.Touches.Clear();
         for (int i = 0; i < Pointers.TouchCount; i++) f.Touches.Add(Pointers.GetTouch(i));
@@ -84,6 +86,8 @@ public sealed partial class VirtualInput
         Pointers.SetMouseDown(MouseButton.Middle, (f.MouseButtons & 4) != 0);
         Pointers.HasMouse = f.HasMouse;
         MouseDelta = f.MouseMotion;
+        AnyDeviceButtonHeld = f.AnyDeviceButtonHeld;
+        DeviceActive = f.DeviceActive;
         Pointers.Wheel = f.PointerWheel;
         Pointers.ClearTouches();
         foreach (var t in f.Touches) Pointers.AddTouch(t.Id, t.Position);

@@ -25,8 +25,8 @@ public sealed class MatchReplays : RuntimeSystem
     // Property names in the replay file.
     private const string LevelKey = "level", ModeKey = "mode", CharacterKey = "character",
         CoinsKey = "coins", KillsKey = "kills", WinsKey = "wins", SeedKey = "seed";
-    // Settings the match reads as it plays (the mouse-look's rate and direction).
-    private static readonly string[] PlaySettings = { SettingsKeys.MouseSensitivity, SettingsKeys.InvertY };
+    // Saved values the match reads as it plays (the mouse-look's rate and direction, whether the controls card shows).
+    private static readonly string[] PlaySettings = { SettingsKeys.MouseSensitivity, SettingsKeys.InvertY, MatchUi.ControlsCard.ShownKey };
 
     private ReplayRecorder? recorder;
     private ReplayPlayer? armed;

@@ -32,6 +32,8 @@ public sealed class ReplayFrame
     public Vector2 Mouse;
     public byte MouseButtons;
     public bool HasMouse = true;
+    /// <summary>Whether any device key or button was down, and whether any device did anything (cards and idle timers read these).</summary>
+    public bool AnyDeviceButtonHeld, DeviceActive;
     public float PointerWheel;
     /// <summary>Raw pointer motion of the frame (what mouse-look turns by).</summary>
     public Vector2 MouseMotion;
@@ -64,6 +66,7 @@ public sealed class ReplayFrame
         Array.Copy(other.Held, Held, other.ButtonCount);
         Array.Copy(other.Axes, Axes, other.AxisCount);
         MouseMotion = other.MouseMotion;
+        AnyDeviceButtonHeld = other.AnyDeviceButtonHeld; DeviceActive = other.DeviceActive;
         Mouse = other.Mouse; MouseButtons = other.MouseButtons; HasMouse = other.HasMouse; PointerWheel = other.PointerWheel;
         Touches.Clear(); Touches.AddRange(other.Touches);
         ScreenWidth = other.ScreenWidth; ScreenHeight = other.ScreenHeight;

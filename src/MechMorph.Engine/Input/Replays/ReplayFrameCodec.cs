@@ -23,7 +23,7 @@ public static class ReplayFrameCodec
         if (!Same(frame.Delta, previous.Delta)) c |= Changed.Delta;
         if (frame.ButtonCount != previous.ButtonCount || !frame.Held.AsSpan(0, frame.ButtonCount).SequenceEqual(previous.Held.AsSpan(0, frame.ButtonCount))) c |= Changed.Buttons;
         if (frame.AxisCount != previous.AxisCount || !SameFloats(frame.Axes, previous.Axes, frame.AxisCount)) c |= Changed.Axes;
-        if (!Same(frame.Mouse, previous.Mouse) || frame.MouseButtons != previous.MouseButtons || frame.HasMouse != previous.HasMouse
+        if (!Same(frame.Mouse, previous.Mouse) || PointerFlags(frame) != PointerFlags(previous)
             || !SameList(frame.Touches, previous.Touches)) c |= Changed.Pointer;
         if (frame.ScreenWidth != previous.ScreenWidth || frame.ScreenHeight != previous.ScreenHeight || !Same(frame.UiMouse, previous.UiMouse)
             || UiFlags(frame) != UiFlags(previous) || !SameList(frame.UiTouches, previous.UiTouches)) c |= Changed.Ui;
@@ -55,7 +55,7 @@ public static class ReplayFrameCodec
         if ((c & Changed.Pointer) != 0)
         {
             Write(w, frame.Mouse);
-            w.Write((byte)(frame.MouseButtons | (frame.HasMouse ? 0x80 : 0)));
+            w.Write(PointerFlags(frame));
             w.Write7BitEncodedInt(frame.Touches.Count);
             foreach (var t in frame.Touches) { w.Write7BitEncodedInt(t.Id); Write(w, t.Position); }
         }
@@ -124,6 +124,8 @@ public static class ReplayFrameCodec
             frame.Mouse = ReadVector(r);
             byte b = r.ReadByte();
             frame.MouseButtons = (byte)(b & 0x7);
+            frame.AnyDeviceButtonHeld = (b & 0x08) != 0;
+            frame.DeviceActive = (b & 0x10) != 0;
             frame.HasMouse = (b & 0x80) != 0;
             frame.Touches.Clear();
             int n = Count(r, 64);
@@ -168,6 +170,9 @@ public static class ReplayFrameCodec
             }
         }
     }
+
+    private static byte PointerFlags(ReplayFrame f) =>
+        (byte)((f.MouseButtons & 0x7) | (f.AnyDeviceButtonHeld ? 0x08 : 0) | (f.DeviceActive ? 0x10 : 0) | (f.HasMouse ? 0x80 : 0));
 
     private static byte UiFlags(ReplayFrame f) =>
         (byte)((f.UiMouseDown ? 1 : 0) | (f.UiMousePresent ? 2 : 0) | (f.Shift ? 4 : 0) | (f.Control ? 8 : 0));
