@@ -129,6 +129,7 @@ public sealed class CameraDirector : RuntimeSystem
     {
         cameras.RemoveAll(static c => c.IsDestroyed);
         if (!Output.Exists()) Output = null;
+        if (!live.Exists()) live = null; // a gone scene's camera would hold that scene in memory
     }
 }
 

@@ -19,6 +19,14 @@ public sealed partial class PhysicsWorld
     private PhysicsBody? rayIgnoredBody;
     private DynamicTree.RayCastFilterPre? rayFilter;
 
+    // The old scene's colliders are gone by now: the overlap index lets go of them and rebuilds from the
+    // new scene at its next query, so no dead scene stays reachable through it.
+    public override void SceneChanged(Scene scene)
+    {
+        shapeOwners.StartOver();
+        overlapIndex.Clear();
+    }
+
     private struct CandidateSink : ISink<IDynamicTreeProxy>
     {
         public List<IDynamicTreeProxy> List;

@@ -38,6 +38,17 @@ internal sealed class ShapeOwnerTable
         if (owners.Remove(shapeId, out var c)) MarkChanged(c);
     }
 
+    /// <summary>
+    /// Forgets the remembered changes and has the overlap index start over at its next catch-up. Used at
+    /// a scene change: nearly every collider is new or gone then, and a world that runs no overlap query
+    /// for a while would otherwise hold the whole previous scene through this set.
+    /// </summary>
+    public void StartOver()
+    {
+        Changed.Clear();
+        Overflowed = true;
+    }
+
     /// <summary>A collider's shapes moved without being re-registered (a static body teleported).</summary>
     public void MarkChanged(Collider c)
     {

@@ -200,6 +200,11 @@ internal sealed class SphereOverlapIndex
     // Layers are read live: game code may move an object to another layer at any time.
     private static bool OnMaskedLayer(Collider c, int layerMask) => layerMask == Layers.AllMask || (layerMask & (1 << (c.Object.Layer & 31))) != 0;
 
+    /// <summary>Drops every record (and so every collider it holds); the next start-over fills it again.</summary>
+    public void Clear() => StartOver(NoBodies);
+
+    private static readonly List<PhysicsBody> NoBodies = new();
+
     private void StartOver(List<PhysicsBody> bodies)
     {
         Array.Clear(statics, 0, staticCount);

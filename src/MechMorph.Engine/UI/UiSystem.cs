@@ -73,7 +73,11 @@ public sealed partial class UiSystem : RuntimeSystem
     public override void SceneChanged(Scene scene)
     {
         ReleaseAllPointers();
+        // Controls of the scene that went would keep it all in memory through these.
         if (!focused.Exists()) focused = null;
+        if (!navFocus.Exists()) navFocus = null;
+        if (!rootFocus.Exists()) rootFocus = null;
+        if (navScope != null && !navScope.Exists()) { navScope = null; scopeKnown = false; } // the next frame picks the new scope
     }
 
     // ---- layout --------------------------------------------------------------------------

@@ -106,6 +106,12 @@ public class GameManager : Component
         StartSequence(CamraOnOff());
     }
 
+    // Published only while alive: a scene that has gone is not kept in memory through this field.
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
     protected override void OnStart()
     {
         if (AdManager.instance.Exists()) AdManager.instance!.ShowBanners();

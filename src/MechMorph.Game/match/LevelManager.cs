@@ -34,6 +34,12 @@ public class LevelManager : Component
         if (!instance.Exists()) instance = this;
     }
 
+    // Published only while alive: a scene that has gone is not kept in memory through this field.
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
     protected override void OnStart()
     {
         indexs = new List<int>();

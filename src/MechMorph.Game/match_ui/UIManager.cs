@@ -94,6 +94,12 @@ public class UIManager : Component
         Clock.TimeScale = 1;
     }
 
+    // Published only while alive: a scene that has gone is not kept in memory through this field.
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
     protected override void OnStart()
     {
         ProcessKillEffects();

@@ -55,6 +55,12 @@ public class CharacterManager : Component
         audioSource = GetComponent<AudioSource>();
     }
 
+    // Published only while alive: a scene that has gone is not kept in memory through this field.
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
     protected override void OnStart()
     {
         if (characters.Count == 0)

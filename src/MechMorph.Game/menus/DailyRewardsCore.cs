@@ -48,6 +48,12 @@ public abstract class DailyRewardsCore<T> : Component where T : DailyRewardsCore
         else if (!ReferenceEquals(_instance, this)) Runtime.Destroy(Object);
     }
 
+    // Published only while alive: the menu that held a calendar is not kept in memory through this field.
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(_instance, this)) _instance = null;
+    }
+
     public void InitializeDate()
     {
         now = DeviceClock.LocalNow;

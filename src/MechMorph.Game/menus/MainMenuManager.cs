@@ -29,6 +29,12 @@ public partial class MainMenuManager : Component
         Clock.TimeScale = 1; // a match can end with the game stopped
     }
 
+    // Published only while alive: a scene that has gone is not kept in memory through this field.
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
     protected override void OnStart()
     {
         if (AdManager.instance.Exists()) AdManager.instance!.ShowBanners();
