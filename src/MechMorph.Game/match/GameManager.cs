@@ -160,6 +160,10 @@ public class GameManager : Component
 
     public ObjectTemplate GetRandomObject(List<ObjectTemplate> objs) => objs[Runtime.Rng.Range(0, objs.Count)];
 
+    // The open world runs without end, so its enemy points are used up one round at a time: each is
+    // taken once, and when none is left the used ones all come back (levels keep theirs used up).
+    private readonly List<Transform> usedOpenWorldPoints = new();
+
     public void StartLevel()
     {
         enemeisKilled = 0;
@@ -177,6 +181,11 @@ public class GameManager : Component
         for (int spawned = 0; spawned < enemiesToSpawn; spawned++)
         {
             var template = GetRandomObject(enemeis);
+            if (points.Count == 0 && openWorld)
+            {
+                points.AddRange(usedOpenWorldPoints); // endless: a new round over every point
+                usedOpenWorldPoints.Clear();
+            }
             if (points.Count == 0)
             {
                 // The scene is built with enough points; running out means a bad configuration, not a crash.
@@ -184,6 +193,7 @@ public class GameManager : Component
                 break;
             }
             var point = GetRandamPoint(points, true);
+            if (openWorld) usedOpenWorldPoints.Add(point);
             Runtime.Instantiate(template, point.Position, point.Rotation);
             EnemiesSpawned++;
         }
