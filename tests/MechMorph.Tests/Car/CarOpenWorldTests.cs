@@ -115,8 +115,10 @@ public class CarOpenWorldTests
     /// Drives at the nearest soldier with the car buttons alone: steers towards it, closes in, backs off
     /// when stuck, fires the guns when it is ahead and the missiles (which home) when it is near.
     /// </summary>
-    private static bool DriveAndFireUntilAKill(World w, float maxSeconds)
+    private static bool DriveAndFireUntilAKill(World w, float maxSeconds, out int cameraInsideFrames)
     {
+        cameraInsideFrames = 0;
+        var hits = new List<Component>();
         var vehicle = w.Car.GetComponent<WheeledVehicle>()!;
         int start = w.Manager.EnemyCounter;
         float stuck = 0, reversing = 0;
@@ -161,6 +163,8 @@ public class CarOpenWorldTests
             w.Hold(InputNames.FireBullets, guns);
             w.Hold(InputNames.FireMissile, missiles);
             w.Frames();
+            var eye = MechMorph.Engine.Rendering.RenderWorld.Of(w.Runtime).ActiveCamera!.Transform.Position;
+            if (w.Runtime.Physics().OverlapSphere(eye, 0.1f, GameLayers.CameraWalls, hits, includeTriggers: false) > 0) cameraInsideFrames++;
         }
         foreach (var b in new[] { InputNames.ForwardCar, InputNames.BackCar, InputNames.LeftCar, InputNames.RightCar, InputNames.FireBullets, InputNames.FireMissile })
             w.Input.Release(b);
@@ -215,13 +219,18 @@ public class CarOpenWorldTests
         }
         w.Input.Release(InputNames.ForwardCar);
         var end = w.Car.Transform.Position;
+        var chase = w.Door.chaseCamera!;
+        Assert.Same(chase, MechMorph.Engine.Cameras.CameraDirector.Of(w.Runtime).Live);
+        var fromCar = chase.Transform.Position - end;
+        Assert.True(Vector3.Dot(fromCar, w.Car.Transform.Forward) < -4f && fromCar.Y > 1.5f, $"chase camera behind and above the car, at {fromCar} from it");
         output.WriteLine($"drove {start} -> {end}, lowest up {lowestUp:0.000}, airborne frames {airborneFrames}");
         Assert.True(Vector3.Distance(start, end) >= 20f, $"moved only {Vector3.Distance(start, end):0.0}");
         Assert.True(lowestUp > 0.9f, "stays on its wheels");
         Assert.Equal(0, airborneFrames);
         Assert.InRange(end.Y - start.Y, -0.3f, 0.3f);
 
-        Assert.True(DriveAndFireUntilAKill(w, 120f), $"no kill; health {gm.playerHealth}, car at {w.Car.Transform.Position}");
+        Assert.True(DriveAndFireUntilAKill(w, 120f, out int cameraInside), $"no kill; health {gm.playerHealth}, car at {w.Car.Transform.Position}");
+        Assert.Equal(0, cameraInside); // among the buildings the chase camera never enters a solid
         int killed = gm.EnemyCounter;
         output.WriteLine($"killed {killed} at {w.Runtime.Clock.Time:0.0} s, health {gm.playerHealth}");
         Assert.Equal(kills + killed, w.Runtime.Prefs.GetInt(CommonInfo.KILLS, 0));
