@@ -78,6 +78,7 @@ public sealed partial class UiSystem : RuntimeSystem
         if (!navFocus.Exists()) navFocus = null;
         if (!rootFocus.Exists()) rootFocus = null;
         if (navScope != null && !navScope.Exists()) { navScope = null; scopeKnown = false; } // the next frame picks the new scope
+        navList.Clear(); // the last scope's controls, kept from the last key
     }
 
     // ---- layout --------------------------------------------------------------------------
