@@ -36,7 +36,7 @@ public sealed class StateHasher
 /// <summary>
 /// A hash of the whole running match, for checking that two runs (or a run and its replay) are in
 /// the same state: the clock, the random generator, and every live object of the active scene in
-/// creation order (name, active flag, world pose), plus whatever the game adds through
+/// creation order (name, active flag, world pose) except debris, plus whatever the game adds through
 /// <see cref="Contributing"/>. Objects carried over from earlier scenes are left out: they are the
 /// shell around the match, not the match. Read-only: taking a hash changes nothing.
 /// </summary>
@@ -67,11 +67,15 @@ public sealed class StateHashes : RuntimeSystem
         foreach (uint s in rng) h.Add((ulong)s);
         var scene = Runtime.Scenes.Active;
         var objects = Runtime.Objects;
+        int debris = Runtime.GetSystem<Physics.PhysicsWorld>()?.DebrisLayer ?? -1;
         int counted = 0;
         for (int i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
             if (o.IsDestroyed || o.Scene != scene || scene == null) continue;
+            // Debris is left out: it is for show, and the last hundredths of a unit it settles by follow the
+            // order the physics world finds its contacts in, which queries for play (a bot's) shuffle.
+            if (debris >= 0 && o.Layer == debris) continue;
             counted++;
             h.Add(o.Name);
             h.Add(o.ActiveSelf);

@@ -20,7 +20,7 @@ public class WatchReplayTests
     public WatchReplayTests(ITestOutputHelper output) => this.output = output;
 
     [Fact]
-    public void WatchingAFinishedMatch_EndsTheSameWay_AndPaysNothingTwice()
+    public void WatchingAFinishedMatch_EndsInTheSameState_InStep_AndPaysNothingTwice()
     {
         GameStatics.Reset();
         var store = new MemoryPreferenceStore();
@@ -36,6 +36,7 @@ public class WatchReplayTests
         Assert.True(UIManager.instance!.GameWinShown || UIManager.instance.GameOverShown);
         var gm = GameManager.instance!;
         var end = (Kills: gm.EnemyCounter, Spawned: gm.EnemiesSpawned, Win: UIManager.instance!.GameWinShown, Lose: UIManager.instance.GameOverShown);
+        ulong endHash = StateHashes.Of(runtime).Compute();
         int coins = store.GetInt(CommonInfo.COINS), kills = store.GetInt(CommonInfo.KILLS);
         int endFrame = runtime.Clock.FrameCount;
         output.WriteLine($"{replay!.FrameCount} frames, {replay.Checkpoints.Count} hashes, coins {coins}, kills {kills}");
@@ -57,11 +58,9 @@ public class WatchReplayTests
             if (player.IsPlaying) runtime.Step(dt);
         }
         Assert.False(player.IsPlaying);
-        // In the same run the physics world remembers the scenes before (Jitter2 numbers shapes for the whole
-        // process, and its pair search follows those numbers), so resting debris can settle a hair apart and the
-        // replay say it went out of step; a replay in a fresh process is exact (ReplayRunTests).
-        output.WriteLine(outOfStep == null ? "in step to the end" : $"out of step from frame {outOfStep}");
+        Assert.Null(outOfStep);
         Assert.Equal(endFrame, runtime.Clock.FrameCount);
+        Assert.Equal(endHash, StateHashes.Of(runtime).Compute());
         gm = GameManager.instance!;
         Assert.Equal(end, (gm.EnemyCounter, gm.EnemiesSpawned, UIManager.instance!.GameWinShown, UIManager.instance.GameOverShown));
         // The watched win paid into the throwaway layer; the real saves are back and unchanged.
