@@ -117,7 +117,10 @@ public static class OutcomePanels
         var next = Action(card, "NextButton", "Next", ui.NextButtonClick, new Vector2(290, -40), width: 260);
         Action(card, "WinRestartButton", "Play again", ui.RestartButtonClick, new Vector2(0, -40), UiTheme.Neutral, 260);
         Action(card, "WinHomeButton", "Home", ui.HomeButtonClick, new Vector2(-290, -40), UiTheme.Neutral, 260);
-        Action(card, "WinWatchReplayButton", "Watch replay", () => MatchReplays.Of(ui.Runtime).WatchLast(), new Vector2(0, -290), UiTheme.Neutral, 400);
+        // In the corner: the reward and the doubled reward fill the middle of the card.
+        var watch = UiBuild.Button(card, "WinWatchReplayButton", "Watch replay", () => MatchReplays.Of(ui.Runtime).WatchLast(), UiTheme.Neutral);
+        watch.Rect.Place(Vector2.Zero, new Vector2(28, 28), new Vector2(250, 76));
+        watch.Object.Transform.GetChild(0).Object.GetComponent<Label>()!.FontSize = 30; // one line beside the title
         screen.Add(new UiPanel { DefaultButton = next });
         return screen;
     }
