@@ -84,9 +84,20 @@ public sealed class MinimapController : Component
         return angle;
     }
 
-    /// <summary>The panel in screen pixels for a window of <paramref name="width"/> by <paramref name="height"/>.</summary>
+    /// <summary>
+    /// The panel in screen pixels for a window of <paramref name="width"/> by <paramref name="height"/>.
+    /// With a UI rect on its object (laid out in a canvas), the panel is the largest square centred in
+    /// that rect, so it scales and moves with the rest of the HUD; otherwise it hugs <see cref="Corner"/>.
+    /// </summary>
     public (float X, float Y, float Size) PanelRect(int width, int height)
     {
+        var rect = Object?.GetComponent<UI.UiRect>();
+        if (rect is { Canvas: not null })
+        {
+            var r = rect.Rect;
+            float side = MathF.Min(r.Width, r.Height);
+            return (r.X + (r.Width - side) / 2, r.Y + (r.Height - side) / 2, side);
+        }
         float scale = height / 1080f;
         float size = SizePixels * scale, margin = MarginPixels * scale;
         float x = Corner is MinimapCorner.TopLeft or MinimapCorner.BottomLeft ? margin : width - margin - size;

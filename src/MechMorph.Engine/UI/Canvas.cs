@@ -42,8 +42,19 @@ public sealed class Canvas : Component
     /// <summary>The control focused first when navigation starts on this canvas; its first control when unset.</summary>
     public UiControl? FirstFocus { get; set; }
 
+    /// <summary>
+    /// Reference units that must stay on screen whatever the window's shape: the scale is lowered
+    /// until the window shows at least this wide and this tall an area (a wide window then keeps the
+    /// layout's full height, a narrow one enough width). Zero in either axis: no floor there. Default
+    /// none; <see cref="UiBuild.Canvas"/> gives a square of the reference height.
+    /// </summary>
+    public Vector2 MinimumArea { get; set; }
+
     /// <summary>Pixels per reference unit as of the last layout.</summary>
     public float ScaleFactor { get; internal set; } = 1f;
+
+    /// <summary>The window's size in reference units as of the last layout.</summary>
+    public Vector2 Area { get; internal set; } = new(1920, 1080);
 
     /// <summary>Registration order, so that equal sort orders keep a stable order.</summary>
     internal int serial;
@@ -57,10 +68,18 @@ public sealed class Canvas : Component
         var reference = ReferenceResolution;
         if (!(reference.X > 0) || !(reference.Y > 0) || !(width > 0) || !(height > 0)) return 1f;
         float byWidth = width / reference.X, byHeight = height / reference.Y;
-        if (Scaling == CanvasScaling.Fit) return MathF.Min(byWidth, byHeight);
-        if (Scaling == CanvasScaling.Cover) return MathF.Max(byWidth, byHeight);
-        float match = float.IsFinite(MatchWidthOrHeight) ? Math.Clamp(MatchWidthOrHeight, 0f, 1f) : 0.5f;
-        float logW = MathF.Log2(byWidth), logH = MathF.Log2(byHeight);
-        return MathF.Pow(2, logW + (logH - logW) * match);
+        float scale;
+        if (Scaling == CanvasScaling.Fit) scale = MathF.Min(byWidth, byHeight);
+        else if (Scaling == CanvasScaling.Cover) scale = MathF.Max(byWidth, byHeight);
+        else
+        {
+            float match = float.IsFinite(MatchWidthOrHeight) ? Math.Clamp(MatchWidthOrHeight, 0f, 1f) : 0.5f;
+            float logW = MathF.Log2(byWidth), logH = MathF.Log2(byHeight);
+            scale = MathF.Pow(2, logW + (logH - logW) * match);
+        }
+        var floor = MinimumArea;
+        if (floor.X > 0 && float.IsFinite(floor.X)) scale = MathF.Min(scale, width / floor.X);
+        if (floor.Y > 0 && float.IsFinite(floor.Y)) scale = MathF.Min(scale, height / floor.Y);
+        return scale;
     }
 }

@@ -16,7 +16,8 @@ public static class UiBuild
     {
         var o = scene.Create(name);
         o.Add(new UiRect()).Fill();
-        return o.Add(new Canvas { SortOrder = sortOrder });
+        // A square of the reference height stays on screen: 21:9 keeps the full height, portrait enough width.
+        return o.Add(new Canvas { SortOrder = sortOrder, MinimumArea = new Vector2(1080, 1080) });
     }
 
     /// <summary>A plain or rounded rectangle; it catches pointers unless told otherwise.</summary>

@@ -29,6 +29,23 @@ public sealed class UiRect : Component
     /// <summary>Children draw and receive pointers only inside this rect (scroll views).</summary>
     public bool ClipChildren { get; set; }
 
+    /// <summary>
+    /// Shrink this fixed-size rect and everything in it, evenly, when it does not fit inside its
+    /// parent (less <see cref="FitMargin"/> on each side): a card laid out for a wide screen stays
+    /// whole in a narrow window. Never grows. Default false.
+    /// </summary>
+    public bool FitInParent { get; set; }
+
+    /// <summary>Reference units kept free on each side by <see cref="FitInParent"/>. Default 16.</summary>
+    public float FitMargin { get; set; } = 16f;
+
+    /// <summary>
+    /// Called before every layout with the parent's size in reference units, to move or resize this
+    /// rect for the window's shape (a grid that takes fewer columns in a portrait window). Must not
+    /// allocate: it runs every frame.
+    /// </summary>
+    public Action<UiRect, Vector2>? Reflow { get; set; }
+
     /// <summary>The rect in window pixels, as of the last layout.</summary>
     public ScreenRect Rect { get; internal set; }
     /// <summary>Pixels per reference unit, as of the last layout.</summary>
@@ -54,6 +71,20 @@ public sealed class UiRect : Component
         Position = position;
         Size = size;
         return this;
+    }
+
+    /// <summary>The factor (at most 1) by which <see cref="FitInParent"/> shrinks this rect inside a parent rect at a canvas scale.</summary>
+    public float FitFactor(ScreenRect parent, float scale)
+    {
+        if (!FitInParent || AnchorMin != AnchorMax || !(scale > 0)) return 1f;
+        float margin = MathF.Max(0, FitMargin) * 2 * scale;
+        // The offset from the anchor counts too: centred, it takes room on both sides.
+        float w = (MathF.Abs(Size.X) + MathF.Abs(Position.X) * (AnchorMin.X == 0.5f ? 2 : 1)) * scale;
+        float h = (MathF.Abs(Size.Y) + MathF.Abs(Position.Y) * (AnchorMin.Y == 0.5f ? 2 : 1)) * scale;
+        float f = 1f;
+        if (w > 0) f = MathF.Min(f, (parent.Width - margin) / w);
+        if (h > 0) f = MathF.Min(f, (parent.Height - margin) / h);
+        return float.IsFinite(f) ? Math.Clamp(f, 0.05f, 1f) : 1f;
     }
 
     /// <summary>Computes this rect in pixels from its parent's rect and the canvas scale.</summary>

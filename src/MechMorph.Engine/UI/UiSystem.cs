@@ -93,6 +93,7 @@ public sealed partial class UiSystem : RuntimeSystem
             var canvas = canvases[i];
             float scale = canvas.ComputeScale(ScreenWidth, ScreenHeight);
             canvas.ScaleFactor = scale;
+            canvas.Area = new System.Numerics.Vector2(ScreenWidth, ScreenHeight) / scale;
             var root = canvas.Object.GetComponent<UiRect>();
             if (root != null)
             {
@@ -113,14 +114,17 @@ public sealed partial class UiSystem : RuntimeSystem
             if (!child.ActiveSelf) continue;
             var rect = child.GetComponent<UiRect>();
             var childRect = parentRect;
+            float childScale = scale;
             if (rect != null)
             {
-                childRect = rect.Compute(parentRect, scale);
+                rect.Reflow?.Invoke(rect, new System.Numerics.Vector2(parentRect.Width, parentRect.Height) / scale);
+                childScale = scale * rect.FitFactor(parentRect, scale);
+                childRect = rect.Compute(parentRect, childScale);
                 rect.Rect = childRect;
-                rect.ScaleFactor = scale;
+                rect.ScaleFactor = childScale;
                 rect.Canvas = canvas;
             }
-            LayoutChildren(child, childRect, scale, canvas);
+            LayoutChildren(child, childRect, childScale, canvas);
         }
     }
 

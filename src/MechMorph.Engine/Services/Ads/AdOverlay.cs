@@ -154,6 +154,14 @@ public sealed class AdOverlay
     {
         var b = UiBuild.Image(root, name, Rgba.Hex(0xFFF4D6, 235), 10);
         b.Rect.Place(corner, new Vector2(corner.X < 0.5f ? 140 : -140, 8), new Vector2(468, 60));
+        // A narrow window pulls the two banners out to its edges so they never meet.
+        float side = corner.X < 0.5f ? 1 : -1;
+        b.Rect.Reflow = (r, area) =>
+        {
+            float margin = area.X >= 1400 ? 140 : 16;
+            r.Size = new Vector2(MathF.Min(468, (area.X - 3 * 16) / 2), 60);
+            r.Position = new Vector2(side * margin, 8);
+        };
         b.RaycastTarget = false;
         var text = UiBuild.Label(b.Object, "text", "AD · Gearhead Oil: servos that sing", 24);
         text.Color = Rgba.Hex(0x22170A);

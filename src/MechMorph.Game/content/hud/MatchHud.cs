@@ -119,18 +119,29 @@ public static class MatchHud
             24);
         legend.Color = UiTheme.Text;
         legend.Rect.Fill();
+        // One line that shrinks its type in a narrow window rather than running off its sides.
+        legend.AutoSize = true;
+        legend.MinFontSize = 12;
+        legend.Wrap = false;
+        legendPlate.Rect.Reflow = (r, area) => r.Size = new Vector2(MathF.Min(1180, area.X - 40), 42);
         legend.RaycastTarget = false;
 
         var banner = UiBuild.Panel(root, "IntroBanner");
-        PlaceUp(banner.Rect, new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(760, 150));
+        // Below the health bar and the pause button (their bottom edge is 188 units down), never over them.
+        PlaceUp(banner.Rect, new Vector2(0.5f, 1), new Vector2(0, -230), new Vector2(760, 150));
+        banner.Rect.FitInParent = true;
+        // A narrow window brings the minimap's column under the banner's ends: the banner goes below the map.
+        banner.Rect.Reflow = (r, area) => r.Position = new Vector2(0, area.X < 1400 ? 380 : 230);
         banner.RaycastTarget = false;
         var title = UiBuild.Label(banner.Object, "Title", "", UiTheme.TitleSize);
         title.Bold = true;
         title.Rect.Fill(12);
         title.RaycastTarget = false;
 
-        // The minimap, top right under the pause button.
-        var map = root.AddChild("Minimap").Add(new MinimapController { Corner = MinimapCorner.TopRight, SizePixels = 260, WorldRadius = 55 });
+        // The minimap, top right below the ad banner (whose bottom edge is 68 units down).
+        var mapObject = root.AddChild("Minimap");
+        PlaceUp(mapObject.UiRect(), new Vector2(1, 1), new Vector2(-28, -96), new Vector2(260, 260));
+        var map = mapObject.Add(new MinimapController { Corner = MinimapCorner.TopRight, SizePixels = 260, WorldRadius = 55 });
 
         var feedback = HudFeedback.Build(root, ui, flash);
         ui.objectsToHideWhenGameFinish = new List<SceneObject> { robot, croc, healthPanel.Object, stickBase.Object, pause.Object, legendPlate.Object, map.Object, feedback.Objective };

@@ -45,6 +45,7 @@ public static class DailyRewardsPanel
         dim.Rect.Fill(); // catches pointers, so the menu behind cannot be clicked
         var frame = UiBuild.Panel(window, "DailyRewardsFrame");
         frame.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1640, 800));
+        frame.Rect.FitInParent = true;
         var f = frame.Object;
 
         Picture(f, "Calendar", Icons.Calendar, new Vector2(0.5f, 0), new Vector2(-250, 44), new Vector2(76, 76));

@@ -15,9 +15,9 @@ namespace MechMorph.Game.Content.Menu;
 /// </summary>
 public static class LevelSelectPanel
 {
-    private const int Columns = 5;
+    private const int WideColumns = 5, TallColumns = 2;
     private static readonly Vector2 CardSize = new(320, 180);
-    private const float Gap = 28;
+    private const float Gap = 28, GridTop = 150, Side = 40;
 
     public static LevelManager Build(SceneObject root, MenuKit kit, Action back)
     {
@@ -25,6 +25,11 @@ public static class LevelSelectPanel
         screen.Rect.Fill();
         var card = UiBuild.Panel(screen.Object, "Card");
         card.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(1840, 800));
+        int count = LevelThemes.Levels.Length;
+        // Five cards a row on a wide window, two in a portrait one; the card shrinks where it still does not fit.
+        card.Rect.FitInParent = true;
+        var grid = new GridShape();
+        card.Rect.Reflow = (r, area) => r.Size = CardSizeFor(grid.Choose(area), count);
         var title = MenuKit.Text(card.Object, "Title", "SELECT LEVEL", 60, new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(900, 84), bold: true);
         title.ShadowOffset = new Vector2(0, 4);
         var backButton = kit.Button(card.Object, "LevelBackButton", "‹ Back", back, UiTheme.Neutral);
@@ -33,21 +38,20 @@ public static class LevelSelectPanel
         var manager = screen.Object.Add<LevelManager>();
         manager.bgImages = GameSprites.LevelBackgrounds.ToList();
 
-        int count = LevelThemes.Levels.Length;
-        int rows = (count + Columns - 1) / Columns;
-        float gridW = Columns * CardSize.X + (Columns - 1) * Gap;
         for (int i = 0; i < count; i++)
         {
-            int col = i % Columns, row = i / Columns;
-            var pos = new Vector2(-gridW / 2 + col * (CardSize.X + Gap), 150 + row * (CardSize.Y + Gap));
-            manager.levelButtons.Add(LevelCard(card.Object, kit, i, pos));
+            int index = i;
+            var levelCard = LevelCard(card.Object, kit, i, CardPosition(i, WideColumns));
+            levelCard.UiRect().Reflow = (r, _) => r.Position = CardPosition(index, grid.Columns);
+            manager.levelButtons.Add(levelCard);
         }
 
-        float belowGrid = 150 + rows * (CardSize.Y + Gap) + 30;
         var open = kit.Button(card.Object, "OpenWorldButton", "OPEN WORLD", manager.OpenWorld);
-        open.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, belowGrid), new Vector2(520, 110));
+        open.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, BelowGrid(WideColumns, count)), new Vector2(520, 110));
+        open.Rect.Reflow = (r, _) => r.Position = new Vector2(0, BelowGrid(grid.Columns, count));
         MenuKit.LabelOf(open).FontSize = 44;
-        var hint = MenuKit.Text(card.Object, "OpenWorldHint", "Endless waves across every zone", 28, new Vector2(0.5f, 0), new Vector2(0, belowGrid + 122), new Vector2(800, 44));
+        var hint = MenuKit.Text(card.Object, "OpenWorldHint", "Endless waves across every zone", 28, new Vector2(0.5f, 0), new Vector2(0, BelowGrid(WideColumns, count) + 122), new Vector2(800, 44));
+        hint.Rect.Reflow = (r, _) => r.Position = new Vector2(0, BelowGrid(grid.Columns, count) + 122);
         hint.Color = UiTheme.MutedText;
 
         // Escape goes back; the keyboard starts on the first level's card.
@@ -55,6 +59,25 @@ public static class LevelSelectPanel
         screen.Object.SetActive(false);
         return manager;
     }
+
+    /// <summary>The column count the panel's layout chose; its children, laid out after it in the same pass, follow it.</summary>
+    private sealed class GridShape
+    {
+        public int Columns = WideColumns;
+
+        public int Choose(Vector2 area) => Columns = area.X < area.Y ? TallColumns : WideColumns;
+    }
+
+    private static float GridWidth(int cols) => cols * CardSize.X + (cols - 1) * Gap;
+    private static int Rows(int cols, int count) => (count + cols - 1) / cols;
+    private static float BelowGrid(int cols, int count) => GridTop + Rows(cols, count) * (CardSize.Y + Gap) + 30;
+
+    /// <summary>The panel around the grid: the title and back button above it, the open-world button and hint below.</summary>
+    private static Vector2 CardSizeFor(int cols, int count) =>
+        new(MathF.Max(GridWidth(cols) + 2 * Side, cols == WideColumns ? 1840 : 1000), BelowGrid(cols, count) + 190);
+
+    private static Vector2 CardPosition(int index, int cols) =>
+        new(-GridWidth(cols) / 2 + index % cols * (CardSize.X + Gap), GridTop + index / cols * (CardSize.Y + Gap));
 
     /// <summary>One level's card, with the children the level select looks up by name.</summary>
     private static SceneObject LevelCard(SceneObject grid, MenuKit kit, int index, Vector2 topLeft)

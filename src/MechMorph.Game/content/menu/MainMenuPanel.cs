@@ -30,6 +30,16 @@ public static class MainMenuPanel
     public const float ColumnButtonHeight = 96;
     public const float ColumnGap = 20;
 
+    /// <summary>Whether the logo fits between the two ad banners: a window at least as wide as 16:9, in reference units.</summary>
+    public static bool LogoBetweenBanners(Vector2 area) => area.X >= 1856;
+
+    /// <summary>A window too narrow for the button column beside the logo (portrait, square): the column goes below it.</summary>
+    public static bool Narrow(Vector2 area) => area.X < 1400;
+
+    // Where the volume panel no longer clears the play button sideways, it moves up above it.
+    private static bool VolumeAbovePlay(Vector2 area) => area.X < 1640;
+    private const float LogoBelowChips = BelowBanners + 150, ColumnTop = BelowBanners + 170, ColumnBelowLogo = LogoBelowChips + 200;
+
     public static MainScreenParts Build(SceneObject root, MenuKit kit, MainMenuManager menu, Action openProfile, Action openRanking, Action openLevels)
     {
         var screen = root.AddChild("MainScreen");
@@ -66,17 +76,28 @@ public static class MainMenuPanel
 
         // The logo between the two banners.
         var logo = MenuKit.Icon(screen, "Logo", TitleLogo.Picture, 0);
-        logo.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(TitleLogo.Width * 1.25f, TitleLogo.Height * 1.25f));
+        var logoSize = new Vector2(TitleLogo.Width * 1.25f, TitleLogo.Height * 1.25f);
+        logo.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 12), logoSize);
+        // Narrower windows: below the profile chip and the coins, a little smaller.
+        logo.Rect.Reflow = (r, area) =>
+        {
+            bool between = LogoBetweenBanners(area);
+            r.Position = new Vector2(0, between ? 12 : LogoBelowChips);
+            r.Size = logoSize * (between ? 1f : Narrow(area) ? 0.75f : 0.8f);
+        };
 
         // Menu buttons down the left; the shop's builder adds its own below the ranking.
         var column = screen.AddChild("MenuButtons");
-        column.Add(new UiRect()).Place(Vector2.Zero, new Vector2(40, BelowBanners + 170), new Vector2(360, 600));
+        var columnRect = column.Add(new UiRect()).Place(Vector2.Zero, new Vector2(40, ColumnTop), new Vector2(360, ColumnButtonHeight));
+        columnRect.FitInParent = true; // many buttons in a short window shrink rather than run off the bottom
+        columnRect.Reflow = (r, area) => r.Position = new Vector2(40, Narrow(area) ? ColumnBelowLogo : ColumnTop);
         var ranking = kit.IconButton(column, "RankingButton", "Ranking", Icons.Trophy, openRanking, UiTheme.Neutral);
         ranking.Rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(360, ColumnButtonHeight));
 
         // Volume and quit, bottom right.
         var settings = UiBuild.Panel(screen, "SoundPanel");
         settings.Rect.Place(new Vector2(1, 1), new Vector2(-40, -150), new Vector2(520, 110));
+        settings.Rect.Reflow = (r, area) => r.Position = new Vector2(-40, VolumeAbovePlay(area) ? -300 : -150);
         var speaker = MenuKit.Icon(settings.Object, "SpeakerIcon", ControlIcons.SoundOn, 60);
         speaker.Rect.Place(new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(60, 60));
         var slider = UiBuild.Slider(settings.Object, "VolumeSlider", 0, 1, 1, menu.SetSound);

@@ -79,6 +79,7 @@ public sealed class MenuKit
         dim.Rect.Fill();
         var card = UiBuild.Panel(dim.Object, "Card");
         card.Rect.Size = size;
+        card.Rect.FitInParent = true; // a narrow or portrait window shrinks the card instead of cutting it
         var t = Text(card.Object, "Title", title, 60, new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(size.X - 240, 84), bold: true);
         t.ShadowOffset = new Vector2(0, 4);
         var screen = dim.Object;

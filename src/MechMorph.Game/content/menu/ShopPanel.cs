@@ -67,6 +67,8 @@ public static class ShopPanel
         var title = UiBuild.Label(panel, "ShopTitle", "CHARACTERS", UiTheme.TitleSize);
         title.Bold = true;
         title.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(800, 90));
+        // Between the banners where there is room, else below the back button and the coins.
+        title.Rect.Reflow = (r, area) => r.Position = new Vector2(0, MainMenuPanel.LogoBetweenBanners(area) ? 44 : MainMenuPanel.BelowBanners + 120);
         var back = UiBuild.Button(panel, "ShopBackButton", "BACK", view.Close, UiTheme.Neutral);
         back.Rect.Place(Vector2.Zero, new Vector2(40, MainMenuPanel.BelowBanners + 10), new Vector2(220, 96)); // under the ad banner
         var coins = CoinCounter(panel);
