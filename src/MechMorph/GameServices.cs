@@ -13,6 +13,7 @@ using MechMorph.Game.Common;
 using MechMorph.Engine.UI;
 using MechMorph.Game.Ads;
 using MechMorph.Game.Content.Sounds;
+using MechMorph.Game.Menus;
 
 namespace MechMorph.App;
 
@@ -44,6 +45,7 @@ public static class GameServices
         // Sound only with a window; headless runs and --mute get the silent output that still keeps time.
         runtime.SetService<IAudioOutput>(window != null ? RaylibAudio.CreateOutput(runtime.Log, options.Mute) : new NullAudioOutput());
         runtime.Audio();
+        GameSettings.ApplyAudio(runtime); // master, music and effects volumes as last saved
         GameSounds.BeginLoad(); // synthesised on worker threads while the splash is up
         CodeWarmup.Start(new[] { typeof(GameRuntime).Assembly, typeof(GameSounds).Assembly, typeof(RaylibAudio).Assembly, typeof(Jitter2.World).Assembly, typeof(GameServices).Assembly });
     }

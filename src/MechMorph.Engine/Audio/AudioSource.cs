@@ -2,6 +2,13 @@ using MechMorph.Engine.Core;
 
 namespace MechMorph.Engine.Audio;
 
+/// <summary>A volume control shared by many sources: the player's music and effects volumes.</summary>
+public enum AudioGroup
+{
+    Effects = 0,
+    Music = 1,
+}
+
 /// <summary>
 /// Plays clips from a scene object. One main clip (<see cref="Play"/>, restarting it, optionally
 /// looping) plus any number of overlapping one-shots (<see cref="PlayOneShot"/>). Sounds stop when the
@@ -37,6 +44,9 @@ public sealed class AudioSource : Component
         get => volume;
         set => volume = AudioMath.SanitiseVolume(value, 1f, LogOrNull, "Audio source volume");
     }
+
+    /// <summary>Which volume control this source answers to besides the master volume. Default <see cref="AudioGroup.Effects"/>.</summary>
+    public AudioGroup Group { get; set; }
 
     /// <summary>Playback speed, 1 = the clip's own pitch (default); clamped to 0.05..4. Also shortens or lengthens the sound.</summary>
     public float Pitch

@@ -20,6 +20,7 @@ public sealed class AudioSystem : RuntimeSystem
     private readonly List<Voice> voices = new(MaxVoices);
     private int nextVoiceId = 1;
     private float masterVolume = 1f;
+    private readonly float[] groupVolumes = { 1f, 1f };
     private AudioListener? listener;
 
     public AudioSystem(GameRuntime runtime, IAudioOutput? output = null) : base(runtime)
@@ -46,6 +47,15 @@ public sealed class AudioSystem : RuntimeSystem
 
     /// <summary>Voices currently playing (all sources, one-shots included).</summary>
     public int ActiveVoiceCount => voices.Count;
+
+    /// <summary>The volume of a group of sources (music, effects), 0..1, on top of the master volume; playing voices follow within the frame. Default 1.</summary>
+    public float GetGroupVolume(AudioGroup group) => (uint)group < groupVolumes.Length ? groupVolumes[(int)group] : 1f;
+
+    public void SetGroupVolume(AudioGroup group, float volume)
+    {
+        if ((uint)group >= groupVolumes.Length) return;
+        groupVolumes[(int)group] = AudioMath.SanitiseVolume(volume, 1f, Runtime.Log, $"{group} volume");
+    }
 
     /// <summary>The listener that spatial sounds are heard from; the most recently enabled one.</summary>
     public AudioListener? Listener => listener.Exists() ? listener : null;
@@ -167,7 +177,7 @@ public sealed class AudioSystem : RuntimeSystem
 
     private VoiceSettings SettingsFor(AudioSource source, float volumeScale)
     {
-        float gain = source.Volume * volumeScale, pan = 0f;
+        float gain = source.Volume * volumeScale * GetGroupVolume(source.Group), pan = 0f;
         var l = Listener;
         if (source.Spatial && l != null && source.Object != null)
         {

@@ -111,6 +111,14 @@ public sealed partial class VirtualInput : RuntimeSystem
     /// <summary>The axis value, -1..1; 0 for an axis nothing feeds.</summary>
     public float GetAxis(string name) => Fresh() && Lookup(axisIds, name, out int id) && id < axes.Length ? axes[id] : 0f;
 
+    /// <summary>Whether a polled device holds <paramref name="key"/> this frame (key capture for rebinding).</summary>
+    public bool IsKeyHeld(Key key)
+    {
+        for (int i = 0; i < devices.Count; i++)
+            if (devices[i].Device.State.IsDown(key)) return true;
+        return false;
+    }
+
     // ---- scripted input -----------------------------------------------------------------
 
     public void Press(string button) => Script.Press(button);

@@ -2,6 +2,7 @@ using System.Numerics;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Graphics2D;
 using MechMorph.Engine.UI;
+using MechMorph.Game.Content.Menu;
 using MechMorph.Game.Content.Pictures;
 using MechMorph.Game.Match;
 using MechMorph.Game.MatchUi;
@@ -49,6 +50,9 @@ public static class OutcomePanels
         screen.Add(new UiPanel { DefaultButton = resume, CancelButton = resume });
         Action(card, "RestartButton", "Restart", ui.RestartButtonClick, new Vector2(-170, -60), UiTheme.Neutral);
         Action(card, "HomeButton", "Home", ui.HomeButtonClick, new Vector2(170, -60), UiTheme.Neutral);
+        // The settings open over the pause screen and close back to it.
+        var settings = SettingsPanelBuilder.Build(hud);
+        Action(card, "PauseSettingsButton", "Settings", settings.Open, new Vector2(0, -180), UiTheme.Neutral, 420);
         return screen;
     }
 

@@ -33,6 +33,7 @@ public sealed class MenuSceneParts
         var b = Kit.IconButton(MainScreen.ButtonColumn, name, text, icon, onClick, color ?? UiTheme.Neutral);
         columnButtons++;
         b.Rect.Place(Vector2.Zero, new Vector2(0, columnButtons * (MainMenuPanel.ColumnButtonHeight + MainMenuPanel.ColumnGap)), new Vector2(360, MainMenuPanel.ColumnButtonHeight));
+        MainScreen.ButtonColumn.UiRect().Size = new Vector2(360, columnButtons * (MainMenuPanel.ColumnButtonHeight + MainMenuPanel.ColumnGap) + MainMenuPanel.ColumnButtonHeight);
         return b;
     }
 }
@@ -49,7 +50,7 @@ public static class MainMenuScene
         var roster = TitleBackdrop.Build(scene);
 
         var sounds = GameSounds.Shared;
-        scene.Create("MenuMusic").Add(new AudioSource { Clip = sounds.MenuTheme, Loop = true, PlayOnEnable = true, Volume = 0.8f });
+        scene.Create("MenuMusic").Add(new AudioSource { Clip = sounds.MenuTheme, Loop = true, PlayOnEnable = true, Volume = 0.8f, Group = AudioGroup.Music });
 
         var canvas = UiBuild.Canvas(scene, "MenuCanvas");
         canvas.KeyboardNavigation = true;
@@ -77,6 +78,8 @@ public static class MainMenuScene
         BuildShop(scene, parts, roster);
         Showcase.AddToMenu(scene, parts);
         DailyRewardsPanel.AddToMenu(scene, parts);
+        var settings = SettingsPanelBuilder.Build(root, kit.Click);
+        parts.AddMenuButton("SettingsButton", "Settings", ControlIcons.Gear, settings.Open);
         CreditsPanel.AddToMenu(parts);
 
         levelManager.loadingPanel = MenuLoadingPanel.Build(root); // built last, so it covers every panel
