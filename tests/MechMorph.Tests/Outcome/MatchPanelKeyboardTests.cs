@@ -57,7 +57,7 @@ public class MatchPanelKeyboardTests
             h.Step();
             seen.Add(ui.FocusRingTarget?.Object.Name);
         }
-        Assert.Equal(new[] { "ResumeButton", "RestartButton", "HomeButton", "HomeButton", "ResumeButton", "ResumeButton" }, seen);
+        Assert.Equal(new[] { "ResumeButton", "PauseSettingsButton", "HomeButton", "HomeButton", "PauseSettingsButton", "ResumeButton" }, seen);
         Assert.Equal(0f, h.Runtime.Clock.TimeScale); // the arrows walk nobody while paused
     }
 }
