@@ -8,6 +8,8 @@ public static class CommandLine
     public const string Usage = """
         Usage: MechMorph [options]
           --help                 show this help and exit
+          --version              show the game's version and exit
+          --write-icon FILE      draw the application icon into FILE (.png, or .ico for Windows) and exit
           --data-dir DIR         where saves, logs and analytics live (default: $XDG_DATA_HOME/mechmorph)
           --seed N               seed of the game's random numbers (default: from the clock)
           --mute                 no sound
@@ -51,6 +53,11 @@ public static class CommandLine
             switch (a)
             {
                 case "--help" or "-h": o.ShowHelp = true; break;
+                case "--version": o.ShowVersion = true; break;
+                case "--write-icon":
+                    if (Value() is not { Length: > 0 } icon) return Fail($"{a} needs a file name");
+                    o.WriteIconPath = icon;
+                    break;
                 case "--mute": o.Mute = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--headless": o.Headless = true; break;

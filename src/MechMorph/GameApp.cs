@@ -1,5 +1,6 @@
 using MechMorph.Backend.Host;
 using MechMorph.Backend.Input;
+using MechMorph.Backend.Pictures;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Input.Scripting;
 using MechMorph.Engine.Storage;
@@ -7,6 +8,7 @@ using MechMorph.Engine.UI;
 using MechMorph.Game;
 using MechMorph.Game.Bot;
 using MechMorph.Game.Common;
+using MechMorph.Game.Content.Pictures;
 using MechMorph.Game.Match;
 using MechMorph.Sandbox;
 
@@ -98,6 +100,7 @@ public static class GameApp
                 Console.Error.WriteLine($"MechMorph: {e.Message} Try --headless.");
                 return 1;
             }
+            window.SetIcon(PictureFiles.Png(AppIcon.Picture, 64));
             runtime.AddSystem(new RaylibInputDevice(runtime, window.Events));
             window.FixedDelta = options.FixedStep;
             replays.InstallWindow(runtime, window);

@@ -4,6 +4,9 @@ namespace MechMorph.App;
 public sealed class LaunchOptions
 {
     public bool ShowHelp { get; set; }
+    public bool ShowVersion { get; set; }
+    /// <summary>Draw the application icon into this file and exit (packaging).</summary>
+    public string? WriteIconPath { get; set; }
     public string? DataDirectory { get; set; }
     public int Seed { get; set; } = Environment.TickCount;
     public bool SeedGiven { get; set; }

@@ -1,3 +1,7 @@
+using System.Reflection;
+using MechMorph.Backend.Pictures;
+using MechMorph.Game.Content.Pictures;
+
 namespace MechMorph.App;
 
 public static class Program
@@ -15,6 +19,38 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine($"MechMorph {Version}");
+            return 0;
+        }
+        if (options.WriteIconPath != null) return WriteIcon(options.WriteIconPath);
         return GameApp.Run(options);
+    }
+
+    /// <summary>The version the build was given (Directory.Build.props, or the packaging script), without the source revision.</summary>
+    public static string Version
+    {
+        get
+        {
+            var info = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+            if (string.IsNullOrEmpty(info)) return typeof(Program).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+            int plus = info.IndexOf('+');
+            return plus >= 0 ? info[..plus] : info;
+        }
+    }
+
+    private static int WriteIcon(string path)
+    {
+        try
+        {
+            PictureFiles.Write(AppIcon.Picture, path);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"MechMorph: could not write the icon to '{path}': {e.Message}");
+            return 2;
+        }
     }
 }

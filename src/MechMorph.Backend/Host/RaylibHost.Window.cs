@@ -82,6 +82,16 @@ public sealed partial class RaylibHost : IWindowControl
         return new WindowPlacement((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
+    /// <summary>The window's icon (title bar, task bar) from a PNG; a picture that cannot be read leaves the default.</summary>
+    public void SetIcon(byte[] png)
+    {
+        var image = Raylib.LoadImageFromMemory(".png", png);
+        if (image.Width <= 0) return;
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
+
     /// <summary>After the window opened: size and place it, then the modes the settings ask for.</summary>
     private void ApplyStartSettings()
     {
