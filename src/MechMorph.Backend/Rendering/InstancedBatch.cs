@@ -30,15 +30,17 @@ public sealed unsafe class InstancedBatch : IDisposable
     private const int Rows = 3;
     private const int CopyBytes = Rows * 16;
 
-    private readonly SceneRenderer scene;
+    private readonly FrameSequence frame;
+    private readonly GpuMeshCache meshes;
     private uint buffer;
     private int capacity;
     private int used;
     private Vector4[] staging;
 
-    internal InstancedBatch(SceneRenderer scene, int initialCapacity = 4096)
+    internal InstancedBatch(FrameSequence frame, GpuMeshCache meshes, int initialCapacity = 4096)
     {
-        this.scene = scene;
+        this.frame = frame;
+        this.meshes = meshes;
         capacity = Math.Max(initialCapacity, 64);
         buffer = Rlgl.LoadVertexBuffer(null, capacity * CopyBytes, true);
         staging = new Vector4[capacity * Rows];
@@ -52,8 +54,8 @@ public sealed unsafe class InstancedBatch : IDisposable
     /// <summary>Draws <paramref name="worlds"/>.Length copies of every submesh of <paramref name="mesh"/> with one material.</summary>
     public void Draw(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> worlds)
     {
-        if (worlds.IsEmpty || mesh == null || material == null || !scene.InFrame) return;
-        var gpu = scene.Meshes.Get(mesh);
+        if (worlds.IsEmpty || mesh == null || material == null || !frame.InFrame) return;
+        var gpu = meshes.Get(mesh);
         if (gpu.VertexCount == 0) return;
         DrawRanges(gpu, 0, gpu.Ranges.Length, material, worlds);
     }
@@ -69,11 +71,11 @@ public sealed unsafe class InstancedBatch : IDisposable
         used += worlds.Length;
 
         Rlgl.DrawRenderBatchActive();
-        var shader = scene.InstancedShader;
+        var shader = frame.InstancedShader;
         shader.Enable();
-        scene.ApplyFrame(shader);
+        frame.ApplyFrame(shader);
         shader.SetMaterial(material);
-        scene.ApplyMaterialState(material);
+        FrameSequence.ApplyMaterialState(material);
 
         Rlgl.EnableVertexArray(gpu.VertexArray);
         Rlgl.EnableVertexBuffer(buffer);
@@ -89,15 +91,15 @@ public sealed unsafe class InstancedBatch : IDisposable
             var (first, count) = gpu.Ranges[s];
             if (count == 0) continue;
             gpu.DrawInstanced(first, count, worlds.Length);
-            scene.CountDraw(count, worlds.Length);
+            frame.CountDraw(count, worlds.Length);
         }
         // Leave the mesh's vertex array as per-object draws expect it.
         for (uint row = 0; row < Rows; row++) Rlgl.DisableVertexAttribute(FirstRowLocation + row);
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexArray();
-        scene.RestoreMaterialState(material);
+        FrameSequence.RestoreMaterialState(material);
         Rlgl.DisableShader();
-        scene.UnbindShadowMap();
+        frame.UnbindShadowMap();
         DrawsThisFrame++;
     }
 

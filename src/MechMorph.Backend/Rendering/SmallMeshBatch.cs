@@ -65,7 +65,7 @@ internal sealed unsafe class SmallMeshBatch : IDisposable
         t.Length == 6 && t[0] == t[5] && t[1] == t[4] && t[2] == t[3];
 
     /// <summary>Writes every group's corners and draws each group once with <paramref name="shader"/> (enabled, frame set).</summary>
-    public void Draw(SceneRenderer scene, LitShader shader)
+    public void Draw(FrameSequence frame, LitShader shader)
     {
         if (groupsUsed == 0) return;
         int floats = 0;
@@ -84,12 +84,12 @@ internal sealed unsafe class SmallMeshBatch : IDisposable
             var group = groups[g];
             if (group.Count == 0) continue;
             shader.SetMaterial(group.Material!);
-            scene.ApplyMaterialState(group.Material!);
+            FrameSequence.ApplyMaterialState(group.Material!);
             if (group.BothFaces) Rlgl.DisableBackfaceCulling();
             Rlgl.DrawVertexArray(group.First, group.Count);
             if (group.BothFaces) Rlgl.EnableBackfaceCulling();
-            scene.RestoreMaterialState(group.Material!);
-            scene.CountDraw(group.Count);
+            FrameSequence.RestoreMaterialState(group.Material!);
+            frame.CountDraw(group.Count);
         }
         Rlgl.DisableVertexArray();
     }

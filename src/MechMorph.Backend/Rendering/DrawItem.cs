@@ -1,0 +1,19 @@
+using System.Numerics;
+using Material = MechMorph.Engine.Rendering.Material;
+
+namespace MechMorph.Backend.Rendering;
+
+/// <summary>One submesh of one renderer, gathered for this frame's draw lists.</summary>
+internal struct DrawItem(GpuMesh gpu, int submesh, Matrix4x4 world, Material material, int first, int count, bool castsShadow, bool seen)
+{
+    public readonly GpuMesh Gpu = gpu;
+    public readonly int Submesh = submesh;
+    public readonly Matrix4x4 World = world;
+    public readonly Material Material = material;
+    public readonly int First = first, Count = count;
+    public readonly bool CastsShadow = castsShadow;
+    /// <summary>In the camera's view (it may be gathered only to cast a shadow into it).</summary>
+    public readonly bool Seen = seen;
+    /// <summary>Squared distance to the eye; set for transparent items only, which sort on it.</summary>
+    public float Distance;
+}
