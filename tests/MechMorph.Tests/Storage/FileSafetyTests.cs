@@ -127,7 +127,9 @@ public sealed class FileSafetyTests : IDisposable
             Assert.Null(DataFolderLock.TryTake(folder.Path, out int? holder));
             if (OperatingSystem.IsLinux()) Assert.Equal(Environment.ProcessId, holder);
         }
-        using var again = DataFolderLock.TryTake(folder.Path, out _);
+        // Waits a little for the lock rather than trying once: a child process that another test forks at
+        // this moment holds a copy of the descriptor until it starts its program, and keeps the lock till then.
+        using var again = FileWriteLock.TryAcquire(Path.Combine(folder.Path, DataFolderLock.FileName), TimeSpan.FromSeconds(5));
         Assert.NotNull(again);
     }
 
