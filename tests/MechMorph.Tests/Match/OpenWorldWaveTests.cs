@@ -62,6 +62,7 @@ public class OpenWorldWaveTests
         while (gm.EnemiesSpawned <= points + gm.maxiEnmaySpown && frames++ < 5000)
         {
             gm.playerHealth = 1000; // their bullets still fly; this run is about spawning, not surviving
+            soldiers.Clear(); // the search appends
             runtime.FindComponents(soldiers);
             foreach (var s in soldiers)
                 if (!s.dead)
@@ -75,6 +76,7 @@ public class OpenWorldWaveTests
         Assert.True(gm.EnemiesSpawned > points + gm.maxiEnmaySpown, $"{gm.EnemiesSpawned} soldiers spawned on {points} points after {kills} kills");
         Assert.Equal(kills, gm.EnemyCounter);
         Assert.False(lines.Contains("No enemy spawn point left"));
+        soldiers.Clear();
         runtime.FindComponents(soldiers);
         Assert.Contains(soldiers, s => !s.dead); // a wave is out there now
     }
