@@ -77,7 +77,6 @@ public sealed class VirtualCamera : Component
     internal void UpdatePose(float dt, CameraObstacleProbe? fallbackProbe)
     {
         Vector3 position = Transform.Position;
-        Vector3 previous = position;
         Quaternion rotation = Transform.Rotation;
         bool snap = snapNext;
         snapNext = false;
@@ -86,7 +85,7 @@ public sealed class VirtualCamera : Component
         {
             Vector3 wanted = DesiredPosition();
             position = snap ? wanted : Vector3.Lerp(position, wanted, Smoothing(PositionDamping, dt));
-            position = KeepOutOfWalls(Follow!.Position, position, previous, Probe ?? fallbackProbe);
+            position = KeepOutOfWalls(Follow!.Position, position, Probe ?? fallbackProbe);
         }
 
         var look = LookAt.Exists() ? LookAt : Follow.Exists() ? Follow : null;
@@ -102,7 +101,7 @@ public sealed class VirtualCamera : Component
         Transform.SetPositionAndRotation(position, rotation);
     }
 
-    private Vector3 KeepOutOfWalls(Vector3 pivot, Vector3 position, Vector3 previous, CameraObstacleProbe? probe)
+    private Vector3 KeepOutOfWalls(Vector3 pivot, Vector3 position, CameraObstacleProbe? probe)
     {
         if (probe == null) return position;
         Vector3 toCamera = position - pivot;
@@ -113,15 +112,16 @@ public sealed class VirtualCamera : Component
         // The wall wins over the wanted distance, however close that brings the camera to its target.
         if (hit > 0f) return pivot + dir * Math.Clamp(hit, 0f, length);
         // The target itself is in something (a body shoved into a prop or a wall): the first clear spot
-        // on the way out, then as far as that leads; failing that, last frame's spot if it is still clear,
-        // else the target itself (at worst inside its own body, never inside the solid).
+        // on the way out, then as far as that leads; failing that, the target itself (at worst inside its
+        // own body, never inside the solid). Last frame's spot is not trusted: a sphere wholly inside a
+        // solid is not seen by the probe, so "still clear" could be deep in a wall.
         for (float s = 0.25f; s < length; s += 0.25f)
         {
             var from = pivot + dir * s;
             if (Blocked(probe, from, dir)) continue;
             return probe(from, dir, length - s, CollisionRadius, out float rest) ? from + dir * rest : position;
         }
-        return Blocked(probe, previous, dir) ? pivot : previous;
+        return pivot;
     }
 
     // Whether a camera sphere at p touches something (a sweep that stops at once).

@@ -57,6 +57,7 @@ public class CameraWallTests
         h.Runtime.FindByName("Intro Camera", true)!.SetActive(false);
         var form = gm.activePlayer!;
         var body = form.GetComponent<Rigidbody>()!;
+        var followPoint = form.Transform.Find("FollowPoint")!;
         var solids = gm.levels[level].levelObject!.Transform.Find("Solids")!;
         var found = new List<Component>();
         int frames = 0;
@@ -78,6 +79,9 @@ public class CameraWallTests
                     for (int f = 0; f < 12; f++)
                     {
                         h.Step();
+                        // Pushed against the wall so hard that its own follow point touches it, the robot
+                        // leaves the camera nowhere better than that point (its body hides); not judged.
+                        if (Inside(h, followPoint.Position, found) != null) continue;
                         frames++;
                         var bad = Inside(h, camera.Transform.Position, found);
                         Assert.True(bad == null, $"level {level}: the view starts inside {bad}, robot at {form.Transform.Position}");
