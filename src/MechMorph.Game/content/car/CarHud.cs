@@ -40,21 +40,21 @@ public static class CarHud
     public static CarHudParts Build(SceneObject hudRoot, UIManager ui, Func<CarDoor?> door)
     {
         var enter = Round(hudRoot, "GetInButton", "GET IN", new Vector2(1, 0), new Vector2(-600, 260), 150, UiTheme.Reward);
-        KeyCapOn(enter.Object, InputNames.Car, 150);
+        MatchHud.AddKeyCap(enter.Object, InputNames.Car, 150);
         enter.OnClick.AddListener(() => door()?.Enter());
         enter.Object.SetActive(false);
 
         var set = hudRoot.AddChild("CarControls");
         set.Add(new UiRect()).Fill();
-        KeyCapOn(Hold(set, "SteerLeftButton", "◀", InputNames.LeftCar, new Vector2(0, 0), new Vector2(60, 70), 170, UiTheme.Neutral), InputNames.LeftCar, 170);
-        KeyCapOn(Hold(set, "SteerRightButton", "▶", InputNames.RightCar, new Vector2(0, 0), new Vector2(250, 70), 170, UiTheme.Neutral), InputNames.RightCar, 170);
-        KeyCapOn(Hold(set, "ThrottleButton", "GAS", InputNames.ForwardCar, new Vector2(1, 0), new Vector2(-90, 300), 150, UiTheme.Reward), InputNames.ForwardCar, 150);
-        KeyCapOn(Hold(set, "BrakeButton", "BRAKE", InputNames.BackCar, new Vector2(1, 0), new Vector2(-250, 270), 150, UiTheme.Neutral), InputNames.BackCar, 150);
-        KeyCapOn(Hold(set, "CarFireButton", "FIRE", InputNames.FireBullets, new Vector2(1, 0), new Vector2(-70, 70), 200, MatchHud.FireRed), InputNames.FireBullets, 200);
-        KeyCapOn(Hold(set, "CarMissileButton", "MSL", InputNames.FireMissile, new Vector2(1, 0), new Vector2(-300, 90), 140, UiTheme.Accent), InputNames.FireMissile, 140);
+        MatchHud.AddKeyCap(Hold(set, "SteerLeftButton", "◀", InputNames.LeftCar, new Vector2(0, 0), new Vector2(60, 70), 170, UiTheme.Neutral), InputNames.LeftCar, 170);
+        MatchHud.AddKeyCap(Hold(set, "SteerRightButton", "▶", InputNames.RightCar, new Vector2(0, 0), new Vector2(250, 70), 170, UiTheme.Neutral), InputNames.RightCar, 170);
+        MatchHud.AddKeyCap(Hold(set, "ThrottleButton", "GAS", InputNames.ForwardCar, new Vector2(1, 0), new Vector2(-90, 300), 150, UiTheme.Reward), InputNames.ForwardCar, 150);
+        MatchHud.AddKeyCap(Hold(set, "BrakeButton", "BRAKE", InputNames.BackCar, new Vector2(1, 0), new Vector2(-250, 270), 150, UiTheme.Neutral), InputNames.BackCar, 150);
+        MatchHud.AddKeyCap(Hold(set, "CarFireButton", "FIRE", InputNames.FireBullets, new Vector2(1, 0), new Vector2(-70, 70), 200, MatchHud.FireRed), InputNames.FireBullets, 200);
+        MatchHud.AddKeyCap(Hold(set, "CarMissileButton", "MSL", InputNames.FireMissile, new Vector2(1, 0), new Vector2(-300, 90), 140, UiTheme.Accent), InputNames.FireMissile, 140);
         var exit = Round(set, "GetOutButton", "GET OUT", new Vector2(1, 0), new Vector2(-420, 260), 150, UiTheme.Accent);
         exit.OnClick.AddListener(() => door()?.Leave());
-        KeyCapOn(exit.Object, InputNames.Car, 150);
+        MatchHud.AddKeyCap(exit.Object, InputNames.Car, 150);
         // On a plate like the forms' legend, which it replaces while driving.
         var plate = UiBuild.Image(set, "CarKeyLegendPlate", HudFeedback.Plate, 10);
         Place(plate.Rect, new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(1000, 42));
@@ -99,24 +99,6 @@ public static class CarHud
         var label = b.Object.Transform.GetChild(0).Object.GetComponent<Label>();
         if (label != null) label.FontSize = 26;
         return b;
-    }
-
-    /// <summary>The button's key on a small cap at its top right, read from the binding table as the forms' buttons do.</summary>
-    private static void KeyCapOn(SceneObject button, string action, float buttonSize)
-    {
-        var cap = UiBuild.Image(button, "KeyCap", HudFeedback.Plate.WithAlpha(235), 10);
-        cap.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(buttonSize * 0.36f, -buttonSize * 0.4f), new Vector2(64, 38));
-        cap.RaycastTarget = false;
-        cap.BorderWidth = 2;
-        cap.BorderColor = new Rgba(255, 255, 255, 90);
-        var text = UiBuild.Label(cap.Object, "Key", "", 24);
-        text.Bold = true;
-        text.Color = UiTheme.Text;
-        text.Rect.Fill();
-        text.RaycastTarget = false;
-        var k = cap.Object.Add<KeyCap>();
-        k.action = action;
-        k.label = text;
     }
 
     private static SceneObject Hold(SceneObject set, string name, string text, string virtualButton, Vector2 anchor, Vector2 at, float size, Rgba color)

@@ -190,8 +190,8 @@ public static class MatchHud
         return b;
     }
 
-    /// <summary>The button's key on a small dark cap at its top right; it follows the binding table.</summary>
-    private static void AddKeyCap(SceneObject button, string action, float buttonSize)
+    /// <summary>The button's key on a small dark cap at its top right; it follows the binding table (the car's buttons wear it too).</summary>
+    internal static void AddKeyCap(SceneObject button, string action, float buttonSize)
     {
         var cap = UiBuild.Image(button, "KeyCap", HudFeedback.Plate.WithAlpha(235), 10);
         cap.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(buttonSize * 0.36f, -buttonSize * 0.4f), new Vector2(64, 38));
@@ -202,6 +202,7 @@ public static class MatchHud
         text.Bold = true;
         text.Color = UiTheme.Text;
         text.Rect.Fill();
+        text.RaycastTarget = false;
         var k = cap.Object.Add<KeyCap>();
         k.action = action;
         k.label = text;
