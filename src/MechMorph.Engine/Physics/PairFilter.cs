@@ -12,9 +12,16 @@ namespace MechMorph.Engine.Physics;
 /// </summary>
 internal sealed class PairFilter : IBroadPhaseFilter
 {
-    private readonly PhysicsWorld world;
+    private readonly LayerMatrix layers;
+    private readonly ShapeOwnerTable shapeOwners;
+    private readonly ContactTracker contacts;
 
-    public PairFilter(PhysicsWorld world) => this.world = world;
+    public PairFilter(LayerMatrix layers, ShapeOwnerTable shapeOwners, ContactTracker contacts)
+    {
+        this.layers = layers;
+        this.shapeOwners = shapeOwners;
+        this.contacts = contacts;
+    }
 
     /// <summary>
     /// The tree's own pair filter, asked once when two boxes start to overlap (not every step): pairs
@@ -30,7 +37,7 @@ internal sealed class PairFilter : IBroadPhaseFilter
         // Called for every overlap of fattened boxes: a shatter's first step asks it hundreds of
         // thousands of times, so the common case reads the layer through the body, without a lookup.
         int la = LayerOf(a), lb = LayerOf(b);
-        return la < 0 || lb < 0 || world.LayersCollide(la, lb);
+        return la < 0 || lb < 0 || layers.Collide(la, lb);
     }
 
     private static bool NoTriggers(RigidBodyShape shape) => shape.RigidBody.Tag is PhysicsBody { TriggerCount: 0 };
@@ -39,7 +46,7 @@ internal sealed class PairFilter : IBroadPhaseFilter
     private int LayerOf(RigidBodyShape shape)
     {
         if (shape.RigidBody.Tag is PhysicsBody { CollidersOnOwner: true } host) return host.Owner.Layer;
-        return world.TryGetCollider(shape, out var c) ? c.Object.Layer : -1;
+        return shapeOwners.TryGetValue(shape.ShapeId, out var c) ? c.Object.Layer : -1;
     }
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
@@ -49,13 +56,13 @@ internal sealed class PairFilter : IBroadPhaseFilter
         // on the ground): with both bodies asleep or static and no trigger between them, Jitter2 would
         // skip the pair anyway, so say so before any lookup.
         if (!a.RigidBody.Data.IsActive && !b.RigidBody.Data.IsActive && NoTriggers(a) && NoTriggers(b)) return false;
-        if (!world.TryGetCollider(a, out var ca) || !world.TryGetCollider(b, out var cb)) return false;
-        if (!world.LayersCollide(ca.Object.Layer, cb.Object.Layer)) return false;
+        if (!shapeOwners.TryGetValue(a.ShapeId, out var ca) || !shapeOwners.TryGetValue(b.ShapeId, out var cb)) return false;
+        if (!layers.Collide(ca.Object.Layer, cb.Object.Layer)) return false;
         if (!ca.IsTrigger && !cb.IsTrigger) return true;
         ref var da = ref a.RigidBody.Data;
         ref var db = ref b.RigidBody.Data;
         if (NarrowPhase.Overlap(a, b, da.Orientation, db.Orientation, da.Position, db.Position))
-            world.RecordTriggerOverlap(a.ShapeId, b.ShapeId);
+            contacts.RecordTriggerOverlap(a.ShapeId, b.ShapeId);
         return false;
     }
 }

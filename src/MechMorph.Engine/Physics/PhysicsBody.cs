@@ -13,11 +13,11 @@ internal enum BodyKind { Static, Kinematic, Dynamic }
 /// </summary>
 internal sealed class PhysicsBody : ITransformWatcher
 {
-    private readonly PhysicsWorld world;
+    private readonly BodySync sync;
 
-    public PhysicsBody(PhysicsWorld world, SceneObject owner, Rigidbody? component, RigidBody body, BodyKind kind)
+    public PhysicsBody(BodySync sync, SceneObject owner, Rigidbody? component, RigidBody body, BodyKind kind)
     {
-        this.world = world;
+        this.sync = sync;
         Owner = owner;
         Component = component;
         Body = body;
@@ -68,7 +68,7 @@ internal sealed class PhysicsBody : ITransformWatcher
         TriggerCount = n;
     }
 
-    /// <summary>A debris body's box, which stays off the broad phase (see <c>PhysicsWorld.Debris</c>); null for every other body.</summary>
+    /// <summary>A debris body's box, which stays off the broad phase (see <see cref="DebrisContacts"/>); null for every other body.</summary>
     public Jitter2.Collision.Shapes.BoxShape? DebrisShape;
     public int DebrisIndex = -1;
 
@@ -99,7 +99,7 @@ internal sealed class PhysicsBody : ITransformWatcher
 
     public void WorldPoseChanged()
     {
-        for (var b = this; b != null; b = b.NextOnTransform) world.NoteTransformChanged(b);
+        for (var b = this; b != null; b = b.NextOnTransform) sync.NoteTransformChanged(b);
     }
 
     /// <summary>

@@ -1,81 +1,57 @@
 using System.Numerics;
-using JitterThreads = Jitter2.Parallelization.ThreadPool;
+using Jitter2;
+using Jitter2.DataStructures;
+using Jitter2.Dynamics;
 
 namespace MechMorph.Engine.Physics;
 
-public sealed partial class PhysicsWorld
+/// <summary>
+/// Keeps bodies and transforms in step around each physics step. Per-step work touches only what can
+/// have changed: kinematic bodies (they follow their transforms), bodies whose transforms told us they
+/// moved, and Jitter2's awake bodies. Resting bodies cost nothing.
+/// </summary>
+internal sealed class BodySync
 {
-    private static readonly object PoolLock = new();
-    private readonly List<WheeledVehicle> vehicles = new();
-    // Per-step work touches only what can have changed: kinematic bodies (they follow their transforms),
-    // bodies whose transforms told us they moved, and Jitter2's awake bodies. Resting bodies cost nothing.
+    private readonly World world;
+    private readonly ReadOnlyPartitionedSet<RigidBody> bodySet;
+    private readonly ShapeOwnerTable shapeOwners;
     private readonly List<PhysicsBody> kinematicBodies = new();
     private readonly List<PhysicsBody> movedBodies = new(64);
     private PhysicsBody? pullingBody;
 
-    /// <summary>Steps counted since the world was made (for tests and diagnostics).</summary>
-    public int StepCount { get; private set; }
-
-    /// <summary>Wall-clock milliseconds the last step took, contact and trigger delivery included (for diagnostics and benchmarks).</summary>
-    public double LastStepMilliseconds { get; private set; }
-
-    public override void PhysicsStep(float step)
-    {
-        if (!(step > 0) || world.IsDisposed) return;
-        long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        FlushPending();
-        PushTransformsToBodies(step);
-        for (int i = 0; i < vehicles.Count; i++) vehicles[i].ApplyForces(this, step);
-        FindDebrisContacts();
-
-        BeginTriggerCollection();
-        // Jitter2's worker pool is shared by the whole process and a single-threaded step still touches
-        // it (it pauses idle workers), which can stall another world's multithreaded step: worlds in one
-        // process step one at a time. The game has one world, so the lock is never contended there.
-        lock (PoolLock)
-        {
-            if (threadCount > 1 && JitterThreads.Instance.ThreadCount != threadCount) JitterThreads.Instance.ChangeThreadCount(threadCount);
-            world.Step(step, multiThread: threadCount > 1);
-        }
-
-        PullBodiesToTransforms();
-        RefitSleepers();
-        CollectContacts();
-        StepCount++;
-        CollectTriggers();
-        DeliverEvents();
-        LastStepMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-    }
-
     // Bodies that fell asleep this step. A body's broad-phase box was last fattened by the speed it had
     // then (up to a unit for a flying shatter piece); refitting it once at rest keeps the tree tight, so
     // removing the body later (a piece's timed destroy) and queries around it visit far fewer neighbours.
-    private readonly List<Jitter2.Dynamics.RigidBody> fellAsleep = new(64);
+    private readonly List<RigidBody> fellAsleep = new(64);
 
-    private void NoteIslandAsleep(Jitter2.Collision.Island island)
+    public BodySync(World world, ReadOnlyPartitionedSet<RigidBody> bodySet, ShapeOwnerTable shapeOwners)
     {
-        lock (fellAsleep) // raised inside the step, which may run on worker threads
-            foreach (var body in island.Bodies) fellAsleep.Add(body);
+        this.world = world;
+        this.bodySet = bodySet;
+        this.shapeOwners = shapeOwners;
+        world.IslandDeactivated += NoteIslandAsleep;
     }
 
-    private void RefitSleepers()
+    public void AddKinematic(PhysicsBody host)
     {
-        var tree = world.DynamicTree;
-        for (int i = 0; i < fellAsleep.Count; i++)
-        {
-            var body = fellAsleep[i];
-            if (!body.IsValid || body.IsActive || body.Tag is not PhysicsBody { Kind: BodyKind.Dynamic }) continue;
-            var shapes = body.Shapes;
-            for (int s = 0; s < shapes.Count; s++) tree.Update(shapes[s]);
-        }
-        fellAsleep.Clear();
+        if (host.KinematicIndex >= 0) return;
+        host.KinematicIndex = kinematicBodies.Count;
+        kinematicBodies.Add(host);
     }
 
-    internal void AddVehicle(WheeledVehicle v) { if (!vehicles.Contains(v)) vehicles.Add(v); }
-    internal void RemoveVehicle(WheeledVehicle v) => vehicles.Remove(v);
+    public void RemoveKinematic(PhysicsBody host)
+    {
+        int i = host.KinematicIndex;
+        if (i < 0) return;
+        int last = kinematicBodies.Count - 1;
+        kinematicBodies[i] = kinematicBodies[last];
+        kinematicBodies[i].KinematicIndex = i;
+        kinematicBodies.RemoveAt(last);
+        host.KinematicIndex = -1;
+    }
 
     /// <summary>A body's transform went stale: game code (or a parent) may have moved it; checked before the next step.</summary>
-    internal void NoteTransformChanged(PhysicsBody b)
+    public void NoteTransformChanged(PhysicsBody b)
     {
         // Kinematic bodies follow their transforms every step anyway.
         if (b == pullingBody || b.MoveQueued || b.ListIndex < 0 || b.Kind == BodyKind.Kinematic) return;
@@ -84,9 +60,8 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Kinematic bodies get the velocity that reaches their transform in one step; moved ones are teleported.</summary>
-    private void PushTransformsToBodies(float dt)
+    public void PushTransformsToBodies(float dt, int step)
     {
-        int step = StepCount;
         for (int i = 0; i < kinematicBodies.Count; i++)
         {
             var b = kinematicBodies[i];
@@ -121,7 +96,14 @@ public sealed partial class PhysicsWorld
             if (awake[i].Tag is PhysicsBody b && b.Kind != BodyKind.Kinematic) b.RecordVelocity(step);
     }
 
-    private void PullBodiesToTransforms()
+    /// <summary>A static body was teleported: the overlap index keeps static poses, so its colliders are re-read.</summary>
+    private void StaticBodyMoved(PhysicsBody host)
+    {
+        for (int i = 0; i < host.Colliders.Count; i++) shapeOwners.MarkChanged(host.Colliders[i]);
+    }
+
+    /// <summary>Awake dynamic bodies write their poses to their transforms, which do not count that as a move.</summary>
+    public void PullBodiesToTransforms()
     {
         var awake = bodySet;
         for (int i = 0; i < awake.ActiveCount; i++)
@@ -132,6 +114,25 @@ public sealed partial class PhysicsWorld
             b.RememberTransformPose();
         }
         pullingBody = null;
+    }
+
+    private void NoteIslandAsleep(Jitter2.Collision.Island island)
+    {
+        lock (fellAsleep) // raised inside the step, which may run on worker threads
+            foreach (var body in island.Bodies) fellAsleep.Add(body);
+    }
+
+    public void RefitSleepers()
+    {
+        var tree = world.DynamicTree;
+        for (int i = 0; i < fellAsleep.Count; i++)
+        {
+            var body = fellAsleep[i];
+            if (!body.IsValid || body.IsActive || body.Tag is not PhysicsBody { Kind: BodyKind.Dynamic }) continue;
+            var shapes = body.Shapes;
+            for (int s = 0; s < shapes.Count; s++) tree.Update(shapes[s]);
+        }
+        fellAsleep.Clear();
     }
 
     /// <summary>The angular velocity (radians per second, world space) that turns <paramref name="from"/> into <paramref name="to"/> in <paramref name="dt"/>.</summary>

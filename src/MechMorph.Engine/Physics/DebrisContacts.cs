@@ -1,63 +1,71 @@
 using System.Runtime.CompilerServices;
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using MechMorph.Engine.Core;
 
 namespace MechMorph.Engine.Physics;
 
-public sealed partial class PhysicsWorld
+/// <summary>
+/// Debris: a dynamic rigidbody whose one collider is a box on its own object, on the debris layer while
+/// that layer does not collide with itself (a shatter's pieces). Its box stays out of Jitter2's broad
+/// phase: before each step every awake piece looks up what its box overlaps and hands Jitter2 those
+/// contacts itself, so the solver, sleeping and contact reports work as for any body.
+///
+/// Why: a shatter adds up to thousands of pieces at once, all overlapping one another, and they die one
+/// by one seconds later. In the broad phase each piece cost a tree insertion, the first step walked
+/// every overlapping pair of pieces only to reject it, and each removal visited its resting neighbours.
+/// Here creating or removing a piece touches no tree, and a piece at rest costs nothing.
+///
+/// What it gives up, fine for debris: queries and rays pass through pieces, pieces set off no
+/// trigger, and a piece at rest is not woken by a body running into it (an awake one pushes back).
+/// </summary>
+internal sealed class DebrisContacts
 {
-    // Debris: a dynamic rigidbody whose one collider is a box on its own object, on the Particle layer
-    // while that layer does not collide with itself (a shatter's pieces). Its box stays out of Jitter2's
-    // broad phase: before each step every awake piece looks up what its box overlaps and hands Jitter2
-    // those contacts itself, so the solver, sleeping and contact reports work as for any body.
-    //
-    // Why: a shatter adds up to thousands of pieces at once, all overlapping one another, and they die one
-    // by one seconds later. In the broad phase each piece cost a tree insertion, the first step walked
-    // every overlapping pair of pieces only to reject it, and each removal visited its resting neighbours.
-    // Here creating or removing a piece touches no tree, and a piece at rest costs nothing.
-    //
-    // What it gives up, fine for debris: queries and rays pass through pieces, pieces set off no
-    // trigger, and a piece at rest is not woken by a body running into it (an awake one pushes back).
-    private readonly List<PhysicsBody> debris = new();
-    private readonly List<IDynamicTreeProxy> debrisCandidates = new(16);
-
     // Boxes are looked up this much larger than they are, so a piece resting on the ground keeps
     // finding the ground while the solver holds it a hair above.
-    private const float DebrisMargin = 0.02f;
+    private const float Margin = 0.02f;
 
-    /// <summary>Pieces simulated as debris (for tests and diagnostics).</summary>
-    internal int DebrisCount => debris.Count;
+    private readonly World world;
+    private readonly ReadOnlyPartitionedSet<RigidBody> bodySet;
+    private readonly ShapeOwnerTable shapeOwners;
+    private readonly LayerMatrix layers;
+    private readonly ContactTracker contacts;
+    private readonly BodyPool pool;
+    private readonly List<PhysicsBody> debris = new();
+    private readonly List<IDynamicTreeProxy> candidates = new(16);
 
-    /// <summary>Groups of touching bodies the engine simulates this step (for tests and diagnostics).</summary>
-    internal int ActiveIslandCount => world.Islands.ActiveCount;
+    public DebrisContacts(World world, ReadOnlyPartitionedSet<RigidBody> bodySet, ShapeOwnerTable shapeOwners, LayerMatrix layers,
+        ContactTracker contacts, BodyPool pool)
+    {
+        this.world = world;
+        this.bodySet = bodySet;
+        this.shapeOwners = shapeOwners;
+        this.layers = layers;
+        this.contacts = contacts;
+        this.pool = pool;
+    }
 
-    private bool BecomesDebris(PhysicsBody host, Collider c, RigidBodyShape shape) =>
+    /// <summary>The layer whose lone dynamic boxes are debris, or -1 for none.</summary>
+    public int Layer { get; set; } = -1;
+
+    /// <summary>Pieces simulated as debris.</summary>
+    public int Count => debris.Count;
+
+    public bool Becomes(PhysicsBody host, Collider c, RigidBodyShape shape) =>
         host is { Kind: BodyKind.Dynamic, Component: not null, Colliders.Count: 0, DebrisShape: null }
         && ReferenceEquals(host.Owner, c.Object) && shape is BoxShape && !c.IsTrigger && !host.Body.EnableCcd
-        && DebrisLayer >= 0 && c.Object.Layer == DebrisLayer && !LayersCollide(DebrisLayer, DebrisLayer);
+        && Layer >= 0 && c.Object.Layer == Layer && !layers.Collide(Layer, Layer);
 
-    private void AttachDebris(PhysicsBody host, Collider c, BoxShape box)
+    /// <summary>Makes a body debris with <paramref name="box"/> as its one (unregistered) shape, owned by <paramref name="c"/>.</summary>
+    public void Add(PhysicsBody host, Collider c, BoxShape box)
     {
         host.DebrisShape = box;
         host.DebrisIndex = debris.Count;
         debris.Add(host);
         shapeOwners[box.ShapeId] = c;
-        host.AddCollider(c);
-        c.Attached = host;
-        IndexCollider(c);
-        RefreshMass(host);
-    }
-
-    /// <summary>A debris body gaining another collider or turning kinematic becomes an ordinary body: its box re-attaches as a shape.</summary>
-    private void EndDebris(PhysicsBody host)
-    {
-        if (host.DebrisShape == null) return;
-        var c = host.Colliders[0];
-        Detach(c);
-        QueueAttach(c);
     }
 
     /// <summary>
@@ -65,7 +73,7 @@ public sealed partial class PhysicsWorld
     /// be released keeps its arbiters for the release, which drops them once the body is static: removed
     /// now, each would first wake the piece, and a thousand dying pieces woke a thousand islands.
     /// </summary>
-    private void ForgetDebris(PhysicsBody host, bool bodyLeavesToo = false)
+    public void Remove(PhysicsBody host, bool bodyLeavesToo)
     {
         var box = host.DebrisShape;
         if (box == null) return;
@@ -73,12 +81,8 @@ public sealed partial class PhysicsWorld
         var body = host.Body;
         if (body.IsValid)
         {
-            foreach (var arbiter in body.Contacts)
-            {
-                ref var key = ref arbiter.Handle.Data.Key;
-                solidPairs.Remove(key.Key1 < key.Key2 ? (key.Key1, key.Key2) : (key.Key2, key.Key1));
-            }
-            if (!bodyLeavesToo) ReleaseContacts(body);
+            contacts.ForgetPairs(body);
+            if (!bodyLeavesToo) pool.ReleaseContacts(body);
         }
         shapeOwners.Remove(box.ShapeId);
         int slot = host.DebrisIndex, last = debris.Count - 1;
@@ -89,18 +93,18 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A debris body's mass and inertia, from its box (it carries no shape for Jitter2 to read them from).</summary>
-    private static void SetDebrisMass(PhysicsBody host, float mass)
+    public static void SetMass(PhysicsBody host, float mass)
     {
         host.DebrisShape!.CalculateMassInertia(out JSymmetricMatrix inertia, out _, out float unitMass);
         host.Body.SetMassInertia(inertia * (mass / unitMass), mass);
     }
 
     /// <summary>Hands Jitter2 the contacts of every awake piece with what its box overlaps; runs before each step.</summary>
-    private void FindDebrisContacts()
+    public void FindContacts()
     {
         if (debris.Count == 0) return;
         var tree = world.DynamicTree;
-        var sink = new CandidateSink { List = debrisCandidates };
+        var sink = new CandidateSink { List = candidates };
         // Through the awake bodies (Jitter2 keeps them first): thousands of pieces at rest are not even visited.
         var awake = bodySet;
         for (int i = 0; i < awake.ActiveCount; i++)
@@ -108,20 +112,20 @@ public sealed partial class PhysicsWorld
             var body = awake[i];
             if (body.Tag is not PhysicsBody { DebrisShape: { } box } host) continue;
             ref var data = ref body.Data;
-            debrisCandidates.Clear();
+            candidates.Clear();
             tree.Query(ref sink, BoundsOf(box, data.Orientation, data.Position));
-            if (debrisCandidates.Count == 0) continue;
+            if (candidates.Count == 0) continue;
             int layer = host.Owner.Layer;
-            for (int k = 0; k < debrisCandidates.Count; k++)
+            for (int k = 0; k < candidates.Count; k++)
             {
-                if (debrisCandidates[k] is not RigidBodyShape other || other.RigidBody is not { } otherBody) continue;
-                if (!shapeOwners.TryGetValue(other.ShapeId, out var c) || c.IsTrigger || !LayersCollide(layer, c.Object.Layer)) continue;
+                if (candidates[k] is not RigidBodyShape other || other.RigidBody is not { } otherBody) continue;
+                if (!shapeOwners.TryGetValue(other.ShapeId, out var c) || c.IsTrigger || !layers.Collide(layer, c.Object.Layer)) continue;
                 // Jitter2 keys a pair by its shape ids, lower first, and keeps that order for its bodies.
                 if (box.ShapeId < other.ShapeId) Touch(box, other, body, otherBody, other as TriangleShape, triangleIsA: false);
                 else Touch(other, box, otherBody, body, other as TriangleShape, triangleIsA: true);
             }
         }
-        debrisCandidates.Clear();
+        candidates.Clear();
     }
 
     private static JBoundingBox BoundsOf(BoxShape box, in JQuaternion orientation, in JVector position)
@@ -129,9 +133,9 @@ public sealed partial class PhysicsWorld
         var rotation = JMatrix.CreateFromQuaternion(orientation);
         var half = box.Size * 0.5f;
         var extent = new JVector(
-            MathF.Abs(rotation.M11) * half.X + MathF.Abs(rotation.M12) * half.Y + MathF.Abs(rotation.M13) * half.Z + DebrisMargin,
-            MathF.Abs(rotation.M21) * half.X + MathF.Abs(rotation.M22) * half.Y + MathF.Abs(rotation.M23) * half.Z + DebrisMargin,
-            MathF.Abs(rotation.M31) * half.X + MathF.Abs(rotation.M32) * half.Y + MathF.Abs(rotation.M33) * half.Z + DebrisMargin);
+            MathF.Abs(rotation.M11) * half.X + MathF.Abs(rotation.M12) * half.Y + MathF.Abs(rotation.M13) * half.Z + Margin,
+            MathF.Abs(rotation.M21) * half.X + MathF.Abs(rotation.M22) * half.Y + MathF.Abs(rotation.M23) * half.Z + Margin,
+            MathF.Abs(rotation.M31) * half.X + MathF.Abs(rotation.M32) * half.Y + MathF.Abs(rotation.M33) * half.Z + Margin);
         return new JBoundingBox(position - extent, position + extent);
     }
 

@@ -1,10 +1,19 @@
+using Jitter2;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace MechMorph.Engine.Physics;
 
-public sealed partial class PhysicsWorld
+/// <summary>
+/// Engine bodies for dynamic bodies: made ahead while a level loads, and parked for reuse when a
+/// dynamic body leaves the world, so a shatter's pieces and every shot do not each cost a new one.
+/// </summary>
+internal sealed class BodyPool
 {
+    private readonly World world;
+
+    public BodyPool(World world) => this.world = world;
+
     /// <summary>
     /// Removed dynamic Jitter2 bodies kept, shapeless and static (so out of the simulation), for the next
     /// dynamic body: a shatter's pieces and every shot would otherwise cost a new engine body each (about
@@ -16,7 +25,7 @@ public sealed partial class PhysicsWorld
     private FreshBodySettings? freshSettings;
 
     /// <summary>Engine bodies kept for reuse (for tests and diagnostics).</summary>
-    internal int ParkedBodyCount => parkedBodies.Count;
+    public int ParkedCount => parkedBodies.Count;
 
     /// <summary>
     /// Makes engine bodies now, while a level loads, so that many dynamic bodies created later in one
@@ -24,7 +33,7 @@ public sealed partial class PhysicsWorld
     /// Keeps at most <paramref name="count"/> parked (and never more than the pool holds); parked bodies
     /// cost the simulation nothing.
     /// </summary>
-    public void ReserveBodies(int count)
+    public void Reserve(int count)
     {
         if (world.IsDisposed) return;
         count = Math.Min(count, ParkedBodyLimit);
@@ -43,14 +52,14 @@ public sealed partial class PhysicsWorld
     /// then depends on that scene alone, not on the scenes played before it, and a match replayed in
     /// the same run plays as it did.
     /// </summary>
-    internal void DropParkedBodies()
+    public void DropParked()
     {
         while (parkedBodies.TryPop(out var body))
             if (body.IsValid) world.Remove(body);
     }
 
     /// <summary>An engine body as new for a body of <paramref name="kind"/>: a parked one for a dynamic body when there is one.</summary>
-    private RigidBody TakeBody(BodyKind kind)
+    public RigidBody Take(BodyKind kind)
     {
         if (kind != BodyKind.Dynamic || parkedBodies.Count == 0)
         {
@@ -65,7 +74,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Parks a dynamic body that lost its rigidbody or last collider, put back to a new body's settings; removes any other.</summary>
-    private void ReleaseBody(RigidBody body, BodyKind kind)
+    public void Release(RigidBody body, BodyKind kind)
     {
         if (!body.IsValid) return;
         if (kind != BodyKind.Dynamic || parkedBodies.Count >= ParkedBodyLimit || freshSettings == null || body.Constraints.Count > 0)
@@ -88,7 +97,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Arbiter> releasedArbiters = new(4);
 
     /// <summary>Removes a body's remaining contacts (a shapeless debris body keeps them until here).</summary>
-    private void ReleaseContacts(RigidBody body)
+    public void ReleaseContacts(RigidBody body)
     {
         if (body.Contacts.Count == 0) return;
         releasedArbiters.Clear();

@@ -4,19 +4,23 @@ using MechMorph.Engine.Core;
 
 namespace MechMorph.Engine.Physics;
 
-public sealed partial class PhysicsWorld
+/// <summary>
+/// Attached colliders filed by the layer their object had when they attached, with shape counts per
+/// layer, so a sphere query on layers that hold only a few shapes walks those colliders directly.
+/// Every coin asks each frame whether the player (a handful of shapes) is near; through the broad-phase
+/// tree that walked past the level's triangles around it.
+/// </summary>
+internal sealed class ColliderLayerIndex
 {
-    /// <summary>
-    /// A sphere query whose layers hold at most this many shapes walks those colliders directly instead
-    /// of the tree. Every coin asks each frame whether the player (a handful of shapes) is near; through
-    /// the tree that walked past the level's triangles around it.
-    /// </summary>
-    private const int FewShapes = 24;
+    /// <summary>A sphere query whose layers hold at most this many shapes walks their colliders instead of a tree.</summary>
+    public const int FewShapes = 24;
 
-    // Attached colliders by the layer their object had when they attached, with their shape counts.
+    private readonly GameRuntime runtime;
     private readonly List<Collider>[] layerColliders = NewLayerLists();
     private readonly int[] layerShapes = new int[32];
     private int indexedLayerEpoch;
+
+    public ColliderLayerIndex(GameRuntime runtime) => this.runtime = runtime;
 
     private static List<Collider>[] NewLayerLists()
     {
@@ -25,13 +29,13 @@ public sealed partial class PhysicsWorld
         return lists;
     }
 
-    private void IndexCollider(Collider c)
+    public void Add(Collider c)
     {
         c.Object.attachedColliders++;
         AddToLayer(c);
     }
 
-    private void UnindexCollider(Collider c)
+    public void Remove(Collider c)
     {
         if (c.IndexedLayer < 0) return;
         c.Object.attachedColliders--;
@@ -61,10 +65,10 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>An object with attached colliders changed layer since the index was built: file everything again.</summary>
-    private void RefreshLayerIndex()
+    public void Refresh()
     {
-        if (Runtime.LayerEpoch == indexedLayerEpoch) return;
-        indexedLayerEpoch = Runtime.LayerEpoch;
+        if (runtime.LayerEpoch == indexedLayerEpoch) return;
+        indexedLayerEpoch = runtime.LayerEpoch;
         for (int layer = 0; layer < 32; layer++)
         {
             var list = layerColliders[layer];
@@ -77,7 +81,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private int ShapesOnLayers(int layerMask)
+    public int ShapesOnLayers(int layerMask)
     {
         int total = 0;
         for (int layer = 0; layer < 32; layer++)
@@ -86,7 +90,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The sphere query over the colliders of a few-shape layer mask; the same hits as a walk of the whole world.</summary>
-    private void CollectSphereHitsOnLayers(in JBoundingBox box, Vector3 center, float radius, int layerMask, bool includeTriggers)
+    public void CollectSphereHits(in JBoundingBox box, Vector3 center, float radius, int layerMask, bool includeTriggers, OverlapHits hits)
     {
         for (int layer = 0; layer < 32; layer++)
         {
@@ -103,7 +107,7 @@ public sealed partial class PhysicsWorld
                     if (JBoundingBox.Disjoint(shape.WorldBoundingBox, box)) continue;
                     ref var data = ref shape.RigidBody.Data;
                     if (!SphereOverlap.Test(shape, data.Position, data.Orientation, center, radius)) continue;
-                    overlapHits.Add(c.Serial, c);
+                    hits.Add(c.Serial, c);
                     break;
                 }
             }

@@ -1,15 +1,28 @@
 using System.Numerics;
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
-using Jitter2.DataStructures;
 using Jitter2.LinearMath;
 using MechMorph.Engine.Core;
 
 namespace MechMorph.Engine.Physics;
 
-public sealed partial class PhysicsWorld
+/// <summary>Sphere overlaps, rays and sphere casts against the attached colliders.</summary>
+internal sealed class WorldQueries
 {
-    private readonly List<IDynamicTreeProxy> candidates = new(64);
+    private readonly World world;
+    private readonly ShapeOwnerTable shapeOwners;
+    private readonly BodyRegistry registry;
+    private readonly ColliderLayerIndex layerIndex;
+
+    public WorldQueries(World world, ShapeOwnerTable shapeOwners, BodyRegistry registry, ColliderLayerIndex layerIndex)
+    {
+        this.world = world;
+        this.shapeOwners = shapeOwners;
+        this.registry = registry;
+        this.layerIndex = layerIndex;
+    }
+
     private int[] queryStack = new int[256];
     private readonly SphereOverlapIndex overlapIndex = new();
     private readonly OverlapHits overlapHits = new();
@@ -19,47 +32,31 @@ public sealed partial class PhysicsWorld
     private PhysicsBody? rayIgnoredBody;
     private DynamicTree.RayCastFilterPre? rayFilter;
 
-    // The old scene's colliders are gone by now: the overlap index lets go of them and rebuilds from the
-    // new scene at its next query, so no dead scene stays reachable through it.
-    public override void SceneChanged(Scene scene)
+    /// <summary>The old scene's colliders are gone: let go of them; the overlap index rebuilds from the new scene at its next query.</summary>
+    public void SceneChanged()
     {
         shapeOwners.StartOver();
         overlapIndex.Clear();
     }
 
-    private struct CandidateSink : ISink<IDynamicTreeProxy>
-    {
-        public List<IDynamicTreeProxy> List;
-        public void Add(in IDynamicTreeProxy item) => List.Add(item);
-    }
-
-    /// <summary>
-    /// Clears <paramref name="results"/> and fills it with the enabled colliders on the layers of
-    /// <paramref name="layerMask"/> that overlap the sphere, each once, in creation order (oldest first).
-    /// Returns how many. Allocates nothing once the list has grown to size.
-    /// </summary>
-    /// <param name="center">World centre of the sphere.</param>
-    /// <param name="radius">Radius in units (0 or more).</param>
-    /// <param name="layerMask">Bit i set: layer i is searched. <see cref="Layers.AllMask"/> for all.</param>
-    /// <param name="results">Receives the colliders.</param>
-    /// <param name="includeTriggers">Whether trigger colliders count. Default true.</param>
-    public int OverlapSphere(Vector3 center, float radius, int layerMask, List<Component> results, bool includeTriggers = true)
+    /// <summary>See <see cref="PhysicsWorld.OverlapSphere"/>; <paramref name="stepCount"/> tells the overlap index whether bodies moved since it last looked.</summary>
+    public int OverlapSphere(Vector3 center, float radius, int layerMask, List<Component> results, bool includeTriggers, int stepCount)
     {
         ArgumentNullException.ThrowIfNull(results);
         if (!(radius >= 0) || !float.IsFinite(radius)) throw new ArgumentOutOfRangeException(nameof(radius), radius, "The radius must be a finite number of at least 0.");
         Rigidbody.Finite(center, nameof(center));
         results.Clear();
         if (world.IsDisposed) return 0;
-        FlushPending();
+        registry.FlushPending();
 
         var box = new JBoundingBox(new JVector(center.X - radius, center.Y - radius, center.Z - radius), new JVector(center.X + radius, center.Y + radius, center.Z + radius));
         // Caught up on every query, whichever way it searches, so changes never pile up.
-        overlapIndex.CatchUp(shapeOwners, bodies);
-        RefreshLayerIndex();
-        if (ShapesOnLayers(layerMask) <= FewShapes) CollectSphereHitsOnLayers(box, center, radius, layerMask, includeTriggers);
+        overlapIndex.CatchUp(shapeOwners, registry.Bodies);
+        layerIndex.Refresh();
+        if (layerIndex.ShapesOnLayers(layerMask) <= ColliderLayerIndex.FewShapes) layerIndex.CollectSphereHits(box, center, radius, layerMask, includeTriggers, overlapHits);
         else
         {
-            overlapIndex.Prepare(StepCount);
+            overlapIndex.Prepare(stepCount);
             if (overlapIndex.CoversWorld) overlapIndex.Query(center, radius, box, layerMask, includeTriggers, overlapHits);
             else OverlapSphereInBroadPhase(center, radius, box, layerMask, includeTriggers);
         }
@@ -67,20 +64,8 @@ public sealed partial class PhysicsWorld
         return results.Count;
     }
 
-    /// <summary>
-    /// The nearest enabled collider on the layers of <paramref name="layerMask"/> hit by a ray within
-    /// <paramref name="maxDistance"/> units. <paramref name="direction"/> need not be unit length.
-    /// Triggers are skipped unless <paramref name="includeTriggers"/>; <paramref name="ignore"/> is never hit.
-    /// Triangle meshes are hit from their front side only, and (a Jitter2 rule) only inside a triangle:
-    /// a ray exactly along an edge shared by two triangles passes through.
-    /// </summary>
+    /// <summary>See <see cref="PhysicsWorld.Raycast(Vector3, Vector3, float, int, out RaycastHit, bool, Collider?)"/>; <paramref name="ignoreBody"/> is never hit either (a car's own wheels' rays).</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit,
-        bool includeTriggers = false, Collider? ignore = null)
-    {
-        return Raycast(origin, direction, maxDistance, layerMask, out hit, includeTriggers, ignore, null);
-    }
-
-    internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit,
         bool includeTriggers, Collider? ignore, PhysicsBody? ignoreBody)
     {
         hit = default;
@@ -89,7 +74,7 @@ public sealed partial class PhysicsWorld
         if (float.IsNaN(maxDistance) || maxDistance < 0) throw new ArgumentOutOfRangeException(nameof(maxDistance), maxDistance, "The distance must be 0 or more.");
         float length = direction.Length();
         if (length < 1e-12f || maxDistance == 0 || world.IsDisposed) return false;
-        FlushPending();
+        registry.FlushPending();
 
         rayMask = layerMask;
         rayTriggers = includeTriggers;
@@ -112,12 +97,6 @@ public sealed partial class PhysicsWorld
         if (ReferenceEquals(c, rayIgnored) || (c.IsTrigger && !rayTriggers)) return false;
         if (rayIgnoredBody != null && ReferenceEquals(c.Attached, rayIgnoredBody)) return false;
         return (rayMask & (1 << (c.Object.Layer & 31))) != 0;
-    }
-
-    /// <summary>A static body was teleported: the overlap index keeps static poses, so its colliders are re-read.</summary>
-    internal void StaticBodyMoved(PhysicsBody host)
-    {
-        for (int i = 0; i < host.Colliders.Count; i++) shapeOwners.MarkChanged(host.Colliders[i]);
     }
 
     /// <summary>The sphere overlap through Jitter2's broad-phase tree, for worlds with many moving shapes.</summary>
@@ -148,4 +127,33 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    private int castMask;
+    private DynamicTree.SweepCastFilterPre? castFilter;
+
+    /// <summary>See <see cref="PhysicsWorld.SphereCast"/>.</summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, int layerMask, out float hitDistance)
+    {
+        hitDistance = float.PositiveInfinity;
+        Rigidbody.Finite(origin, nameof(origin));
+        Rigidbody.Finite(direction, nameof(direction));
+        if (!(radius > 0) || !float.IsFinite(radius)) throw new ArgumentOutOfRangeException(nameof(radius), radius, "The radius must be a finite number above 0.");
+        if (float.IsNaN(maxDistance) || maxDistance < 0) throw new ArgumentOutOfRangeException(nameof(maxDistance), maxDistance, "The distance must be 0 or more.");
+        float length = direction.Length();
+        if (length < 1e-12f || world.IsDisposed) return false;
+        registry.FlushPending();
+        castMask = layerMask;
+        castFilter ??= AcceptsCastCandidate;
+        var motion = direction / length * maxDistance;
+        bool hit = world.DynamicTree.SweepCastSphere(radius, origin.ToJitter(), motion.ToJitter(), 1f, castFilter, null,
+            out _, out _, out _, out _, out float lambda);
+        if (!hit) return false;
+        hitDistance = Math.Clamp(lambda, 0f, 1f) * maxDistance;
+        return true;
+    }
+
+    private bool AcceptsCastCandidate(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape shape || !shapeOwners.TryGetValue(shape.ShapeId, out var c)) return false;
+        return !c.IsTrigger && (castMask & (1 << (c.Object.Layer & 31))) != 0;
+    }
 }

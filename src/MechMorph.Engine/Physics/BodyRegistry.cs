@@ -1,3 +1,4 @@
+using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using MechMorph.Engine.Core;
@@ -5,16 +6,41 @@ using System.Numerics;
 
 namespace MechMorph.Engine.Physics;
 
-public sealed partial class PhysicsWorld
+/// <summary>
+/// The world's bodies and which collider rides on which: colliders attach (at the next step or query)
+/// to the nearest rigidbody or character mover on their object or above it, or get a static body of
+/// their own; rigidbodies adopt the colliders below them and hand them back when they go.
+/// </summary>
+internal sealed class BodyRegistry
 {
+    private readonly World world;
+    private readonly GameRuntime runtime;
+    private readonly ShapeOwnerTable shapeOwners;
+    private readonly BodyPool pool;
+    private readonly BodySync sync;
+    private readonly DebrisContacts debris;
+    private readonly ContactTracker contacts;
+    private readonly ColliderLayerIndex layerIndex;
     private readonly List<PhysicsBody> bodies = new();
     private readonly List<Collider> pendingAttach = new();
-    // Shape id -> collider, for filters, contacts and queries. Only written on the main thread outside a step.
-    private readonly ShapeOwnerTable shapeOwners = new();
 
-    internal bool TryGetCollider(RigidBodyShape shape, out Collider collider) => shapeOwners.TryGetValue(shape.ShapeId, out collider!);
+    public BodyRegistry(World world, GameRuntime runtime, ShapeOwnerTable shapeOwners, BodyPool pool, BodySync sync,
+        DebrisContacts debris, ContactTracker contacts, ColliderLayerIndex layerIndex)
+    {
+        this.world = world;
+        this.runtime = runtime;
+        this.shapeOwners = shapeOwners;
+        this.pool = pool;
+        this.sync = sync;
+        this.debris = debris;
+        this.contacts = contacts;
+        this.layerIndex = layerIndex;
+    }
 
-    internal void AddRigidbody(Rigidbody rb)
+    /// <summary>Bodies in the world, static ones included.</summary>
+    public List<PhysicsBody> Bodies => bodies;
+
+    public void AddRigidbody(Rigidbody rb)
     {
         if (rb.Body != null || world.IsDisposed) return;
         var kind = rb.IsKinematic ? BodyKind.Kinematic : BodyKind.Dynamic;
@@ -25,17 +51,17 @@ public sealed partial class PhysicsWorld
         AdoptColliders(rb.Object, host);
     }
 
-    internal void RemoveRigidbody(Rigidbody rb)
+    public void RemoveRigidbody(Rigidbody rb)
     {
         var host = rb.Body;
         if (host == null) return;
         rb.Body = null;
         if (world.IsDisposed) return;
-        ForgetDebris(host);
+        debris.Remove(host, bodyLeavesToo: false);
         // Its colliders become static, or join a rigidbody further up.
         foreach (var c in host.Colliders)
         {
-            UnindexCollider(c);
+            layerIndex.Remove(c);
             ForgetShapes(c);
             c.Attached = null;
             if (c.IsActiveAndEnabled) QueueAttach(c);
@@ -44,7 +70,7 @@ public sealed partial class PhysicsWorld
         DestroyBody(host);
     }
 
-    internal void QueueAttach(Collider c)
+    public void QueueAttach(Collider c)
     {
         if (c.AttachQueued) return;
         c.AttachQueued = true;
@@ -52,18 +78,18 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Takes a collider out of the world at once; no contact or trigger refers to it afterwards.</summary>
-    internal void Detach(Collider c)
+    public void Detach(Collider c)
     {
         var host = c.Attached;
         if (host == null) return;
         c.Attached = null;
-        UnindexCollider(c);
+        layerIndex.Remove(c);
         if (world.IsDisposed) return;
-        ForgetPairs(c);
+        contacts.ForgetPairs(c);
         // Destroying or switching off a rigidbody's object releases its body right after (its rigidbody is
         // disabled in the same pass): no mass to refresh. The shapes still go now, so the body can be parked shapeless.
         bool bodyLeavesToo = host.Component != null && ReferenceEquals(host.Owner, c.Object) && (c.Object.destroyQueued || !c.Object.ActiveInHierarchy);
-        ForgetDebris(host, bodyLeavesToo); // a debris body's one collider is this one
+        debris.Remove(host, bodyLeavesToo); // a debris body's one collider is this one
         if (host.Body.IsValid && c.Shapes.Count > 0)
         {
             // One shape (every collider but a triangle mesh) goes by itself: the list overload costs a shot ~220 bytes.
@@ -77,7 +103,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Attaches every collider enabled since the last call; runs before each step and each query.</summary>
-    internal void FlushPending()
+    public void FlushPending()
     {
         if (pendingAttach.Count == 0) return;
         if (world.IsDisposed) { pendingAttach.Clear(); return; }
@@ -93,35 +119,35 @@ public sealed partial class PhysicsWorld
         pendingAttach.Clear();
     }
 
-    internal void SetKind(PhysicsBody host, BodyKind kind)
+    public void SetKind(PhysicsBody host, BodyKind kind)
     {
         if (kind != BodyKind.Dynamic) EndDebris(host);
         host.Kind = kind;
-        if (kind == BodyKind.Kinematic) AddKinematic(host); else RemoveKinematic(host);
+        if (kind == BodyKind.Kinematic) sync.AddKinematic(host); else sync.RemoveKinematic(host);
         host.Body.MotionType = kind switch { BodyKind.Dynamic => MotionType.Dynamic, BodyKind.Kinematic => MotionType.Kinematic, _ => MotionType.Static };
         if (kind == BodyKind.Dynamic) RefreshMass(host);
         host.Body.SetActivationState(true);
         host.RememberTransformPose();
     }
 
-    internal void RefreshMass(PhysicsBody host)
+    public void RefreshMass(PhysicsBody host)
     {
         if (host.Component == null || !host.Body.IsValid) return;
-        if (host.DebrisShape != null) SetDebrisMass(host, host.Component.Mass);
+        if (host.DebrisShape != null) DebrisContacts.SetMass(host, host.Component.Mass);
         else host.Body.SetMassInertia(host.Component.Mass);
     }
 
     private PhysicsBody CreateBody(SceneObject owner, Rigidbody? rb, BodyKind kind)
     {
-        var body = TakeBody(kind);
-        var host = new PhysicsBody(this, owner, rb, body, kind);
+        var body = pool.Take(kind);
+        var host = new PhysicsBody(sync, owner, rb, body, kind);
         body.MotionType = kind switch { BodyKind.Dynamic => MotionType.Dynamic, BodyKind.Kinematic => MotionType.Kinematic, _ => MotionType.Static };
         body.Position = owner.Transform.Position.ToJitter();
         body.Orientation = owner.Transform.Rotation.ToJitter();
         host.RememberTransformPose();
         host.ListIndex = bodies.Count;
         bodies.Add(host);
-        if (kind == BodyKind.Kinematic) AddKinematic(host);
+        if (kind == BodyKind.Kinematic) sync.AddKinematic(host);
         // The transform tells the body when game code moves it: no per-step polling of resting bodies.
         var t = owner.Transform;
         if (t.Watcher is PhysicsBody first) { host.NextOnTransform = first.NextOnTransform; first.NextOnTransform = host; }
@@ -131,10 +157,10 @@ public sealed partial class PhysicsWorld
 
     private void DestroyBody(PhysicsBody host)
     {
-        ReleaseBody(host.Body, host.Kind);
+        pool.Release(host.Body, host.Kind);
         int i = host.ListIndex;
         if (i < 0) return;
-        RemoveKinematic(host);
+        sync.RemoveKinematic(host);
         var t = host.Owner.Transform;
         if (t.Watcher == host) t.Watcher = host.NextOnTransform;
         else
@@ -191,7 +217,7 @@ public sealed partial class PhysicsWorld
         {
             if (host is { Kind: BodyKind.Dynamic })
             {
-                Runtime.Log.Warning($"{c} sits under a dynamic rigidbody; triangle meshes only collide as static or kinematic geometry, so it is ignored.");
+                runtime.Log.Warning($"{c} sits under a dynamic rigidbody; triangle meshes only collide as static or kinematic geometry, so it is ignored.");
                 return;
             }
             var toBody = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(relRot) * Matrix4x4.CreateTranslation(relPos);
@@ -203,7 +229,7 @@ public sealed partial class PhysicsWorld
             var shape = c.BuildShape(scale);
             if (shape == null) return;
             Vector3 offset = relPos + Vector3.Transform(c.Center * scale, relRot);
-            if (host != null && offset == Vector3.Zero && relRot == Quaternion.Identity && BecomesDebris(host, c, shape))
+            if (host != null && offset == Vector3.Zero && relRot == Quaternion.Identity && debris.Becomes(host, c, shape))
             {
                 AttachDebris(host, c, (BoxShape)shape);
                 return;
@@ -219,7 +245,7 @@ public sealed partial class PhysicsWorld
         else host.Body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
         host.AddCollider(c);
         c.Attached = host;
-        IndexCollider(c);
+        layerIndex.Add(c);
         RefreshMass(host);
         if (newMoverBody) AdoptColliders(c.Object, host);
     }
@@ -257,28 +283,28 @@ public sealed partial class PhysicsWorld
         return null;
     }
 
-    private void AddKinematic(PhysicsBody host)
-    {
-        if (host.KinematicIndex >= 0) return;
-        host.KinematicIndex = kinematicBodies.Count;
-        kinematicBodies.Add(host);
-    }
-
-    private void RemoveKinematic(PhysicsBody host)
-    {
-        int i = host.KinematicIndex;
-        if (i < 0) return;
-        int last = kinematicBodies.Count - 1;
-        kinematicBodies[i] = kinematicBodies[last];
-        kinematicBodies[i].KinematicIndex = i;
-        kinematicBodies.RemoveAt(last);
-        host.KinematicIndex = -1;
-    }
-
     private void ForgetShapes(Collider c)
     {
-        ForgetPairs(c);
+        contacts.ForgetPairs(c);
         foreach (var s in c.Shapes) shapeOwners.Remove(s.ShapeId);
         c.Shapes.Clear();
+    }
+
+    private void AttachDebris(PhysicsBody host, Collider c, BoxShape box)
+    {
+        debris.Add(host, c, box);
+        host.AddCollider(c);
+        c.Attached = host;
+        layerIndex.Add(c);
+        RefreshMass(host);
+    }
+
+    /// <summary>A debris body gaining another collider or turning kinematic becomes an ordinary body: its box re-attaches as a shape.</summary>
+    private void EndDebris(PhysicsBody host)
+    {
+        if (host.DebrisShape == null) return;
+        var c = host.Colliders[0];
+        Detach(c);
+        QueueAttach(c);
     }
 }

@@ -1,30 +1,41 @@
 using System.Numerics;
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace MechMorph.Engine.Physics;
 
-public sealed partial class PhysicsWorld
+/// <summary>The character mover's queries: an upright capsule swept through the world, and pushed out of what it overlaps.</summary>
+internal sealed class CapsuleSweeps
 {
+    private readonly World world;
+    private readonly ShapeOwnerTable shapeOwners;
+    private readonly BodyRegistry registry;
+    private readonly List<IDynamicTreeProxy> candidates = new(64);
+
+    public CapsuleSweeps(World world, ShapeOwnerTable shapeOwners, BodyRegistry registry)
+    {
+        this.world = world;
+        this.shapeOwners = shapeOwners;
+        this.registry = registry;
+    }
+
     private int sweepMask;
     private Collider? sweepIgnored;
     private DynamicTree.SweepCastFilterPre? sweepFilter;
-
-    /// <summary>The layers that objects on <paramref name="layer"/> collide with, as a mask.</summary>
-    public int CollisionMaskOf(int layer) => (int)layerCollisions[layer & 31];
 
     /// <summary>
     /// Sweeps an upright capsule (centre, radius, half length of the straight part) along <paramref name="motion"/>
     /// against solid colliders, except <paramref name="ignore"/> and colliders on its object or below it. <paramref name="fraction"/> is how much of the motion is free (0 when it starts inside something).
     /// </summary>
-    internal bool SweepCapsule(Vector3 centre, float radius, float halfLength, Vector3 motion, int layerMask, Collider? ignore,
+    public bool SweepCapsule(Vector3 centre, float radius, float halfLength, Vector3 motion, int layerMask, Collider? ignore,
         out Vector3 normal, out float fraction)
     {
         normal = Vector3.Zero;
         fraction = 1f;
         if (world.IsDisposed) return false;
-        FlushPending();
+        registry.FlushPending();
         sweepMask = layerMask;
         sweepIgnored = ignore;
         sweepFilter ??= AcceptsSweepCandidate;
@@ -41,11 +52,11 @@ public sealed partial class PhysicsWorld
     /// Pushes an upright capsule out of the solid colliders it overlaps (a few passes) and returns the
     /// corrected centre, leaving a gap of <paramref name="skin"/> units (closer than that counts as touching); <paramref name="floorNormal"/> gets the most upward push normal met (zero if none).
     /// </summary>
-    internal Vector3 Depenetrate(Vector3 centre, float radius, float halfLength, int layerMask, Collider? ignore, out Vector3 floorNormal, float skin = CharacterMover.SkinWidth)
+    public Vector3 Depenetrate(Vector3 centre, float radius, float halfLength, int layerMask, Collider? ignore, out Vector3 floorNormal, float skin = CharacterMover.SkinWidth)
     {
         floorNormal = Vector3.Zero;
         if (world.IsDisposed) return centre;
-        FlushPending();
+        registry.FlushPending();
         var capsule = SupportPrimitives.CreateCapsule(radius, halfLength);
         var identity = JQuaternion.Identity;
         for (int pass = 0; pass < 4; pass++)
