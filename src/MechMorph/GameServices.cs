@@ -39,7 +39,7 @@ public static class GameServices
         runtime.SetService<IAnalyticsService>(analytics != null ? analytics : new MemoryAnalytics());
         runtime.SetService(new LinkOpener(runtime.Log));
         if (failures != null) SaveProblemNotices.Install(runtime, failures);
-        var ads = SimulatedAds.Of(runtime);
+        var ads = SimulatedAds.Register(runtime); // the desktop game's stand-in networks
         ads.Fill = AdFill.Named(options.Ads);
         AdArtwork.Install(runtime);
         // Sound only with a window; headless runs and --mute get the silent output that still keeps time.

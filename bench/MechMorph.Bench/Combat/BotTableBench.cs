@@ -6,6 +6,7 @@ using MechMorph.Game.Common;
 using MechMorph.Game.Content.Levels;
 using MechMorph.Game.Match;
 using MechMorph.Game.MatchUi;
+using MechMorph.TestSupport;
 
 namespace MechMorph.Bench.Combat;
 
@@ -73,6 +74,7 @@ public static class BotTableBench
         CommonInfo.levelToLoad = level;
         CommonInfo.openWorldLevel = false;
         var runtime = new GameRuntime(seed);
+        TestAds.Register(runtime); // the revive offer needs a rewarded ad
         GameSetup.Install(runtime);
         runtime.Scenes.LoadNow(SceneNames.Gameplay);
         player = MatchBot.Of(runtime, settings);

@@ -27,8 +27,9 @@ public class AdManager : Component, IPlacementListener
     private readonly string secondNetworkRewardedID = "Rewarded_Android";
     public static AdManager? instance;
 
-    private IAdNetwork network = null!;
-    private IPlacementAdNetwork secondNetwork = null!;
+    // The networks are services the wiring registers; without them the game runs with no ads.
+    private IAdNetwork? network;
+    private IPlacementAdNetwork? secondNetwork;
 
     /// <summary>Rewards handed out, by category (tests and reports read it).</summary>
     public List<RewardCategory> Dispatched { get; } = new();
@@ -61,19 +62,24 @@ public class AdManager : Component, IPlacementListener
             instance = this;
             Runtime.Scenes.KeepAcrossScenes(Object);
         }
-        var ads = SimulatedAds.Of(Runtime);
-        network = Runtime.GetService<IAdNetwork>() ?? ads.First;
-        secondNetwork = Runtime.GetService<IPlacementAdNetwork>() ?? ads.Second;
-        network.Initialize(static () => { });
-        CreateBanner();
-        CreateIntersitital();
-        CreateRewardedAD();
-        secondNetwork.Initialize(gameID, false, false);
-        secondNetwork.AddListener(this);
+        network = Runtime.GetService<IAdNetwork>();
+        secondNetwork = Runtime.GetService<IPlacementAdNetwork>();
+        if (network == null) Runtime.Log.Warning("No ad network is registered (IAdNetwork): no banners, interstitials or rewarded ads this run.");
+        if (secondNetwork == null) Runtime.Log.Warning("No placement ad network is registered (IPlacementAdNetwork): its placements are off this run.");
+        if (network != null)
+        {
+            network.Initialize(static () => { });
+            CreateBanner();
+            CreateIntersitital();
+            CreateRewardedAD();
+        }
+        secondNetwork?.Initialize(gameID, false, false);
+        secondNetwork?.AddListener(this);
     }
 
     public void CreateBanner()
     {
+        if (network == null) return;
         banner1 = network.CreateBanner(bannerID, BannerCorner.TopLeft);
         banner2 = network.CreateBanner(bannerID, BannerCorner.TopRight);
         banner1.Load();
@@ -83,6 +89,7 @@ public class AdManager : Component, IPlacementListener
 
     public void CreateIntersitital()
     {
+        if (network == null) return;
         interstitial = network.CreateInterstitial(intersititalID);
         interstitial.Closed += Interstitial_OnAdClosed;
         LoadIntersitial();
@@ -90,6 +97,7 @@ public class AdManager : Component, IPlacementListener
 
     public void CreateRewardedAD()
     {
+        if (network == null) return;
         rewardedAd = network.CreateRewardedAd(rewardedID);
         rewardedAd.Closed += RewardedAd_OnAdClosed;
         rewardedAd.UserEarnedReward += RewardedAd_OnUserEarnedReward;
@@ -99,7 +107,7 @@ public class AdManager : Component, IPlacementListener
 
     public void LoadIntersitial() => interstitial?.Load();
     public void LoadRewardedAD() => rewardedAd?.Load();
-    public void LoadRewardedIntertitialAD() => network.LoadRewardedInterstitial(rewardedIntersititalID, AdLoadCallback);
+    public void LoadRewardedIntertitialAD() => network?.LoadRewardedInterstitial(rewardedIntersititalID, AdLoadCallback);
 
     public void AdLoadCallback(IRewardedInterstitialAd? ad, string? error)
     {
@@ -136,20 +144,20 @@ public class AdManager : Component, IPlacementListener
             if (interstitial.IsLoaded()) interstitial.Show();
             return;
         }
-        if (secondNetwork.IsReady(secondNetworkInterstitialID)) secondNetwork.Show(secondNetworkInterstitialID);
+        if (secondNetwork != null && secondNetwork.IsReady(secondNetworkInterstitialID)) secondNetwork.Show(secondNetworkInterstitialID);
     }
 
     public void ShowRewardedAD()
     {
         if (rewardedInterstitialAd != null) rewardedInterstitialAd.Show(UserEarnedRewardCallback);
         else if (rewardedAd != null && rewardedAd.IsLoaded()) rewardedAd.Show();
-        else if (secondNetwork.IsReady(secondNetworkRewardedID)) secondNetwork.Show(secondNetworkRewardedID);
+        else if (secondNetwork != null && secondNetwork.IsReady(secondNetworkRewardedID)) secondNetwork.Show(secondNetworkRewardedID);
     }
 
     public bool IsRewardReady() =>
         rewardedInterstitialAd != null
         || (rewardedAd != null && rewardedAd.IsLoaded())
-        || secondNetwork.IsReady(secondNetworkRewardedID);
+        || (secondNetwork != null && secondNetwork.IsReady(secondNetworkRewardedID));
 
     public void GiveReward()
     {

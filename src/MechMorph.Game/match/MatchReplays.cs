@@ -211,7 +211,7 @@ public sealed class MatchReplays : RuntimeSystem
     public bool WatchLast()
     {
         // An ad on screen holds the pointer; the replay would start under it with no way to close it.
-        if (Playback != null || Runtime.Scenes.IsLoading || Engine.Services.Ads.SimulatedAds.Of(Runtime).Overlay.IsShowing) return false;
+        if (Playback != null || Runtime.Scenes.IsLoading || Runtime.GetSystem<Engine.Services.Ads.SimulatedAds>()?.Overlay.IsShowing == true) return false;
         // The outcome screen can be up before the match counts as over (the win's stars still appearing).
         var ui = UIManager.instance;
         if (recorder != null && ui.Exists() && (ui!.GameWinShown || ui.GameOverShown) && !finishedKept) FinishRecording(finished: true);

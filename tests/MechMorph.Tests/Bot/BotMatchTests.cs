@@ -9,6 +9,7 @@ using MechMorph.Game.Enemies;
 using MechMorph.Game.Match;
 using MechMorph.Game.MatchUi;
 using MechMorph.Tests.Support;
+using MechMorph.TestSupport;
 
 namespace MechMorph.Tests.Bot;
 
@@ -33,6 +34,7 @@ public class BotMatchTests
         CommonInfo.levelToLoad = level;
         CommonInfo.openWorldLevel = openWorld;
         var runtime = new GameRuntime(seed);
+        TestAds.Register(runtime); // the revive offer needs a rewarded ad
         GameSetup.Install(runtime);
         runtime.Scenes.LoadNow(SceneNames.Gameplay);
         return runtime;

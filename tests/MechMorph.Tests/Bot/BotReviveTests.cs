@@ -6,6 +6,7 @@ using MechMorph.Game.Common;
 using MechMorph.Game.Match;
 using MechMorph.Game.MatchUi;
 using MechMorph.Tests.Support;
+using MechMorph.TestSupport;
 
 namespace MechMorph.Tests.Bot;
 
@@ -22,7 +23,7 @@ public class BotReviveTests
         CommonInfo.levelToLoad = 0;
         CommonInfo.openWorldLevel = false;
         var h = new Headless(4);
-        SimulatedAds.Of(h.Runtime).Fill = AdFill.Always;
+        TestAds.Register(h.Runtime, AdFill.Always);
         GameSetup.Install(h.Runtime);
         h.Runtime.Scenes.LoadNow(SceneNames.Gameplay);
         var bot = MatchBot.Of(h.Runtime, new BotSettings { AcceptRevive = accept });

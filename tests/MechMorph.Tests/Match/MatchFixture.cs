@@ -7,6 +7,7 @@ using MechMorph.Game.Content.Characters;
 using MechMorph.Game.Match;
 using MechMorph.Game.MatchUi;
 using MechMorph.Tests.Support;
+using MechMorph.TestSupport;
 
 namespace MechMorph.Tests.Match;
 
@@ -25,7 +26,11 @@ public sealed class MatchFixture
         H.Runtime.Prefs.SetInt(CommonInfo.CURRENT_CHAR_INDEX, savedCharacter);
         CommonInfo.levelToLoad = level;
         var scene = H.Scene;
-        if (ads) scene.Create("AdManager").Add<AdManager>();
+        if (ads)
+        {
+            TestAds.Register(H.Runtime);
+            scene.Create("AdManager").Add<AdManager>();
+        }
         var managerObject = scene.Create("GameManager");
         var gm = new GameManager();
         if (withHud)

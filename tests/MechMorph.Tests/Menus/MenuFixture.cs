@@ -7,6 +7,7 @@ using MechMorph.Game.Common;
 using MechMorph.Game.Match;
 using MechMorph.Game.Menus;
 using MechMorph.Tests.Support;
+using MechMorph.TestSupport;
 
 namespace MechMorph.Tests.Menus;
 
@@ -20,7 +21,7 @@ public sealed class MenuFixture
     {
         GameStatics.Reset();
         H = new Headless(seed);
-        SimulatedAds.Of(H.Runtime).Fill = fill ?? AdFill.Never;
+        TestAds.Register(H.Runtime, fill ?? AdFill.Never);
         GameSetup.Install(H.Runtime);
         H.Runtime.Scenes.Register(SceneNames.Gameplay, _ => GameplayLoads++);
         saved?.Invoke(H.Runtime.Prefs);

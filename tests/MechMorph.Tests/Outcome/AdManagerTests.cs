@@ -4,6 +4,7 @@ using MechMorph.Game.Common;
 using MechMorph.Game.MatchUi;
 using MechMorph.Game.Menus;
 using MechMorph.Tests.Support;
+using MechMorph.TestSupport;
 
 namespace MechMorph.Tests.Outcome;
 
@@ -17,8 +18,7 @@ public class AdManagerTests
             MechMorph.Game.GameStatics.Reset();
             CharacterManager.instance = null;
             MainMenuManager.instance = null;
-            Ads = SimulatedAds.Of(H.Runtime);
-            Ads.Fill = fill;
+            Ads = TestAds.Register(H.Runtime, fill);
             if (managers)
             {
                 Shop = H.Scene.Create("Shop").Add(new CharacterManager
@@ -61,6 +61,23 @@ public class AdManagerTests
         CommonInfo.rewardCategory = category;
         bare.Manager.GiveReward(); // no manager to reach: nothing throws, the category still resets
         Assert.Equal(RewardCategory.None, CommonInfo.rewardCategory);
+    }
+
+    [Fact]
+    public void WithoutARegisteredNetwork_TheGameRunsAdFree_AndTheLogSaysSo()
+    {
+        MechMorph.Game.GameStatics.Reset();
+        var h = new Headless();
+        var manager = h.Scene.Create("AdManager").Add<AdManager>();
+        h.Run(1f);
+        Assert.False(manager.IsRewardReady());
+        manager.ShowBanners();
+        manager.ShowIntertitial();
+        manager.ShowRewardedAD();
+        h.Step();
+        Assert.Null(h.Runtime.GetSystem<SimulatedAds>()); // no stand-in made behind the wiring's back
+        Assert.True(h.Lines.Contains("No ad network is registered"));
+        Assert.True(h.Lines.Contains("No placement ad network is registered"));
     }
 
     [Fact]

@@ -9,6 +9,7 @@ using MechMorph.Game.Enemies;
 using MechMorph.Game.Match;
 using MechMorph.Game.MatchUi;
 using MechMorph.Tests.Support;
+using MechMorph.TestSupport;
 
 namespace MechMorph.Tests.Outcome;
 
@@ -20,7 +21,7 @@ public class HudFeedbackTests
     {
         GameStatics.Reset();
         var h = new Headless(seed);
-        SimulatedAds.Of(h.Runtime).Fill = AdFill.Always;
+        TestAds.Register(h.Runtime, AdFill.Always);
         GameSetup.Install(h.Runtime);
         if (device != null) h.Runtime.Input().AddDevice(device);
         if (cardSeen) h.Runtime.Prefs.SetInt(ControlsCard.ShownKey, 1);

@@ -7,6 +7,7 @@ using MechMorph.Game.Match;
 using MechMorph.Game.MatchUi;
 using MechMorph.Game.Player;
 using MechMorph.Tests.Support;
+using MechMorph.TestSupport;
 
 namespace MechMorph.Tests.Outcome;
 
@@ -20,7 +21,7 @@ public class MatchScreensTests
         {
             GameStatics.Reset();
             H = new Headless(seed);
-            SimulatedAds.Of(H.Runtime).Fill = AdFill.Always;
+            TestAds.Register(H.Runtime, AdFill.Always);
             GameSetup.Install(H.Runtime);
             H.Runtime.Input().AddDevice(Keys);
             H.Runtime.Prefs.SetInt(ControlsCard.ShownKey, 1);

@@ -6,6 +6,7 @@ using MechMorph.Game.Common;
 using MechMorph.Game.Enemies;
 using MechMorph.Game.MatchUi;
 using MechMorph.Tests.Support;
+using MechMorph.TestSupport;
 
 namespace MechMorph.Tests.Outcome;
 
@@ -18,7 +19,7 @@ public class WonLevelTests
     {
         GameStatics.Reset();
         var h = new Headless(seed: 11);
-        SimulatedAds.Of(h.Runtime).Fill = AdFill.Always;
+        TestAds.Register(h.Runtime, AdFill.Always);
         GameSetup.Install(h.Runtime);
         h.Runtime.Scenes.LoadNow(SceneNames.Gameplay);
         h.Run(1f);

@@ -9,6 +9,7 @@ using MechMorph.Game.Common;
 using MechMorph.Game.Match;
 using MechMorph.Game.MatchUi;
 using MechMorph.Tests.Support;
+using MechMorph.TestSupport;
 
 namespace MechMorph.Tests.Replays;
 
@@ -25,6 +26,7 @@ public class WatchReplayTests
         GameStatics.Reset();
         var store = new MemoryPreferenceStore();
         var runtime = new GameRuntime(3, store);
+        TestAds.Register(runtime);
         GameSetup.Install(runtime);
         var replays = MatchReplays.Of(runtime);
         CommonInfo.levelToLoad = 1;

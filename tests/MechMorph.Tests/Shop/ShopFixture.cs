@@ -5,6 +5,7 @@ using MechMorph.Engine.UI;
 using MechMorph.Game.Ads;
 using MechMorph.Game.Menus;
 using MechMorph.Tests.Support;
+using MechMorph.TestSupport;
 
 namespace MechMorph.Tests.Shop;
 
@@ -20,7 +21,7 @@ public sealed class ShopFixture
         beforeStart?.Invoke(H);
         if (withAds)
         {
-            SimulatedAds.Of(H.Runtime).Fill = AdFill.Always;
+            TestAds.Register(H.Runtime, AdFill.Always);
             H.Scene.Create("AdManager").Add<AdManager>();
             H.Run(1f); // the networks load their first ads
         }

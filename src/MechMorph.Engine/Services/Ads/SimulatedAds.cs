@@ -5,7 +5,7 @@ namespace MechMorph.Engine.Services.Ads;
 /// <summary>
 /// The two stand-in ad networks of the desktop game and what they share: the fill settings, real-time
 /// timers (ads run while the game is paused) and the full-screen overlay that shows one ad at a time.
-/// Reach it as <c>SimulatedAds.Of(runtime)</c>; the networks are <see cref="First"/> and <see cref="Second"/>.
+/// The wiring makes them the ad services with <see cref="Register"/>; the networks are <see cref="First"/> and <see cref="Second"/>.
 /// </summary>
 public sealed class SimulatedAds : RuntimeSystem
 {
@@ -20,6 +20,15 @@ public sealed class SimulatedAds : RuntimeSystem
     }
 
     public static SimulatedAds Of(GameRuntime runtime) => runtime.GetOrAddSystem(static r => new SimulatedAds(r));
+
+    /// <summary>Makes the two stand-in networks the runtime's ad services (<see cref="IAdNetwork"/>, <see cref="IPlacementAdNetwork"/>).</summary>
+    public static SimulatedAds Register(GameRuntime runtime)
+    {
+        var ads = Of(runtime);
+        runtime.SetService<IAdNetwork>(ads.First);
+        runtime.SetService<IPlacementAdNetwork>(ads.Second);
+        return ads;
+    }
 
     public AdFill Fill { get; set; } = AdFill.Always;
     /// <summary>The reward type a finished rewarded ad reports (amount 1).</summary>
