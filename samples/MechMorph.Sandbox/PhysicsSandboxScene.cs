@@ -40,7 +40,7 @@ public static class PhysicsSandboxScene
         var m = new Palette();
         BuildYard(scene, m);
         var crates = BuildCrateStacks(scene, m);
-        var lamp = BuildTriggerLamp(scene, m);
+        BuildTriggerLamp(scene, m);
         var walker = BuildWalker(scene, m);
         var car = BuildCar(scene);
         BuildDrone(scene, m);
@@ -52,25 +52,22 @@ public static class PhysicsSandboxScene
         cameraObject.Transform.Position = new Vector3(0, 6, 16);
         cameraObject.Add(new Camera { FieldOfView = 60f });
         var follow = scene.Create("Walker Camera");
-        var walkerCam = follow.Add(new VirtualCamera { Follow = walker.Transform.Find("Follow Point"), Distance = 8f, Height = 3.5f, Priority = 10 });
+        follow.Add(new VirtualCamera { Follow = walker.Transform.Find("Follow Point"), Distance = 8f, Height = 3.5f, Priority = 10 });
         var noise = follow.Add(new CameraNoise());
         var carCam = scene.Create("Car Camera").Add(new VirtualCamera { Follow = car.Transform.GetChild(0), Distance = 8.5f, Height = 2.6f, Priority = 5, LookOffset = new Vector3(0, 0.4f, 0) });
-        _ = walkerCam;
         var director = runtime.Cameras();
         director.Probe = PhysicsCameraProbe.Create(runtime.Physics(), GameLayers.CameraWalls);
 
         var map = scene.Create("Minimap").Add(new MinimapController { WorldRadius = 40f });
         map.SetPlayer(walker);
 
-        var controls = scene.Create("Sandbox Controls").Add(new SandboxControls
+        scene.Create("Sandbox Controls").Add(new SandboxControls
         {
             Noise = noise,
             CarCamera = carCam,
             BoomPoints = crates,
             DropCrate = at => DropCrate(scene, m, at),
         });
-        _ = controls;
-        _ = lamp;
     }
 
     private sealed class Palette

@@ -19,9 +19,6 @@ public static class UiSandboxScene
         "Ĉàfé Ŵœrđ ŋ ʃ ɐ ə  ·  Ελληνικά  ·  Кириллица  ·  Հայերեն  ·  ภาษาไทย  ·  ᏣᎳᎩ\n" +
         "ℌℜ ℵ ∑ ∞ ≠ √ ∫  ·  ★ ☠ ✿ ❤  ·  Z̤̈ä̃l̥g̊o  ·  𝔄𝔟𝔠 𝕭𝖔𝖑𝖉 😀 🤖";
 
-    /// <summary>The volume the slider sets when no audio system runs (headless runs).</summary>
-    public static float FallbackMasterVolume { get; private set; } = 1f;
-
     public static void Build(Scene scene)
     {
         var canvas = UiBuild.Canvas(scene, "UiSandbox");
@@ -121,8 +118,7 @@ public static class UiSandboxScene
         var slider = UiBuild.Slider(p, "VolumeSlider", 0, 1, 1, v =>
         {
             var audio = scene.Runtime.GetSystem<AudioSystem>();
-            if (audio != null) audio.MasterVolume = v;
-            else FallbackMasterVolume = v;
+            if (audio != null) audio.MasterVolume = v; // headless runs have none
         });
         slider.OnValueChanged.AddPersistentListener(v => value.Text = $"{MathF.Round(v * 100)}%");
         slider.Rect.Place(Vector2.Zero, new Vector2(440, 530), new Vector2(380, 48));

@@ -76,7 +76,6 @@ public sealed partial class Animator
         ConditionTest.Greater => Number(c.Parameter) > c.Threshold,
         ConditionTest.Less => Number(c.Parameter) < c.Threshold,
         ConditionTest.Equal => intValues[c.Parameter] == (int)c.Threshold,
-        ConditionTest.NotEqual => intValues[c.Parameter] != (int)c.Threshold,
         _ => false,
     };
 

@@ -122,8 +122,8 @@ public sealed partial class Animator
         var conditions = t.Conditions;
         for (int i = 0; i < conditions.Count; i++)
             if (conditions[i].Test == ConditionTest.Trigger) values[conditions[i].Parameter] = 0;
-        if (t.Duration > 0) layer.BeginFade(t.Target, t.TargetOffset, t.Duration);
-        else layer.Cut(t.Target, t.TargetOffset);
+        if (t.Duration > 0) layer.BeginFade(t.Target, 0f, t.Duration);
+        else layer.Cut(t.Target, 0f);
         layer.States[layer.InTransition ? layer.Next : layer.Current].Weigh(values);
     }
 

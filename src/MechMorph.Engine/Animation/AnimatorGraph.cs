@@ -11,7 +11,7 @@ public enum LayerBlend
     Additive,
 }
 
-public enum ConditionTest { Greater, Less, Equal, NotEqual, IsTrue, IsFalse, Trigger }
+public enum ConditionTest { Greater, Less, Equal, IsTrue, IsFalse, Trigger }
 
 /// <summary>A named value the game sets and transitions test. <see cref="DefaultValue"/> is 0/1 for bools.</summary>
 public sealed record ParameterDefinition(string Name, ParameterKind Kind, float DefaultValue);
@@ -21,13 +21,12 @@ public readonly record struct TransitionCondition(int Parameter, ConditionTest T
 /// <summary>A move from one state (or from any state) to <see cref="Target"/>, by a fixed-time cross-fade.</summary>
 public sealed class TransitionDefinition
 {
-    internal TransitionDefinition(int target, TransitionCondition[] conditions, float? exitTime, float duration, float targetOffset, bool allowSelf)
+    internal TransitionDefinition(int target, TransitionCondition[] conditions, float? exitTime, float duration, bool allowSelf)
     {
         Target = target;
         Conditions = conditions;
         ExitTime = exitTime;
         Duration = duration;
-        TargetOffset = targetOffset;
         AllowSelf = allowSelf;
     }
 
@@ -41,8 +40,6 @@ public sealed class TransitionDefinition
     public float? ExitTime { get; }
     /// <summary>Cross-fade seconds (0: a cut).</summary>
     public float Duration { get; }
-    /// <summary>Normalized time the target starts at.</summary>
-    public float TargetOffset { get; }
     /// <summary>Any-state transitions only: may restart the state already playing (default false).</summary>
     public bool AllowSelf { get; }
 }

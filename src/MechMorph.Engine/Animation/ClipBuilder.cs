@@ -61,14 +61,6 @@ public sealed class ClipBuilder
         return this;
     }
 
-    /// <summary>Keys how far the character has travelled along its own axes (units) and turned (degrees, + is left) by <paramref name="time"/>.</summary>
-    public ClipBuilder RootTravel(float time, Vector3 displacement, float turnDegrees = 0f, Ease ease = Ease.Linear)
-    {
-        (rootDisplacement ??= new()).Add(new(CheckTime(time), displacement, ease));
-        (rootTurn ??= new()).Add(new(time, turnDegrees, ease));
-        return this;
-    }
-
     /// <summary>Steady travel over the whole clip: units per second along the character's axes (forward is -Z) and degrees per second of turn.</summary>
     public ClipBuilder RootVelocity(Vector3 velocity, float turnDegreesPerSecond = 0f)
     {

@@ -25,9 +25,6 @@ public abstract class KeyTrack<T> where T : struct
     }
 
     public int KeyCount => times.Length;
-    public float TimeAt(int key) => times[key];
-    public T ValueAt(int key) => values[key];
-    public Ease EaseAt(int key) => eases[key];
     public T First => values[0];
     public T Last => values[^1];
 

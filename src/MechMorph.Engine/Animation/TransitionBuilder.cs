@@ -6,7 +6,6 @@ public sealed class TransitionBuilder
     private readonly List<(string Parameter, ConditionTest Test, float Threshold)> conditions = new();
     private float? exitTime;
     private float duration = 0.25f;
-    private float offset;
     private bool allowSelf;
 
     internal TransitionBuilder(string to) => To = to;
@@ -21,7 +20,6 @@ public sealed class TransitionBuilder
     /// <summary>A float or int parameter strictly below <paramref name="threshold"/>.</summary>
     public TransitionBuilder WhenBelow(string parameter, float threshold) => Add(parameter, ConditionTest.Less, threshold);
     public TransitionBuilder WhenEqual(string intParameter, int value) => Add(intParameter, ConditionTest.Equal, value);
-    public TransitionBuilder WhenNotEqual(string intParameter, int value) => Add(intParameter, ConditionTest.NotEqual, value);
 
     /// <summary>Waits until the source state has played to <paramref name="normalizedTime"/> (1 = one full pass).</summary>
     public TransitionBuilder AfterExitTime(float normalizedTime)
@@ -34,13 +32,6 @@ public sealed class TransitionBuilder
     public TransitionBuilder Fade(float seconds)
     {
         duration = MathF.Max(0f, seconds);
-        return this;
-    }
-
-    /// <summary>Normalized time the target state starts at (default 0).</summary>
-    public TransitionBuilder StartAt(float normalizedTime)
-    {
-        offset = MathF.Max(0f, normalizedTime);
         return this;
     }
 
@@ -78,12 +69,12 @@ public sealed class TransitionBuilder
             {
                 ConditionTest.Trigger => kind == ParameterKind.Trigger,
                 ConditionTest.IsTrue or ConditionTest.IsFalse => kind == ParameterKind.Bool,
-                ConditionTest.Equal or ConditionTest.NotEqual => kind == ParameterKind.Int,
+                ConditionTest.Equal => kind == ParameterKind.Int,
                 _ => kind is ParameterKind.Float or ParameterKind.Int,
             };
             if (!fits) { errors.Add($"{where}: '{name}' is a {kind} parameter and cannot be tested with {test}"); ok = false; }
             built[i] = new TransitionCondition(p, test, threshold);
         }
-        return ok ? new TransitionDefinition(target, built, exitTime, duration, offset, allowSelf) : null;
+        return ok ? new TransitionDefinition(target, built, exitTime, duration, allowSelf) : null;
     }
 }

@@ -38,13 +38,6 @@ public sealed class NullAudioOutput : IAudioOutput
 
     public bool IsClipPlaying(AudioClip clip) => playing.ContainsValue(clip);
 
-    /// <summary>Forgets what was started (voices still playing stay playing).</summary>
-    public void ClearRecord()
-    {
-        started.Clear();
-        counts.Clear();
-    }
-
     public void SetMasterVolume(float volume) => MasterVolume = volume;
 
     public void StartVoice(int voice, AudioClip clip, bool loop, VoiceSettings settings)

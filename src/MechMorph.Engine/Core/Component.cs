@@ -68,8 +68,6 @@ public abstract class Component
     /// <summary>Runs a timed sequence owned by this component; it stops when the object is destroyed or deactivated.</summary>
     public Sequence StartSequence(IEnumerator routine) => Runtime.Sequences.Start(this, routine);
 
-    public void StopSequence(Sequence? sequence) => sequence?.Stop();
-
     public void StopAllSequences()
     {
         if (sequences == null) return;

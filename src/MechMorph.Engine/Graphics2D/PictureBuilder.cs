@@ -71,7 +71,6 @@ public sealed class PictureBuilder
 
     /// <summary>Closed polygon from x, y pairs: <c>FillPolygon(paint, 0,0, 10,0, 5,8)</c>.</summary>
     public PictureBuilder FillPolygon(PicturePaint paint, params float[] xy) => Fill(Polygon(xy), paint);
-    public PictureBuilder StrokePolygon(PicturePaint paint, float lineWidth, params float[] xy) => Stroke(Polygon(xy), paint, lineWidth);
 
     public PictureBuilder FillPath(PicturePath path, PicturePaint paint) => Fill(new PathShape(path), paint);
     public PictureBuilder StrokePath(PicturePath path, PicturePaint paint, float lineWidth) => Stroke(new PathShape(path), paint, lineWidth);
@@ -91,8 +90,6 @@ public sealed class PictureBuilder
     /// <summary>Rotation in degrees, clockwise on screen, about (cx, cy).</summary>
     public PictureBuilder PushRotate(float degrees, float cx, float cy) =>
         PushTransform(Matrix3x2.CreateRotation(degrees * MathF.PI / 180f, new Vector2(cx, cy)));
-    public PictureBuilder PushScale(float sx, float sy, float cx = 0, float cy = 0) =>
-        PushTransform(Matrix3x2.CreateScale(sx, sy, new Vector2(cx, cy)));
     public PictureBuilder PushClip(PictureShape shape) => Add(new PushClipCommand(Own(shape)));
     public PictureBuilder PushOpacity(float opacity) => Add(new PushOpacityCommand(Math.Clamp(opacity, 0f, 1f)));
     public PictureBuilder Pop() => Add(PopCommand.Instance);
@@ -103,13 +100,6 @@ public sealed class PictureBuilder
         PushTransform(transform);
         draw(this);
         return Pop();
-    }
-
-    /// <summary>Repeats another picture's commands here (scaled by the current transform).</summary>
-    public PictureBuilder Include(Picture picture)
-    {
-        foreach (var c in picture.Commands) Add(c);
-        return this;
     }
 
     public Picture Build()

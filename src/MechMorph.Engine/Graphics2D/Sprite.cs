@@ -9,12 +9,11 @@ namespace MechMorph.Engine.Graphics2D;
 /// </summary>
 public sealed class Sprite
 {
-    private Sprite(string name, Rgba color, Picture? picture, Vector4 border)
+    private Sprite(string name, Rgba color, Picture? picture)
     {
         Name = name;
         Color = color;
         Picture = picture;
-        Border = border;
     }
 
     /// <summary>Stable name for logs and look-ups ("icon.coin", "avatar.3").</summary>
@@ -28,26 +27,13 @@ public sealed class Sprite
     /// <summary>Design size: the picture's, or 1 x 1 for a plain colour.</summary>
     public Vector2 Size => Picture?.Size ?? Vector2.One;
 
-    /// <summary>
-    /// Nine-slice insets (left, top, right, bottom) in design units: those margins keep their size
-    /// when the sprite is stretched (rounded panels). Zero = stretch the whole picture.
-    /// </summary>
-    public Vector4 Border { get; }
-
     public static Sprite Solid(Rgba color, string? name = null) =>
-        new(name ?? $"solid{color}", color, null, Vector4.Zero);
+        new(name ?? $"solid{color}", color, null);
 
     public static Sprite Of(Picture picture)
     {
         ArgumentNullException.ThrowIfNull(picture);
-        return new(picture.Name, Rgba.White, picture, Vector4.Zero);
-    }
-
-    /// <summary>A stretchable picture whose margins stay put; insets in design units.</summary>
-    public static Sprite Sliced(Picture picture, float left, float top, float right, float bottom)
-    {
-        ArgumentNullException.ThrowIfNull(picture);
-        return new(picture.Name, Rgba.White, picture, new Vector4(left, top, right, bottom));
+        return new(picture.Name, Rgba.White, picture);
     }
 
     public override string ToString() => IsSolid ? $"sprite '{Name}' ({Color})" : $"sprite '{Name}' ({Size.X}x{Size.Y})";

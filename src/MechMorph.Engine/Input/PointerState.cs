@@ -31,12 +31,4 @@ public sealed class PointerState
 
     public void ClearTouches() => touches.Clear();
     public void AddTouch(int id, Vector2 position) => touches.Add(new Touch(id, position));
-
-    public bool TryFindTouch(int id, out Touch touch)
-    {
-        for (int i = 0; i < touches.Count; i++)
-            if (touches[i].Id == id) { touch = touches[i]; return true; }
-        touch = default;
-        return false;
-    }
 }

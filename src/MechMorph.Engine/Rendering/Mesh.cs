@@ -49,20 +49,4 @@ public sealed class Mesh
             return (bounds = (min, max)).Value;
         }
     }
-
-    /// <summary>Smooth normals from the triangles (flat shading comes from unshared vertices).</summary>
-    public void RecalculateNormals()
-    {
-        var n = new Vector3[Vertices.Length];
-        foreach (var tris in Submeshes)
-            for (int i = 0; i + 2 < tris.Length; i += 3)
-            {
-                Vector3 a = Vertices[tris[i]], b = Vertices[tris[i + 1]], c = Vertices[tris[i + 2]];
-                var fn = Vector3.Cross(b - a, c - a);
-                n[tris[i]] += fn; n[tris[i + 1]] += fn; n[tris[i + 2]] += fn;
-            }
-        for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 0 ? Vector3.Normalize(n[i]) : Vector3.UnitY;
-        Normals = n;
-        MarkChanged();
-    }
 }

@@ -23,6 +23,4 @@ public readonly record struct ScreenRect(float X, float Y, float Width, float He
         float r = MathF.Min(Right, o.Right), b = MathF.Min(Bottom, o.Bottom);
         return r <= l || b <= t ? new ScreenRect(l, t, 0, 0) : new ScreenRect(l, t, r - l, b - t);
     }
-
-    public static ScreenRect FromEdges(float left, float top, float right, float bottom) => new(left, top, right - left, bottom - top);
 }

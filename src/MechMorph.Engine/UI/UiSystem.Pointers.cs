@@ -37,14 +37,6 @@ public sealed partial class UiSystem
         return false;
     }
 
-    /// <summary>Whether the pointer with this id is down and went down on a UI raycast target (so the game can ignore it).</summary>
-    public bool IsPointerOverUi(int pointerId)
-    {
-        for (int i = 0; i < tracks.Count; i++)
-            if (tracks[i].Id == pointerId) return tracks[i].Target != null;
-        return false;
-    }
-
     // ---- hit testing ---------------------------------------------------------------------
 
     /// <summary>

@@ -119,7 +119,7 @@ public class CameraTests
     public void Director_EasesToANewLiveCamera_OverItsBlendTime()
     {
         runtime.Cameras().BlendSeconds = 0.5f;
-        var a = runtime.CreateObject("A").Add(new VirtualCamera { Priority = 10 });
+        runtime.CreateObject("A").Add(new VirtualCamera { Priority = 10 });
         var b = runtime.CreateObject("B").Add(new VirtualCamera { Priority = 5 });
         b.Transform.Position = new Vector3(10, 0, 0);
         runtime.Step(Frame);
@@ -130,7 +130,6 @@ public class CameraTests
         Assert.InRange(main.Transform.Position.X, 2f, 8f); // on the way
         Run(0.3f);
         Assert.Equal(new Vector3(10, 0, 0), main.Transform.Position, new Vector3Comparer(1e-3f));
-        _ = a;
     }
 
     [Fact]

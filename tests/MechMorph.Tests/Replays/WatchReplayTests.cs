@@ -31,7 +31,7 @@ public class WatchReplayTests
         var replays = MatchReplays.Of(runtime);
         CommonInfo.levelToLoad = 1;
         runtime.Scenes.LoadNow(SceneNames.Gameplay);
-        var bot = MatchBot.Of(runtime, new BotSettings { AfterOutcome = BotOutcome.Stay });
+        MatchBot.Of(runtime, new BotSettings { AfterOutcome = BotOutcome.Stay });
         for (int f = 0; f < 60 * 180 && replays.LastReplay == null; f++) runtime.Step(Headless.Frame);
         var replay = replays.LastReplay;
         Assert.NotNull(replay);
@@ -69,7 +69,6 @@ public class WatchReplayTests
         Assert.Same(store, runtime.Prefs);
         Assert.Equal(coins, store.GetInt(CommonInfo.COINS));
         Assert.Equal(kills, store.GetInt(CommonInfo.KILLS));
-        _ = bot;
     }
 
     private static void ReplayPlayerOf(GameRuntime runtime, out MechMorph.Engine.Input.Replays.ReplayPlayer player, int maxFrames)

@@ -78,14 +78,4 @@ public static class Shaper
 {
     /// <summary>tanh saturation; <paramref name="drive"/> 1 is gentle, 5+ is a fuzz. Output stays inside -1..1.</summary>
     public static float Saturate(float x, float drive) => MathF.Tanh(x * drive) / MathF.Tanh(MathF.Max(drive, 1e-3f));
-
-    /// <summary>Folds peaks back inward: metallic, buzzy overtones for clanks and servos.</summary>
-    public static float Fold(float x, float drive)
-    {
-        float y = x * drive;
-        return MathF.Sin(y * MathF.PI * 0.5f);
-    }
-
-    /// <summary>Rounds to <paramref name="levels"/> steps for a digital, crunchy edge.</summary>
-    public static float Crush(float x, int levels) => levels < 2 ? x : MathF.Round(x * levels) / levels;
 }

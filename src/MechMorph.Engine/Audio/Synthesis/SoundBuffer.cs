@@ -110,23 +110,6 @@ public sealed class SoundBuffer
         return this;
     }
 
-    /// <summary>Removes any constant offset (a DC offset wastes headroom and thumps at start and stop).</summary>
-    public SoundBuffer RemoveDc()
-    {
-        ForEachChannel(c =>
-        {
-            float prevIn = 0, prevOut = 0;
-            for (int i = 0; i < c.Length; i++)
-            {
-                float y = c[i] - prevIn + 0.9995f * prevOut;
-                prevIn = c[i];
-                prevOut = y;
-                c[i] = y;
-            }
-        });
-        return this;
-    }
-
     public float Peak()
     {
         float peak = 0;
