@@ -19,6 +19,8 @@ public sealed class ObjectPools : RuntimeSystem
 {
     private readonly Dictionary<ObjectTemplate, List<PooledCopy>> pools = new();
     private readonly List<Expiry> expiries = new();
+    /// <summary>The roots of every copy the pools made, to tell them from objects built otherwise.</summary>
+    private readonly HashSet<SceneObject> copyRoots = new(ReferenceEqualityComparer.Instance);
 
     private ObjectPools(GameRuntime runtime) : base(runtime) { }
 
@@ -49,13 +51,25 @@ public sealed class ObjectPools : RuntimeSystem
         return copy.Object;
     }
 
+    /// <summary>
+    /// Ends the life of something spawned: a pool's copy is deactivated back into its pool, anything else is
+    /// destroyed (at the end of the frame, as <see cref="GameRuntime.Destroy(SceneObject?, float)"/> does).
+    /// </summary>
+    public void Retire(SceneObject spawned)
+    {
+        ArgumentNullException.ThrowIfNull(spawned);
+        if (spawned.IsDestroyed) return;
+        if (copyRoots.Contains(spawned)) spawned.SetActive(false);
+        else Runtime.Destroy(spawned);
+    }
+
     private PooledCopy? TakeFree(ObjectTemplate template)
     {
         if (!pools.TryGetValue(template, out var list)) return null;
         for (int i = list.Count - 1; i >= 0; i--)
         {
             var copy = list[i];
-            if (copy.Object.IsDestroyed) { list.RemoveAt(i); continue; }
+            if (copy.Object.IsDestroyed) { copyRoots.Remove(copy.Object); list.RemoveAt(i); continue; }
             // A copy someone parented elsewhere has left the scene's roots: it is no longer the pool's to hand out.
             if (!copy.Object.ActiveSelf && copy.Object.Transform.Parent == null) return copy;
         }
@@ -67,6 +81,7 @@ public sealed class ObjectPools : RuntimeSystem
         if (!pools.TryGetValue(template, out var list)) pools[template] = list = new List<PooledCopy>();
         var copy = new PooledCopy(template.Build(Runtime));
         list.Add(copy);
+        copyRoots.Add(copy.Object);
         return copy;
     }
 
@@ -87,6 +102,7 @@ public sealed class ObjectPools : RuntimeSystem
 
     public override void SceneChanged(Scene scene)
     {
+        copyRoots.RemoveWhere(static o => o.IsDestroyed);
         foreach (var list in pools.Values)
             list.RemoveAll(static c => c.Object.IsDestroyed);
         // Templates whose copies all died with the old scene are forgotten, so old scenes' templates are not kept alive.

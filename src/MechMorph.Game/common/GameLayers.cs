@@ -43,5 +43,8 @@ public static class GameLayers
         // Shots pass through each other too: a volley's shots fly close together, and their swept
         // continuous-collision tests against each other were the dearest pairs of a busy fight.
         physics.SetLayersCollide(Projectile, Projectile, false);
+        // Soldiers keep apart by themselves (the crowd's spacing): in a crowd, walking sweeps that met
+        // the neighbours' capsules and hit boxes slid and tried step-overs, and cost 20 ms a frame.
+        physics.SetLayersCollide(Enemy, Enemy, false);
     }
 }

@@ -13,10 +13,11 @@ public interface IFiredProjectile
 
 public static class FiredProjectiles
 {
-    /// <summary>Spawns a shot and tells it who fired it.</summary>
+    /// <summary>Spawns a shot (a pooled template's from its pool) and tells it who fired it.</summary>
     public static SceneObject Fire(GameRuntime runtime, ObjectTemplate template, Transform muzzle, SceneObject shooter)
     {
-        var shot = runtime.Instantiate(template, muzzle.Position, muzzle.Rotation);
+        var shot = template.Pooled ? ObjectPools.Of(runtime).Spawn(template, muzzle.Position, muzzle.Rotation)
+            : runtime.Instantiate(template, muzzle.Position, muzzle.Rotation);
         var projectile = shot.GetComponent<IFiredProjectile>();
         if (projectile != null) projectile.Shooter = shooter;
         return shot;

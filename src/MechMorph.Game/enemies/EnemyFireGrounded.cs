@@ -37,6 +37,9 @@ public class EnemyFireGrounded : Component, IRootMotionReceiver
     public UiEvent onDead = new();
     public Rigidbody? rb;
     private CharacterMover? mover;
+    private SoldierCrowd? crowd;
+    /// <summary>Where the crowd keeps this soldier; -1 while it is not in it.</summary>
+    internal int CrowdSlot { get; set; } = -1;
 
     public double NextFireTime => nextFireTime;
 
@@ -48,12 +51,21 @@ public class EnemyFireGrounded : Component, IRootMotionReceiver
         CallLater(nameof(StopMovement), AdvanceSeconds);
     }
 
+    protected override void OnEnabled() => (crowd ??= SoldierCrowd.Of(Runtime)).Add(this);
+    protected override void OnDisabled() => crowd?.Remove(this);
+
     /// <summary>The animation decides the walking speed ("WalkSpeed", units per second); its own root motion is not used.</summary>
     /// <remarks>With a <see cref="CharacterMover"/> the walk is swept through the physics world and stops at walls and props.</remarks>
     public void OnRootMotion(Vector3 deltaPosition, Quaternion deltaRotation)
     {
         if (anime == null || dead) return;
-        var step = Transform.Forward * anime.GetFloat("WalkSpeed") * Clock.DeltaTime;
+        float dt = Clock.DeltaTime;
+        var step = Transform.Forward * anime.GetFloat("WalkSpeed") * dt;
+        if (crowd != null)
+        {
+            var push = crowd.Separation(this, step, dt, out bool blocked);
+            step = blocked ? push : step + push;
+        }
         if (step == Vector3.Zero) return;
         if (mover is { Enabled: true }) mover.Move(step);
         else Transform.Position += step;
@@ -85,7 +97,7 @@ public class EnemyFireGrounded : Component, IRootMotionReceiver
             if (f.LengthSquared() > 1e-6f) Transform.Rotation = Engine.Core.Transform.LookRotation(f, Vector3.UnitY);
         }
 
-        if (!(gm!.gameOver && gm.isTransforming) && Clock.Time > nextFireTime)
+        if (!(gm!.gameOver && gm.isTransforming) && Clock.Time > nextFireTime && (crowd == null || crowd.TakeShots(bulletSpawnLocation.Length)))
         {
             nextFireTime = Clock.Time;
             foreach (var muzzle in bulletSpawnLocation)

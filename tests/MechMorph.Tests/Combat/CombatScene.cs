@@ -21,6 +21,7 @@ internal sealed class CombatScene
     {
         Match = new MatchFixture(0, 0, seed: seed);
         Robot = Match.Manager.activePlayer!;
+        GameLayers.Install(H.Runtime); // the game's rules: soldiers pass each other, so do shots
         var ground = H.Runtime.CreateObject("Ground");
         ground.Layer = GameLayers.Ground;
         ground.Transform.Position = new Vector3(0, -0.5f, 0);

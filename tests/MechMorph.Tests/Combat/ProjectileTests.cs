@@ -36,9 +36,10 @@ public class ProjectileTests
         CombatScene.Touch(onShooter, soldier.Object);
         c.H.Step();
 
-        Assert.False(onWall.Object.Exists());
-        Assert.False(onPlayer.Object.Exists());
-        Assert.True(onShooter.Object.Exists());
+        // Spent shots go back to their pool: switched off, not destroyed.
+        Assert.False(onWall.Object.ActiveSelf);
+        Assert.False(onPlayer.Object.ActiveSelf);
+        Assert.True(onShooter.Object.ActiveSelf);
         Assert.Equal(health - 10f, c.Manager.playerHealth);
     }
 
@@ -52,8 +53,47 @@ public class ProjectileTests
         float health = c.Manager.playerHealth;
         var shot = Fire<EnemyMissileMover>(c, ProjectileTemplates.EnemyBullet(), new Vector3(0, 1, -38), Vector3.UnitZ, soldier.Object);
         c.H.Run(0.5f);
-        Assert.False(shot.Object.Exists());
+        Assert.False(shot.Object.ActiveSelf);
         Assert.Equal(health, c.Manager.playerHealth);
+    }
+
+    [Fact]
+    public void SpentEnemyShot_IsFiredAgain_AsNew_FromItsPool()
+    {
+        var c = new CombatScene();
+        var soldier = c.Soldier(new Vector3(0, 0, -40));
+        var other = c.Soldier(new Vector3(10, 0, -40));
+        c.Wall(new Vector3(0, 1, -30));
+        c.H.Step();
+        var template = ProjectileTemplates.EnemyBullet();
+        var first = Fire<EnemyMissileMover>(c, template, new Vector3(0, 1, -38), Vector3.UnitZ, soldier.Object);
+        c.H.Run(0.5f);
+        Assert.False(first.Object.ActiveSelf);
+
+        // Sideways this time, from elsewhere and for another soldier: nothing of the wall hit carries over.
+        var again = Fire<EnemyMissileMover>(c, template, new Vector3(10, 1, -38), Vector3.UnitX, other.Object);
+        Assert.Same(first, again);
+        Assert.Equal(1, ObjectPools.Of(c.H.Runtime).CopiesOf(template));
+        Assert.Same(other.Object, again.Shooter);
+        c.H.Step();
+        var velocity = again.GetComponent<Rigidbody>()!.Velocity;
+        Assert.InRange(velocity.X, again.Speed * 0.95f, again.Speed * 1.05f);
+        Assert.InRange(MathF.Abs(velocity.Z), 0f, 0.5f);
+    }
+
+    [Theory]
+    [InlineData(2.9f, true)]
+    [InlineData(3.1f, false)]
+    public void EnemyShot_InTheOpen_EndsAfterItsLifetime(float seconds, bool flying)
+    {
+        var c = new CombatScene();
+        var soldier = c.Soldier(new Vector3(0, 0, -40));
+        c.H.Step();
+        var shot = Fire<EnemyMissileMover>(c, ProjectileTemplates.EnemyBullet(), new Vector3(0, 30, -38), Vector3.UnitX, soldier.Object);
+        Assert.Equal(3, shot.Lifetime);
+        c.H.Run(seconds);
+        Assert.Equal(flying, shot.Object.ActiveSelf);
+        Assert.True(shot.Object.Exists());
     }
 
     [Fact]

@@ -86,6 +86,24 @@ public class ObjectPoolTests
         Assert.Equal(!pooled, copy.IsDestroyed);
     }
 
+    [Theory]
+    [InlineData("pool copy", true, false)]
+    [InlineData("unpooled spawn", false, true)]
+    [InlineData("pooled template built without the pool", true, true)] // not the pool's to take back
+    public void Retire_HandsAPoolCopyBack_AndDestroysAnythingElse(string what, bool pooled, bool destroyed)
+    {
+        var h = new Headless();
+        var template = Tree(pooled);
+        var o = what.StartsWith("pooled template") ? h.Runtime.Instantiate(template, Vector3.Zero, Quaternion.Identity)
+            : Pools(h).Spawn(template, Vector3.Zero, Quaternion.Identity);
+        h.Step();
+        Pools(h).Retire(o);
+        h.Step();
+        Assert.False(o.ActiveInHierarchy);
+        Assert.Equal(destroyed, o.IsDestroyed);
+        Assert.Equal(!destroyed, ReferenceEquals(o, Pools(h).Spawn(template, Vector3.Zero, Quaternion.Identity)));
+    }
+
     [Fact]
     public void Spawn_BuildsAnotherCopy_WhileEveryCopyIsInUse_AndAnOldLifeNeverEndsANewOne()
     {

@@ -53,14 +53,14 @@ public static class ProjectileTemplates
         Body(root, BulletMesh, EnemyShotLook, 0.12f, GameLayers.Projectile);
         root.Add(new EnemyMissileMover { Lifetime = 3, Speed = 45f, damage = 4f });
         EffectPresets.AddTracer(root, new Vector4(1f, 0.35f, 0.2f, 1f), 0.08f, TracerPoints);
-    });
+    }) { Pooled = true };
 
     public static ObjectTemplate EnemyRocket(ObjectTemplate explosion) => new("Enemy Rocket", root =>
     {
         Body(root, MissileMesh, MissileLook, 0.2f, GameLayers.Projectile);
         root.Add(new EnemyMissileMover { Lifetime = 4, Speed = 22f, damage = 12f, collisionEffect = explosion });
         EffectPresets.AddTracer(root, new Vector4(0.8f, 0.8f, 0.8f, 0.7f), 0.3f, TracerPoints);
-    });
+    }) { Pooled = true };
 
     private static void Body(SceneObject root, Mesh mesh, Material[] materials, float radius, int layer)
     {
