@@ -21,12 +21,27 @@ namespace MechMorph.Engine.Physics;
 ///
 /// What it gives up, fine for debris: queries and rays pass through pieces, pieces set off no
 /// trigger, and a piece at rest is not woken by a body running into it (an awake one pushes back).
+/// In exchange for looks nobody checks closely, pieces settle sooner than other bodies: they turn
+/// stiffly while touching something and sleep after half a second at rest.
 /// </summary>
 internal sealed class DebrisContacts
 {
     // Boxes are looked up this much larger than they are, so a piece resting on the ground keeps
     // finding the ground while the solver holds it a hair above.
     private const float Margin = 0.02f;
+
+    /// <summary>
+    /// Angular velocity lost per solver substep by a piece touching something (Jitter2's default is
+    /// 0.005): about 99% a second. A stall's pole slivers, 4.4 units long, rolled and rocked on the
+    /// ground for seconds and kept the physics step several times busier 5 s after a break.
+    /// </summary>
+    internal const float GroundAngularDamping = 0.05f;
+
+    /// <summary>How long a piece must stay slow before it sleeps (Jitter2's default is 1 s); its speed limit is Jitter2's.</summary>
+    internal static readonly TimeSpan RestTime = TimeSpan.FromSeconds(0.5);
+
+    // What an ordinary body rests and turns with, read from the first piece, to give back when a piece stops being one.
+    private (TimeSpan Time, (float Linear, float Angular) Damping)? restDefaults;
 
     private readonly World world;
     private readonly ReadOnlyPartitionedSet<RigidBody> bodySet;
@@ -66,6 +81,10 @@ internal sealed class DebrisContacts
         host.DebrisIndex = debris.Count;
         debris.Add(host);
         shapeOwners[box.ShapeId] = c;
+        var body = host.Body;
+        if (restDefaults == null) restDefaults = (body.DeactivationTime, body.Damping);
+        body.DeactivationTime = RestTime;
+        host.DebrisTouching = false;
     }
 
     /// <summary>
@@ -83,6 +102,9 @@ internal sealed class DebrisContacts
         {
             contacts.ForgetPairs(body);
             if (!bodyLeavesToo) pool.ReleaseContacts(body);
+            // An ordinary body again (or parked, which resets it anyway): it rests and turns as every other one.
+            if (restDefaults is var (time, damping)) { body.DeactivationTime = time; body.Damping = damping; }
+            host.DebrisTouching = false;
         }
         shapeOwners.Remove(box.ShapeId);
         int slot = host.DebrisIndex, last = debris.Count - 1;
@@ -114,18 +136,29 @@ internal sealed class DebrisContacts
             ref var data = ref body.Data;
             candidates.Clear();
             tree.Query(ref sink, BoundsOf(box, data.Orientation, data.Position));
-            if (candidates.Count == 0) continue;
             int layer = host.Owner.Layer;
+            bool touched = false;
             for (int k = 0; k < candidates.Count; k++)
             {
                 if (candidates[k] is not RigidBodyShape other || other.RigidBody is not { } otherBody) continue;
                 if (!shapeOwners.TryGetValue(other.ShapeId, out var c) || c.IsTrigger || !layers.Collide(layer, c.Object.Layer)) continue;
                 // Jitter2 keys a pair by its shape ids, lower first, and keeps that order for its bodies.
-                if (box.ShapeId < other.ShapeId) Touch(box, other, body, otherBody, other as TriangleShape, triangleIsA: false);
-                else Touch(other, box, otherBody, body, other as TriangleShape, triangleIsA: true);
+                if (box.ShapeId < other.ShapeId) touched |= Touch(box, other, body, otherBody, other as TriangleShape, triangleIsA: false);
+                else touched |= Touch(other, box, otherBody, body, other as TriangleShape, triangleIsA: true);
             }
+            if (touched != host.DebrisTouching) SetTouching(host, touched);
         }
         candidates.Clear();
+    }
+
+    // On the ground a piece turns as if through something thick: a sliver no longer rolls like a pencil
+    // or rocks on its edges for seconds, so it rests and sleeps soon after it lands. In the air it
+    // tumbles freely.
+    private void SetTouching(PhysicsBody host, bool touching)
+    {
+        host.DebrisTouching = touching;
+        var (linear, angular) = restDefaults!.Value.Damping;
+        host.Body.Damping = (linear, touching ? GroundAngularDamping : angular);
     }
 
     private static JBoundingBox BoundsOf(BoxShape box, in JQuaternion orientation, in JVector position)
@@ -140,7 +173,7 @@ internal sealed class DebrisContacts
     }
 
     /// <summary>The contact of two overlapping shapes, registered as Jitter2's own narrow phase would.</summary>
-    private void Touch(RigidBodyShape a, RigidBodyShape b, RigidBody bodyA, RigidBody bodyB, TriangleShape? triangle, bool triangleIsA)
+    private bool Touch(RigidBodyShape a, RigidBodyShape b, RigidBody bodyA, RigidBody bodyB, TriangleShape? triangle, bool triangleIsA)
     {
         ref var da = ref bodyA.Data;
         ref var db = ref bodyB.Data;
@@ -148,16 +181,17 @@ internal sealed class DebrisContacts
         bool colliding = triangle != null
             ? NarrowPhase.MprEpa(a, b, da.Orientation, db.Orientation, da.Position, db.Position, out var pA, out var pB, out var normal, out _, epaThreshold: 0f)
             : NarrowPhase.MprEpa(a, b, da.Orientation, db.Orientation, da.Position, db.Position, out pA, out pB, out normal, out _);
-        if (!colliding) return;
+        if (!colliding) return false;
         // Triangle meshes are solid from their front only, as for every other body.
         if (triangle != null)
         {
             var faceNormal = JVector.Transform(triangle.Mesh.Indices[triangle.Index].Normal, triangle.RigidBody!.Data.Orientation);
             if (!triangleIsA) faceNormal = -faceNormal;
-            if (JVector.Dot(normal, faceNormal) < -0.999f) return;
+            if (JVector.Dot(normal, faceNormal) < -0.999f) return false;
         }
         Unsafe.SkipInit(out CollisionManifold manifold);
         manifold.BuildManifold(a, b, da.Orientation, db.Orientation, da.Position, db.Position, pA, pB, normal);
         world.RegisterContact(a.ShapeId, b.ShapeId, bodyA, bodyB, normal, ref manifold);
+        return true;
     }
 }

@@ -72,6 +72,9 @@ internal sealed class PhysicsBody : ITransformWatcher
     public Jitter2.Collision.Shapes.BoxShape? DebrisShape;
     public int DebrisIndex = -1;
 
+    /// <summary>A debris body touched something in the last debris pass (it is damped as on the ground).</summary>
+    public bool DebrisTouching;
+
     /// <summary>Linear velocity as step <see cref="VelocityStep"/> began (units/s), written for awake bodies only: contacts report impact speeds from it.</summary>
     public Vector3 VelocityBeforeStep;
     public int VelocityStep = -1;

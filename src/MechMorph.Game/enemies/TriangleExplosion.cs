@@ -26,6 +26,13 @@ public class TriangleExplosion : Component
     /// <summary>Pieces made by the last shatter (read by tests and benchmarks).</summary>
     public int LastPieceCount { get; private set; }
 
+    /// <summary>
+    /// Most spin a piece leaves with about each axis (rad/s). The blast pushes through each piece's centre
+    /// and turns none: without this, a prop's upright slivers (a stall's poles) flew and landed still
+    /// upright, then toppled slowly for seconds.
+    /// </summary>
+    private const float PieceSpin = 8f;
+
     protected override void OnCreated()
     {
         if (objectThatHaveMeshAndCol != null)
@@ -83,6 +90,7 @@ public class TriangleExplosion : Component
                 float life = 5f + rng.Range(0f, 5f);
                 var body = pool.Place(pieces != null ? pieces.Names[i] : "Triangle " + i, piece, pieceMaterials, pose.Position, pose.Rotation, life);
                 body.AddExplosionForce(strength, centre, 5f);
+                body.AngularVelocity = new Vector3(rng.Range(-1f, 1f), rng.Range(-1f, 1f), rng.Range(-1f, 1f)) * PieceSpin;
                 LastPieceCount++;
             }
         }

@@ -3,6 +3,9 @@ using MechMorph.Engine.Core;
 using MechMorph.Engine.Physics;
 using MechMorph.Game;
 using MechMorph.Game.Common;
+using MechMorph.Game.Content.Levels;
+using MechMorph.Engine.Rendering;
+using MechMorph.Game.Match;
 using MechMorph.Game.Enemies;
 using MechMorph.Game.Player;
 using MechMorph.Tests.Support;
@@ -39,6 +42,40 @@ public class LevelShatterTests
         static Vector3 Middle(SceneObject p) => p.Transform.TransformPoint(p.GetComponent<BoxCollider>()!.Center);
         var under = pieces.Select(Middle).Where(m => m.Y < -0.2f).ToList();
         Assert.True(under.Count == 0, $"{under.Count} of {pieces.Count} pieces went down through the ground, one to {under.FirstOrDefault()}");
+        runtime.Shutdown();
+    }
+
+    [Fact]
+    public void BrokenStall_PiecesLeaveTumbling_AndNearlyAllSleepWithinFiveSeconds()
+    {
+        GameStatics.Reset();
+        CommonInfo.levelToLoad = 0;
+        CommonInfo.openWorldLevel = false;
+        var runtime = new GameRuntime(seed: 7);
+        GameSetup.Install(runtime);
+        runtime.Scenes.LoadNow(SceneNames.Gameplay);
+        runtime.Step(Headless.Frame);
+        // The prop whose long upright poles used to fly off without turning, land on end and topple for seconds.
+        var model = PropLibrary.Get(PropKind.Stall, 0);
+        var stall = runtime.CreateObject("Stall");
+        stall.Transform.Position = GameManager.instance!.activePlayer!.Transform.Position + new Vector3(0, 1.5f, -12);
+        stall.Add(new MeshRenderer { Mesh = model.Mesh, Materials = model.Materials });
+        stall.Add(new BoxCollider { Size = new Vector3(3) });
+        var shatter = stall.Add<TriangleExplosion>();
+        runtime.Step(Headless.Frame);
+        runtime.CreateObject("Weapon").Add(new CombatDamage { damage = 1 }).StartSequence(shatter.SplitMesh(true));
+        runtime.Step(Headless.Frame);
+
+        List<Rigidbody> Pieces() => runtime.Objects.Where(o => o.Exists() && o.ActiveInHierarchy && o.Layer == GameLayers.Particle)
+            .Select(o => o.GetComponent<Rigidbody>()).OfType<Rigidbody>().ToList();
+        var flying = Pieces();
+        Assert.Equal(shatter.LastPieceCount, flying.Count);
+        Assert.True(flying.Count(p => p.AngularVelocity.Length() > 1f) > flying.Count * 0.9, "the pieces leave turning");
+
+        for (int f = 0; f < 299; f++) runtime.Step(Headless.Frame);
+        var awake = Pieces().Where(p => !p.IsSleeping).ToList();
+        // Before, 33 of its 312 pieces were still awake here, some toppling at 5 units a second.
+        Assert.True(awake.Count <= flying.Count / 50, $"{awake.Count} of {flying.Count} pieces awake 5 s after the break");
         runtime.Shutdown();
     }
 }

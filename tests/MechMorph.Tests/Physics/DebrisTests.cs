@@ -58,6 +58,58 @@ public class DebrisTests
         Assert.True(body.IsSleeping, $"still turning at {body.AngularVelocity.Length():F2} rad/s, moving at {body.Velocity.Length():F3}");
     }
 
+    // A stall pole's side, 4.4 units long: such slivers rocked and spun on the ground for seconds after a break.
+    private static Rigidbody Pole(PhysicsFixture f, Vector3 at, int layer = GameLayers.Particle)
+    {
+        var pole = f.Object("Triangle", at, layer);
+        pole.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2); // lying along X
+        pole.Add(new BoxCollider { Size = new Vector3(0.05f, 4.4f, 0.087f) });
+        var body = pole.Add(new Rigidbody());
+        f.Step();
+        return body;
+    }
+
+    [Fact]
+    public void Piece_SpinningOnTheFloor_SleepsWithinTwoSeconds()
+    {
+        var f = new PhysicsFixture();
+        f.Floor();
+        var pole = Pole(f, new Vector3(0, 0.03f, 0));
+        pole.AngularVelocity = new Vector3(0, 8, 0);
+        pole.Velocity = new Vector3(1, 0, 0);
+        int frames = 0;
+        while (!pole.IsSleeping && frames < 300) { f.Step(); frames++; }
+        Assert.True(frames <= 100, $"asleep after {frames * 0.02f:F2} s");
+    }
+
+    [Fact]
+    public void Piece_LyingStill_SleepsSoonerThanAnOrdinaryBody()
+    {
+        int FramesToSleep(int layer)
+        {
+            var f = new PhysicsFixture();
+            f.Floor();
+            var pole = Pole(f, new Vector3(0, 0.025f, 0), layer);
+            int frames = 0;
+            while (!pole.IsSleeping && frames < 300) { f.Step(); frames++; }
+            return frames;
+        }
+
+        int piece = FramesToSleep(GameLayers.Particle), ordinary = FramesToSleep(Layers.Default);
+        Assert.True(piece <= 35 && ordinary >= 50, $"a piece slept after {piece} steps, an ordinary body after {ordinary}");
+    }
+
+    [Fact]
+    public void Piece_InTheAir_KeepsTumbling()
+    {
+        var f = new PhysicsFixture(gravity: false);
+        var pole = Pole(f, new Vector3(0, 5, 0));
+        pole.AngularVelocity = new Vector3(3, 8, 0);
+        f.Step(50);
+        // Jitter2's own damping takes about 40% a second; the ground's would take nearly all of it.
+        Assert.InRange(pole.AngularVelocity.Length(), 0.5f * new Vector3(3, 8, 0).Length(), 8.6f);
+    }
+
     [Fact]
     public void AwakePiece_HitsDynamicBodies_AndBothHearOfIt_ButNotOtherPieces()
     {
@@ -120,10 +172,14 @@ public class DebrisTests
         Assert.Equal(2, f.World.DebrisCount);
         Assert.False(f.World.Raycast(new Vector3(0, 0, 0), -Vector3.UnitZ, 10, Layers.AllMask, out _)); // rays pass through debris
 
+        var freshBody = f.Object("Fresh", new Vector3(0, 5, -5)).Add(new Rigidbody()).Body!.Body;
         grown.AddChild("Handle").Add(new SphereCollider { Radius = 0.1f });
         held.GetComponent<Rigidbody>()!.IsKinematic = true;
         f.Step();
         Assert.Equal(0, f.World.DebrisCount);
+        // Nor does it keep a piece's quicker rest and ground damping.
+        var grownBody = grown.GetComponent<Rigidbody>()!.Body!.Body;
+        Assert.Equal((freshBody.DeactivationTime, freshBody.Damping), (grownBody.DeactivationTime, grownBody.Damping));
         Assert.True(f.World.Raycast(new Vector3(0, 0, 0), -Vector3.UnitZ, 10, Layers.AllMask, out var hit));
         Assert.Same(grown.GetComponent<Rigidbody>(), hit.Rigidbody);
         Assert.True(f.World.Raycast(new Vector3(3, 0, 0), -Vector3.UnitZ, 10, Layers.AllMask, out hit));
