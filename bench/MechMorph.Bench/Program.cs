@@ -41,6 +41,8 @@ public static class Program
         ["combat-first-cold"] = () => FirstFightBench.Run(warm: false),
         ["combat-first-warm"] = () => FirstFightBench.Run(warm: true),
         ["bot-table"] = BotTableBench.Run,
+        ["memory"] = () => MechMorph.Bench.Memory.ResidentMemoryBench.Run(extraArgs),
+        ["memory-heap"] = MechMorph.Bench.Memory.HeapBreakdownBench.Run,
     };
 
     /// <summary>On the machine's renderer, then again under the no-op driver (unless this is that run).</summary>

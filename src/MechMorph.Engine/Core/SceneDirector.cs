@@ -132,6 +132,8 @@ public sealed class SceneDirector
     /// After each swap, before the new scene's first frame, a full compacting collection, large objects
     /// included: building a scene leaves its meshes' and sounds' working arrays behind, which would
     /// otherwise wait for a gen-2 collection that steady play never triggers (about 190 MB in a match).
+    /// The aggressive kind also hands the freed pages back to the system: a plain one kept them committed
+    /// for the allocation budget (about 50 MB resident in a match that steady play never used).
     /// Off by default (tests load scenes by the thousand); the game turns it on.
     /// </summary>
     public bool CompactAfterLoad { get; set; }
@@ -139,7 +141,7 @@ public sealed class SceneDirector
     private static void ReleaseLoadGarbage()
     {
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     private static void SetScene(SceneObject o, Scene? scene)
