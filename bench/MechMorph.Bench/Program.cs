@@ -57,9 +57,10 @@ public static class Program
         extraArgs = args.Skip(1).ToArray();
         // The soak takes its length from the command line and returns its own exit code.
         if (args.Length > 0 && args[0].Equals("soak", StringComparison.OrdinalIgnoreCase)) return Soak.OpenWorldSoak.Run(args[1..]);
+        if (args.Length > 0 && args[0].Equals("cold-start", StringComparison.OrdinalIgnoreCase)) return ColdStart.ColdStartBench.Run(args[1..]);
         if (args.Length == 0 || !Benchmarks.TryGetValue(args[0], out var run))
         {
-            Console.Error.WriteLine($"usage: MechMorph.Bench <name>; names: {string.Join(", ", Benchmarks.Keys.Append("soak [HOURS]").Order())}");
+            Console.Error.WriteLine($"usage: MechMorph.Bench <name>; names: {string.Join(", ", Benchmarks.Keys.Append("soak [HOURS]").Append("cold-start [--runs N] [--published DIR]").Order())}");
             return args.Length == 0 ? 0 : 2;
         }
         run();
