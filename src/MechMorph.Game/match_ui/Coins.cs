@@ -13,11 +13,17 @@ namespace MechMorph.Game.MatchUi;
 /// <summary>
 /// A coin pickup: once the player comes near it flies to the player; on touch it pays its value,
 /// sparkles, chimes and, when the chime is over, deactivates itself back into the pool.
+/// Coins nobody comes near never expire (hundreds lie about after a long fight), so a far coin costs
+/// one distance check a frame: no overlap query, trigger or body within <see cref="WakeMargin"/> of its
+/// reach, and beyond <see cref="SpinRadius"/>, where it is a speck, no spin either. Its sparkle system
+/// is switched on only for the sparkle.
 /// </summary>
 public class Coins : Component
 {
     internal ParticleSystem? particle;
     internal MeshRenderer? meshRenderer;
+    /// <summary>The disc's spin, held still while the coin is too far to be seen turning.</summary>
+    internal CoinSpin? spin;
     /// <summary>Lowest value of one coin (0..100).</summary>
     internal int minCoinsValue = 5;
     /// <summary>Highest value of one coin, inclusive (0..100).</summary>
@@ -33,7 +39,13 @@ public class Coins : Component
 
     public Transform? Player => player;
 
-    protected override void OnEnabled() => lookOffset = new Vector3(0, 5, 0);
+    protected override void OnEnabled()
+    {
+        lookOffset = new Vector3(0, 5, 0);
+        // The sparkle plays only when the coin is taken; until then its system is off and costs nothing.
+        if (particle != null && !particle.IsAlive) particle.Enabled = false;
+    }
+
     protected override void OnDisabled() => player = null;
 
     /// <summary>
@@ -42,6 +54,12 @@ public class Coins : Component
     /// colliders reach a few units from its origin, and the form moves well under this in a frame).
     /// </summary>
     public const float WakeMargin = 8f;
+
+    /// <summary>
+    /// Units from the active form's origin within which a coin's disc spins. Farther it is a few pixels
+    /// across and stands still (it spins again as the player closes in, long before it can fly).
+    /// </summary>
+    public const float SpinRadius = 45f;
 
     private Collider? trigger;
     private Rigidbody? body;
@@ -53,8 +71,11 @@ public class Coins : Component
     protected override void OnFrame()
     {
         // Coins nobody comes near (hundreds after a long fight) cost nothing but this distance check.
-        bool far = !player.Exists() && FarFromPlayer();
+        float distance2 = player.Exists() ? 0f : SquaredDistanceToForm();
+        float reach = gotoPlayerRadius + WakeMargin;
+        bool far = distance2 > reach * reach;
         SetIdle(far);
+        if (spin != null) spin.Enabled = distance2 <= SpinRadius * SpinRadius;
         if (far) return;
         found.Clear();
         Runtime.Physics().OverlapSphere(Transform.Position, gotoPlayerRadius, playerLayer, found);
@@ -70,12 +91,12 @@ public class Coins : Component
         Transform.Position += Transform.Forward * gotoPlayerSpeed * Clock.DeltaTime;
     }
 
-    private bool FarFromPlayer()
+    /// <summary>Squared distance to the active form; 0 without a form (nothing to measure from: look the usual way).</summary>
+    private float SquaredDistanceToForm()
     {
         var gm = GameManager.instance;
-        if (!gm.Exists() || !gm!.activePlayer.Exists()) return false; // no form to measure from: look the usual way
-        float reach = gotoPlayerRadius + WakeMargin;
-        return Vector3.DistanceSquared(Transform.Position, gm.activePlayer!.Transform.Position) > reach * reach;
+        if (!gm.Exists() || !gm!.activePlayer.Exists()) return 0f;
+        return Vector3.DistanceSquared(Transform.Position, gm.activePlayer!.Transform.Position);
     }
 
     private void SetIdle(bool value)
@@ -99,7 +120,11 @@ public class Coins : Component
             UIManager.instance!.coinsCollected += v;
         }
         if (meshRenderer != null) meshRenderer.Enabled = false;
-        particle?.Play();
+        if (particle != null)
+        {
+            particle.Enabled = true;
+            particle.Play();
+        }
         Runtime.Log.Info(other.Name);
         GetComponent<AudioSource>()?.Play();
         StartSequence(WaitThenHide());

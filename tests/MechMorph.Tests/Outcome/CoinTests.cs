@@ -1,5 +1,6 @@
 using System.Numerics;
 using MechMorph.Engine.Core;
+using MechMorph.Engine.Effects;
 using MechMorph.Engine.Physics;
 using MechMorph.Game.Common;
 using MechMorph.Game.MatchUi;
@@ -79,6 +80,33 @@ public class CoinTests
         Assert.NotEqual(resting, coin.Transform.Position);
     }
 
+    [Theory]
+    [InlineData(60f, false)] // a speck: the disc stands still
+    [InlineData(30f, true)]  // seen: it spins, though it is still too far to fly
+    public void IdleGameCoin_SpinsOnlyWhereItCanBeSeen_AndKeepsItsSparkleOff(float distance, bool spins)
+    {
+        var m = new MatchFixture();
+        m.H.Step(5);
+        var form = m.Manager.activePlayer!.Transform;
+        var coin = m.H.Runtime.Instantiate(MechMorph.Game.Content.Hud.CoinTemplate.Create(null), form.Position + new Vector3(0, 0.5f, -distance), Quaternion.Identity);
+        var disc = coin.GetComponentInChildren<CoinSpin>()!.Transform;
+        var sparkle = coin.GetComponentInChildren<ParticleSystem>(includeInactive: true)!;
+        m.H.Step(2);
+        var facing = disc.Rotation;
+        m.H.Step(10);
+        Assert.True(coin.GetComponent<Coins>()!.Idle);
+        Assert.Equal(spins, Quaternion.Dot(facing, disc.Rotation) < 0.9999f);
+        Assert.False(sparkle.Enabled);
+
+        // The player walks up: it spins and flies as any coin does.
+        form.Position = coin.Transform.Position + new Vector3(0, 0, 8);
+        m.H.Step(4);
+        facing = disc.Rotation;
+        m.H.Step();
+        Assert.False(coin.GetComponent<Coins>()!.Idle);
+        Assert.True(Quaternion.Dot(facing, disc.Rotation) < 0.9999f);
+    }
+
     [Fact]
     public void Touch_PaysTheSameValueToTheBalanceAndTheMatch_HidesItAndReturnsToThePool()
     {
@@ -105,9 +133,17 @@ public class CoinTests
     public void GameCoin_IsCaughtOnItsWayToThePointAboveTheRobot()
     {
         var s = new Setup(new Vector3(0, 0.5f, -40)); // the fixture's own coin stays far away
-        var coin = s.H.Runtime.Instantiate(MechMorph.Game.Content.Hud.CoinTemplate.Create(null), new Vector3(6, 0.5f, 0), Quaternion.Identity);
-        s.H.Run(2f);
+        var chime = new MechMorph.Engine.Audio.AudioClip("chime", new float[24000]); // half a second: the sparkle plays through it
+        var coin = s.H.Runtime.Instantiate(MechMorph.Game.Content.Hud.CoinTemplate.Create(chime), new Vector3(6, 0.5f, 0), Quaternion.Identity);
+        var sparkle = coin.GetComponentInChildren<ParticleSystem>(includeInactive: true)!;
+        int sparks = 0;
+        for (int f = 0; f < 120; f++)
+        {
+            s.H.Step();
+            sparks = Math.Max(sparks, sparkle.AliveCount);
+        }
         Assert.True(s.Hud.coinsCollected > 0, "the coin should be paid before it hovers over the robot's head");
         Assert.False(coin.ActiveSelf);
+        Assert.True(sparks > 0, "the coin should sparkle when it is taken");
     }
 }

@@ -31,7 +31,7 @@ public static class CoinTemplate
                 .Build("coin")),
             Materials = new[] { Gold, Rim },
         });
-        model.Add<CoinSpin>();
+        var spin = model.Add<CoinSpin>();
         var particle = root.AddChild("Sparkle").Add(new ParticleSystem
         {
             PlayOnEnable = false, BurstCount = 18, EmissionRate = 0, Duration = 0.05f, MaxParticles = 18,
@@ -45,6 +45,6 @@ public static class CoinTemplate
         root.Add(new SphereCollider { Radius = 2.6f, IsTrigger = true });
         root.Add(new Rigidbody { IsKinematic = true, UseGravity = false });
         root.Add(new AudioSource { Clip = chime });
-        root.Add(new Coins { particle = particle, meshRenderer = renderer });
+        root.Add(new Coins { particle = particle, meshRenderer = renderer, spin = spin });
     });
 }
