@@ -86,12 +86,13 @@ public sealed partial class Animator
             }
         }
 
+        // A joint whose pose did not change is not written: a write re-poses everything below it.
         for (int j = 0; j < n; j++)
         {
             var t = set.Transforms[j];
-            if (set.WritesRotation[j]) t.LocalRotation = poseRotation[j];
-            if (set.WritesPosition[j]) t.LocalPosition = posePosition[j];
-            if (set.WritesScale[j]) t.LocalScale = poseScale[j];
+            if (set.WritesRotation[j] && Quaternion.Normalize(poseRotation[j]) != t.LocalRotation) t.LocalRotation = poseRotation[j];
+            if (set.WritesPosition[j] && posePosition[j] != t.LocalPosition) t.LocalPosition = posePosition[j];
+            if (set.WritesScale[j] && poseScale[j] != t.LocalScale) t.LocalScale = poseScale[j];
         }
     }
 

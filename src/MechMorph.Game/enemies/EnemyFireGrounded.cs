@@ -60,13 +60,14 @@ public class EnemyFireGrounded : Component, IRootMotionReceiver
     {
         if (anime == null || dead) return;
         float dt = Clock.DeltaTime;
-        var step = Transform.Forward * anime.GetFloat("WalkSpeed") * dt;
+        var step = Transform.Forward * anime.GetFloat(Parameter(ref walkSpeedId, "WalkSpeed")) * dt;
         if (crowd != null)
         {
             var push = crowd.Separation(this, step, dt, out bool blocked);
             step = blocked ? push : step + push;
         }
-        if (step == Vector3.Zero) return;
+        // A push of under a millimetre is a crowd at rest: no sweep for it.
+        if (step.LengthSquared() < 1e-6f) return;
         if (mover is { Enabled: true }) mover.Move(step);
         else Transform.Position += step;
     }
@@ -74,28 +75,24 @@ public class EnemyFireGrounded : Component, IRootMotionReceiver
     protected override void OnFrame()
     {
         if (mainCanvas != null && target.Exists())
-            mainCanvas.Transform.LookAt(target!.Position + new Vector3(0, 1.5f, 0));
+            Face(mainCanvas.Transform, target!.Position + new Vector3(0, 1.5f, 0) - mainCanvas.Transform.Position);
         var gm = GameManager.instance;
         target = gm.Exists() && gm!.activePlayer.Exists() ? gm.activePlayer!.Transform : null;
         if (target == null) return;
         playerPos = target.Position - Transform.Position;
 
-        if (playerPos.LengthSquared() < maxRange) anime?.SetBool("Fire", true);
+        if (playerPos.LengthSquared() < maxRange) anime?.SetBool(Parameter(ref fireId, "Fire"), true);
         else
         {
-            anime?.SetBool("Fire", false);
+            anime?.SetBool(Parameter(ref fireId, "Fire"), false);
             StopAnimation();
             return;
         }
         if (dead) return;
 
-        Transform.LookAt(target.Position);
-        if (lockToY)
-        {
-            var f = Transform.Forward;
-            f.Y = 0;
-            if (f.LengthSquared() > 1e-6f) Transform.Rotation = Engine.Core.Transform.LookRotation(f, Vector3.UnitY);
-        }
+        // Upright unless the player is straight above or below (then it looks up or down at them).
+        var flat = new Vector3(playerPos.X, 0, playerPos.Z);
+        Face(Transform, lockToY && flat.LengthSquared() > 1e-6f * playerPos.LengthSquared() ? flat : playerPos);
 
         if (!(gm!.gameOver && gm.isTransforming) && Clock.Time > nextFireTime && (crowd == null || crowd.TakeShots(bulletSpawnLocation.Length)))
         {
@@ -113,6 +110,19 @@ public class EnemyFireGrounded : Component, IRootMotionReceiver
             triggerAnime = false;
             StartAnimation();
         }
+    }
+
+    private int fireId = -1, walkSpeedId = -1;
+
+    /// <summary>A parameter's id, looked up by name once (-1 until the graph knows it).</summary>
+    private int Parameter(ref int id, string name) => id >= 0 ? id : id = anime!.ParameterId(name);
+
+    /// <summary>Turns a transform to look along <paramref name="direction"/>; unchanged facings are not written (a write re-poses the whole rig).</summary>
+    private static void Face(Transform t, Vector3 direction)
+    {
+        if (direction.LengthSquared() < 1e-12f) return;
+        var rotation = Quaternion.Normalize(Engine.Core.Transform.LookRotation(direction, Vector3.UnitY));
+        if (rotation != t.Rotation) t.Rotation = rotation;
     }
 
     public void StartAnimation() => anime?.SetBool("Shoot", true);
