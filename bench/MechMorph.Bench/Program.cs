@@ -36,7 +36,7 @@ public static class Program
         ["combat-alloc"] = CombatBench.Allocation,
         ["combat-coins"] = CoinBench.Run,
         ["combat-crowd"] = () => CrowdBench.Run(extraArgs),
-        ["combat-alloc-profile"] = AllocationProfile.Run,
+        ["combat-alloc-profile"] = () => AllocationProfile.Run(extraArgs),
         ["combat-shot-parts"] = ShotParts.Run,
         ["combat-first-cold"] = () => FirstFightBench.Run(warm: false),
         ["combat-first-warm"] = () => FirstFightBench.Run(warm: true),

@@ -28,7 +28,8 @@ internal static class CrowdBench
         }
     }
 
-    private static BenchStats Measure(int soldiers)
+    /// <summary>The crowd's measured frames; <paramref name="onMeasureStart"/> runs once the warm-up is over.</summary>
+    internal static BenchStats Measure(int soldiers, Action? onMeasureStart = null)
     {
         var runtime = CombatScenes.Gameplay(openWorld: true, seed: 6);
         var centre = GameManager.instance!.activePlayer!.Transform.Position;
@@ -47,6 +48,7 @@ internal static class CrowdBench
             }
         }
         for (int f = 0; f < 180; f++) runtime.Step(CombatScenes.Frame);
+        onMeasureStart?.Invoke();
         var stats = new BenchStats();
         int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
         var pauses = GC.GetTotalPauseDuration();
