@@ -2,6 +2,7 @@ using MechMorph.Backend.Host;
 using MechMorph.Backend.Input;
 using MechMorph.Backend.Pictures;
 using MechMorph.Engine.Core;
+using MechMorph.Engine.Diagnostics;
 using MechMorph.Engine.Input.Scripting;
 using MechMorph.Engine.Storage;
 using MechMorph.Engine.UI;
@@ -92,7 +93,7 @@ public static class GameApp
             {
                 // A multisampled window costs every frame even with sampling off (a software renderer
                 // resolves it at each swap): only the preset that uses it opens one.
-                var settings = WindowState.Load(prefs, options) with { Msaa = QualitySettings.LaunchPreset(prefs, options.Quality).Antialiasing ? 4 : 0 };
+                var settings = WindowState.Load(prefs, WindowKeys.Saved, options.Window) with { Msaa = QualitySettings.LaunchPreset(prefs, WindowKeys.Saved, options.Quality).Antialiasing ? 4 : 0 };
                 window = new RaylibHost(settings, log);
             }
             catch (InvalidOperationException e)
@@ -115,7 +116,7 @@ public static class GameApp
             return 2;
         }
         var started = DateTime.UtcNow;
-        var quality = window != null ? runtime.AddSystem(new QualitySettings(runtime, window, options.Quality)) : null;
+        var quality = window != null ? runtime.AddSystem(new QualitySettings(runtime, window, WindowKeys.Saved, options.Quality)) : null;
         using var diagnostics = FrameDiagnostics.Start(options.FrameLogPath, window, log, quality != null ? quality.Describe : null, out var diagnosticsError);
         if (diagnostics == null)
         {
@@ -136,7 +137,7 @@ public static class GameApp
             MatchReplays.Of(runtime).Flush();
             if (options.ReportPath != null) TryWriteReport(runtime, options.ReportPath, failures);
             MatchReplays.Of(runtime).LeaveReplaySaves();
-            if (window != null) WindowState.Save(runtime.Prefs, window);
+            if (window != null) WindowState.Save(runtime.Prefs, WindowKeys.Saved, window);
             runtime.Shutdown();
             hashLog?.Dispose();
             window?.Dispose();

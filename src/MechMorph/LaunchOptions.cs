@@ -1,3 +1,5 @@
+using MechMorph.Backend.Host;
+
 namespace MechMorph.App;
 
 /// <summary>Everything the command line can set. Defaults are a normal windowed run from the splash.</summary>
@@ -16,6 +18,8 @@ public sealed class LaunchOptions
     /// <summary>--window was given: open windowed at that size instead of the saved placement.</summary>
     public bool WindowSizeGiven { get; set; }
     public bool Fullscreen { get; set; }
+    /// <summary>What the window options ask of the window this run.</summary>
+    public WindowRequest Window => new(WindowWidth, WindowHeight, WindowSizeGiven, Fullscreen);
     /// <summary>Scene to start in instead of the splash.</summary>
     public string? Scene { get; set; }
     /// <summary>Run this many frames, then quit cleanly (0: until the window closes).</summary>

@@ -1,8 +1,6 @@
-extern alias Executable;
-using Executable::MechMorph.App;
+using MechMorph.Backend.Host;
 using MechMorph.Backend.Rendering;
 using MechMorph.Engine.Diagnostics;
-using MechMorph.Game.Common;
 using MechMorph.Tests.Support;
 
 namespace MechMorph.Tests.Diagnostics;
@@ -10,12 +8,14 @@ namespace MechMorph.Tests.Diagnostics;
 /// <summary>The saved quality preset and render scale reaching the renderer, and the first run's pick.</summary>
 public sealed class QualitySettingsTests
 {
+    // Names of the test's own: the settings follow whatever keys the game hands them.
+    private static readonly SavedWindowKeys Keys = new("preset", "scale", "full", "sync", "cap", "x", "y", "w", "h");
     private readonly Headless h = new();
     private readonly FrameHistory frames = new();
     private readonly List<RenderQuality> applied = new();
 
     private QualitySettings Start(string? forced = null) =>
-        h.Runtime.AddSystem(new QualitySettings(h.Runtime, frames, applied.Add, forced));
+        h.Runtime.AddSystem(new QualitySettings(h.Runtime, frames, applied.Add, Keys, forced));
 
     private void Draw(int count, double ms)
     {
@@ -41,32 +41,32 @@ public sealed class QualitySettingsTests
         Draw(QualitySettings.PickFrames, ms);
         h.Step();
         Assert.False(q.Picking);
-        Assert.Equal(expected, h.Runtime.Prefs.GetString(SettingsKeys.Quality));
+        Assert.Equal(expected, h.Runtime.Prefs.GetString(Keys.Quality));
         Assert.Equal(expected, applied.Last().Name);
     }
 
     [Fact]
     public void SavedPreset_IsUsed_AndNotMeasuredAgain()
     {
-        h.Runtime.Prefs.SetString(SettingsKeys.Quality, "high");
+        h.Runtime.Prefs.SetString(Keys.Quality, "high");
         var q = Start();
         Assert.False(q.Picking);
         Draw(QualitySettings.PickAfterFrames + QualitySettings.PickFrames + 5, 80);
-        Assert.Equal("high", h.Runtime.Prefs.GetString(SettingsKeys.Quality));
+        Assert.Equal("high", h.Runtime.Prefs.GetString(Keys.Quality));
         Assert.Equal(new[] { "high" }, applied.Select(a => a.Name));
     }
 
     [Fact]
     public void SettingsPanelChanges_ReachTheRendererOnTheNextFrame_OnceEach()
     {
-        h.Runtime.Prefs.SetString(SettingsKeys.Quality, "low");
+        h.Runtime.Prefs.SetString(Keys.Quality, "low");
         Start();
         h.Step(3);
-        h.Runtime.Prefs.SetString(SettingsKeys.Quality, "high");
+        h.Runtime.Prefs.SetString(Keys.Quality, "high");
         h.Step();
         Assert.Equal("high", applied.Last().Name);
         Assert.Equal(1f, applied.Last().RenderScale);
-        h.Runtime.Prefs.SetFloat(SettingsKeys.RenderScale, 0.6f);
+        h.Runtime.Prefs.SetFloat(Keys.RenderScale, 0.6f);
         h.Step(3);
         Assert.Equal(0.6f, applied.Last().RenderScale);
         Assert.True(applied.Last().Shadows);
@@ -79,8 +79,8 @@ public sealed class QualitySettingsTests
     [InlineData(float.NaN, 0.5f)] // not a number: the preset's own (low's)
     public void SavedRenderScale_IsClampedToTheSlidersRange(float saved, float expected)
     {
-        h.Runtime.Prefs.SetString(SettingsKeys.Quality, "low");
-        h.Runtime.Prefs.SetFloat(SettingsKeys.RenderScale, saved);
+        h.Runtime.Prefs.SetString(Keys.Quality, "low");
+        h.Runtime.Prefs.SetFloat(Keys.RenderScale, saved);
         Start();
         Assert.Equal(expected, applied.Last().RenderScale);
     }
@@ -88,18 +88,18 @@ public sealed class QualitySettingsTests
     [Fact]
     public void CommandLinePreset_WinsForTheRun_AndIsNotSaved()
     {
-        h.Runtime.Prefs.SetString(SettingsKeys.Quality, "high");
+        h.Runtime.Prefs.SetString(Keys.Quality, "high");
         var q = Start(forced: "low");
         Draw(QualitySettings.PickAfterFrames + QualitySettings.PickFrames + 5, 5);
         Assert.False(q.Picking);
         Assert.Equal("low", applied.Last().Name);
-        Assert.Equal("high", h.Runtime.Prefs.GetString(SettingsKeys.Quality));
+        Assert.Equal("high", h.Runtime.Prefs.GetString(Keys.Quality));
     }
 
     [Fact]
     public void UnknownSavedPreset_CountsAsAFirstRun()
     {
-        h.Runtime.Prefs.SetString(SettingsKeys.Quality, "ultra");
+        h.Runtime.Prefs.SetString(Keys.Quality, "ultra");
         Assert.True(Start().Picking);
         Assert.Equal("medium", applied.Last().Name);
     }

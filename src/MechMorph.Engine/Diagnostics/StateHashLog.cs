@@ -1,10 +1,10 @@
 using System.Globalization;
 using MechMorph.Engine.Core;
 
-namespace MechMorph.App;
+namespace MechMorph.Engine.Diagnostics;
 
 /// <summary>
-/// Writes "SECOND FRAME HASH" for every whole second of game time (--state-hash-log), so two runs of
+/// Writes "SECOND FRAME HASH" for every whole second of game time (a run asks for it), so two runs of
 /// the same seed and input can be compared line by line, and the first line that differs says when
 /// they parted.
 /// </summary>

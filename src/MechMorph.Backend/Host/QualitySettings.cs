@@ -1,15 +1,13 @@
-using MechMorph.Backend.Host;
 using MechMorph.Backend.Rendering;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Diagnostics;
 using MechMorph.Engine.Storage;
-using MechMorph.Game.Common;
 
-namespace MechMorph.App;
+namespace MechMorph.Backend.Host;
 
 /// <summary>
-/// Keeps the window's drawing quality on the saved preset ("quality": low, medium, high) and render scale
-/// ("renderScale", 0.5..1; without it the preset's own scale), checking the two keys every frame so a
+/// Keeps the window's drawing quality on the saved preset (low, medium, high) and render scale (0.5..1;
+/// without it the preset's own scale), under the keys the game names, checking them every frame so a
 /// change from the settings panel shows on the next frame. A preset given on the command line holds for
 /// the run and is not saved.
 ///
@@ -27,22 +25,24 @@ public sealed class QualitySettings : RuntimeSystem
     private readonly RaylibHost? window;
     private readonly Action<RenderQuality> apply;
     private readonly RenderQuality? forced;
+    private readonly SavedWindowKeys keys;
     private bool picking;
     private string appliedName = "";
     private float appliedScale = float.NaN;
 
     /// <summary>Steers a window.</summary>
-    public QualitySettings(GameRuntime runtime, RaylibHost window, string? forcedPreset)
-        : this(runtime, window.Frames, q => window.Quality = q, forcedPreset) => this.window = window;
+    public QualitySettings(GameRuntime runtime, RaylibHost window, SavedWindowKeys keys, string? forcedPreset)
+        : this(runtime, window.Frames, q => window.Quality = q, keys, forcedPreset) => this.window = window;
 
     /// <param name="frames">The drawn frames' history (the first-run pick reads it).</param>
     /// <param name="apply">Hands a changed quality to the renderer.</param>
-    public QualitySettings(GameRuntime runtime, FrameHistory frames, Action<RenderQuality> apply, string? forcedPreset) : base(runtime)
+    public QualitySettings(GameRuntime runtime, FrameHistory frames, Action<RenderQuality> apply, SavedWindowKeys keys, string? forcedPreset) : base(runtime)
     {
         this.frames = frames;
         this.apply = apply;
+        this.keys = keys;
         forced = RenderQuality.Named(forcedPreset);
-        picking = forced == null && RenderQuality.Named(Runtime.Prefs.GetString(SettingsKeys.Quality)) == null;
+        picking = forced == null && RenderQuality.Named(Runtime.Prefs.GetString(keys.Quality)) == null;
         Apply();
     }
 
@@ -61,8 +61,8 @@ public sealed class QualitySettings : RuntimeSystem
     }
 
     /// <summary>The preset the window opens with: the one given, else the saved one, else medium.</summary>
-    public static RenderQuality LaunchPreset(IPreferenceStore prefs, string? forcedPreset) =>
-        RenderQuality.Named(forcedPreset) ?? RenderQuality.Named(prefs.GetString(SettingsKeys.Quality)) ?? RenderQuality.Medium;
+    public static RenderQuality LaunchPreset(IPreferenceStore prefs, SavedWindowKeys keys, string? forcedPreset) =>
+        RenderQuality.Named(forcedPreset) ?? RenderQuality.Named(prefs.GetString(keys.Quality)) ?? RenderQuality.Medium;
 
     /// <summary>The preset a first run settles on for a median frame time at medium.</summary>
     public static RenderQuality Pick(double medianFrameMs) =>
@@ -75,7 +75,7 @@ public sealed class QualitySettings : RuntimeSystem
             picking = false;
             double median = frames.FrameMsPercentile(0.5, PickFrames);
             var chosen = Pick(median);
-            Runtime.Prefs.SetString(SettingsKeys.Quality, chosen.Name);
+            Runtime.Prefs.SetString(keys.Quality, chosen.Name);
             Runtime.Log.Info($"First run: frames took {median:F1} ms at medium quality; quality set to {chosen.Name}.");
         }
         Apply();
@@ -83,8 +83,8 @@ public sealed class QualitySettings : RuntimeSystem
 
     private void Apply()
     {
-        var preset = LaunchPreset(Runtime.Prefs, forced?.Name);
-        float scale = Runtime.Prefs.HasKey(SettingsKeys.RenderScale) ? Runtime.Prefs.GetFloat(SettingsKeys.RenderScale, float.NaN) : float.NaN;
+        var preset = LaunchPreset(Runtime.Prefs, keys, forced?.Name);
+        float scale = Runtime.Prefs.HasKey(keys.RenderScale) ? Runtime.Prefs.GetFloat(keys.RenderScale, float.NaN) : float.NaN;
         if (preset.Name == appliedName && (scale.Equals(appliedScale))) return;
         appliedName = preset.Name;
         appliedScale = scale;

@@ -1,6 +1,4 @@
-using MechMorph.Engine.Storage;
-
-namespace MechMorph.App;
+namespace MechMorph.Engine.Storage;
 
 /// <summary>
 /// Checks, before the game starts, that a file the run will write at its end (--report,
