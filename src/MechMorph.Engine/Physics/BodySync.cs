@@ -7,14 +7,16 @@ namespace MechMorph.Engine.Physics;
 
 /// <summary>
 /// Keeps bodies and transforms in step around each physics step. Per-step work touches only what can
-/// have changed: kinematic bodies (they follow their transforms), bodies whose transforms told us they
-/// moved, and Jitter2's awake bodies. Resting bodies cost nothing.
+/// have changed: kinematic bodies in motion (they follow their transforms), bodies whose transforms
+/// told us they moved, and Jitter2's awake bodies. Resting bodies cost nothing, kinematic ones included.
 /// </summary>
 internal sealed class BodySync
 {
     private readonly World world;
     private readonly ReadOnlyPartitionedSet<RigidBody> bodySet;
     private readonly ShapeOwnerTable shapeOwners;
+    // Kinematic bodies whose transforms moved since they were last followed, or still carry a velocity.
+    // One that came to rest leaves the list, and its transform's watcher brings it back when it moves.
     private readonly List<PhysicsBody> kinematicBodies = new();
     private readonly List<PhysicsBody> movedBodies = new(64);
     private PhysicsBody? pullingBody;
@@ -32,6 +34,10 @@ internal sealed class BodySync
         world.IslandDeactivated += NoteIslandAsleep;
     }
 
+    /// <summary>Kinematic bodies followed in the coming step (for tests and diagnostics).</summary>
+    public int MovingKinematicCount => kinematicBodies.Count;
+
+    /// <summary>A kinematic body is followed from the next step on (until it rests).</summary>
     public void AddKinematic(PhysicsBody host)
     {
         if (host.KinematicIndex >= 0) return;
@@ -53,8 +59,12 @@ internal sealed class BodySync
     /// <summary>A body's transform went stale: game code (or a parent) may have moved it; checked before the next step.</summary>
     public void NoteTransformChanged(PhysicsBody b)
     {
-        // Kinematic bodies follow their transforms every step anyway.
-        if (b == pullingBody || b.MoveQueued || b.ListIndex < 0 || b.Kind == BodyKind.Kinematic) return;
+        if (b.Kind == BodyKind.Kinematic)
+        {
+            if (b.ListIndex >= 0) AddKinematic(b);
+            return;
+        }
+        if (b == pullingBody || b.MoveQueued || b.ListIndex < 0) return;
         b.MoveQueued = true;
         movedBodies.Add(b);
     }
@@ -62,7 +72,7 @@ internal sealed class BodySync
     /// <summary>Kinematic bodies get the velocity that reaches their transform in one step; moved ones are teleported.</summary>
     public void PushTransformsToBodies(float dt, int step)
     {
-        for (int i = 0; i < kinematicBodies.Count; i++)
+        for (int i = 0; i < kinematicBodies.Count;)
         {
             var b = kinematicBodies[i];
             var body = b.Body;
@@ -73,9 +83,17 @@ internal sealed class BodySync
             Vector3 angular = AngularVelocityBetween(body.Orientation.ToNumerics(), targetRot, dt);
             if (velocity != body.Velocity.ToNumerics()) body.Velocity = velocity.ToJitter();
             if (angular != body.AngularVelocity.ToNumerics()) body.AngularVelocity = angular.ToJitter();
+            if (velocity == Vector3.Zero && angular == Vector3.Zero)
+            {
+                // At rest where its transform is: nothing to do until the transform moves. Its velocity
+                // as this step begins is zero, as it reads for a body that recorded none.
+                RemoveKinematic(b);
+                continue;
+            }
             // A sleeping body ignores its velocity: a kinematic one moved by its transform must wake.
-            if (!body.IsActive && (velocity != Vector3.Zero || angular != Vector3.Zero)) body.SetActivationState(true);
+            if (!body.IsActive) body.SetActivationState(true);
             b.RecordVelocity(step);
+            i++;
         }
         for (int i = 0; i < movedBodies.Count; i++)
         {

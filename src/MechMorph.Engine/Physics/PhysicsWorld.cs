@@ -141,6 +141,9 @@ public sealed class PhysicsWorld : RuntimeSystem
     /// <summary>Pieces simulated as debris (for tests and diagnostics).</summary>
     internal int DebrisCount => debris.Count;
 
+    /// <summary>Kinematic bodies that moved or still carry a velocity, followed in the coming step (for tests and diagnostics).</summary>
+    internal int MovingKinematicCount => sync.MovingKinematicCount;
+
     /// <summary>Groups of touching bodies the engine simulates this step (for tests and diagnostics).</summary>
     internal int ActiveIslandCount => world.Islands.ActiveCount;
 

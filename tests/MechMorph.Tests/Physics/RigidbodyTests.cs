@@ -149,6 +149,32 @@ public class RigidbodyTests
         Assert.True(ball.Transform.Position.X > 2.9f, $"ball at {ball.Transform.Position}");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // carried by its parent, as a soldier's parts are
+    public void KinematicBody_AtRest_CostsNoStep_UntilItMovesAgain(bool byParent)
+    {
+        var f = new PhysicsFixture(gravity: false);
+        var carrier = f.Object("Carrier", Vector3.Zero);
+        var pusher = f.Box("Pusher", Vector3.Zero, Vector3.One, body: new Rigidbody { IsKinematic = true });
+        pusher.Transform.SetParent(carrier.Transform);
+        var ball = f.Ball("Ball", new Vector3(2, 0, 0));
+        f.Step(5);
+        Assert.Equal(0, f.World.MovingKinematicCount);
+
+        var moved = byParent ? carrier : pusher;
+        for (int i = 1; i <= 50; i++)
+        {
+            moved.Transform.Position = new Vector3(i * 0.05f, 0, 0);
+            f.Step();
+        }
+        Assert.Equal(1, f.World.MovingKinematicCount);
+        Assert.Equal(2.5f, pusher.GetComponent<Rigidbody>()!.Position.X, 2);
+        Assert.True(ball.Transform.Position.X > 2.9f, $"ball at {ball.Transform.Position}");
+        f.Step(2); // one step to stop, then it rests
+        Assert.Equal(0, f.World.MovingKinematicCount);
+    }
+
     [Fact]
     public void Settings_RejectBadValues_WithClearMessages()
     {
