@@ -10,7 +10,7 @@ namespace MechMorph.Game.Player;
 /// <summary>
 /// A homing missile: on activation it locks the first enemy within its search radius and then flies
 /// at it (to a point 5 units above its origin) every frame; with nothing locked it flies straight.
-/// It explodes on its first contact.
+/// It explodes on its first contact. Its template is pooled: each launch starts when it is switched on.
 /// </summary>
 public class MissileMover : Component, IFiredProjectile
 {
@@ -41,22 +41,24 @@ public class MissileMover : Component, IFiredProjectile
         lookOffset = new Vector3(0, 5, 0);
     }
 
+    private double endsAt;
+
     protected override void OnEnabled()
     {
+        endsAt = Clock.Time + Lifetime;
+        currentTarget = null; // a reused missile locks afresh
         found.Clear();
         Runtime.Physics().OverlapSphere(Transform.Position, radius, enemyLayer, found);
         if (found.Count > 0) currentTarget = found[0].Transform;
         if (currentTarget.Exists()) currentTarget!.Object.GetComponent<EnemyDead>()?.LockMissile();
-    }
-
-    protected override void OnStart()
-    {
-        Runtime.Destroy(Object, Lifetime);
-        if (!currentTarget.Exists()) rb?.AddForce(Transform.Forward * Speed, ForceMode.Impulse);
+        if (rb == null || currentTarget.Exists()) return;
+        rb.Velocity = Vector3.Zero; // nothing carried over from a last life
+        rb.AddForce(Transform.Forward * Speed, ForceMode.Impulse);
     }
 
     protected override void OnFrame()
     {
+        if (Clock.Time >= endsAt) { End(); return; }
         if (!currentTarget.Exists()) return;
         // It flies towards the point above the target; once that close above it, it dives onto the
         // body, or it would circle over its target for ever.
@@ -98,6 +100,13 @@ public class MissileMover : Component, IFiredProjectile
     {
         if (collisionEffect != null)
             ObjectPools.Of(Runtime).Spawn(collisionEffect, Transform.Position, Transform.Rotation, life: 1f);
-        Runtime.Destroy(Object);
+        End();
+    }
+
+    private void End()
+    {
+        Shooter = null;
+        currentTarget = null;
+        ObjectPools.Of(Runtime).Retire(Object);
     }
 }

@@ -5,7 +5,10 @@ using MechMorph.Game.Match;
 
 namespace MechMorph.Game.Player;
 
-/// <summary>A player bullet: pushed once at launch, it damages what it hits first and is gone.</summary>
+/// <summary>
+/// A player bullet: pushed once at launch, it damages what it hits first and is gone. Its template is
+/// pooled, so each launch starts when it is switched on and each end hands it back to its pool.
+/// </summary>
 public class PlayerBulletMover : Component, IFiredProjectile
 {
     public int Lifetime = 3;
@@ -14,10 +17,20 @@ public class PlayerBulletMover : Component, IFiredProjectile
     /// <summary>Damage to the player when the bullet hits a player form.</summary>
     public float enemyDamage = 0.5f;
 
-    protected override void OnStart()
+    private double endsAt;
+
+    protected override void OnEnabled()
     {
-        Runtime.Destroy(Object, Lifetime);
-        GetComponent<Rigidbody>()?.AddForce(Transform.Forward * Speed, ForceMode.Impulse);
+        endsAt = Clock.Time + Lifetime;
+        var body = GetComponent<Rigidbody>();
+        if (body == null) return;
+        body.Velocity = System.Numerics.Vector3.Zero; // nothing carried over from a last life
+        body.AddForce(Transform.Forward * Speed, ForceMode.Impulse);
+    }
+
+    protected override void OnFrame()
+    {
+        if (Clock.Time >= endsAt) End();
     }
 
     /// <summary>The form or vehicle that fired it; its own colliders are ignored.</summary>
@@ -29,6 +42,12 @@ public class PlayerBulletMover : Component, IFiredProjectile
         if (this.IsShooter(other)) return;
         if (!ContactRule.Apply(this, other, damage) && other.CompareTag(GameTags.Player) && GameManager.instance.Exists())
             GameManager.instance!.ReducePlayerHealth(enemyDamage, Transform.Position);
-        Runtime.Destroy(Object);
+        End();
+    }
+
+    private void End()
+    {
+        Shooter = null;
+        ObjectPools.Of(Runtime).Retire(Object);
     }
 }

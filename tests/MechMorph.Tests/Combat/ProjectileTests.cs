@@ -138,10 +138,10 @@ public class ProjectileTests
 
         Assert.Equal(enemy - 10f, soldier.enemyHealth);
         Assert.Equal(health - 0.5f, c.Manager.playerHealth);
-        Assert.False(a.Object.Exists());
-        Assert.False(b.Object.Exists());
-        Assert.False(d.Object.Exists());
-        Assert.True(own.Object.Exists());
+        Assert.False(a.Object.ActiveSelf);
+        Assert.False(b.Object.ActiveSelf);
+        Assert.False(d.Object.ActiveSelf);
+        Assert.True(own.Object.ActiveSelf);
     }
 
     [Fact]
@@ -154,7 +154,7 @@ public class ProjectileTests
         float enemy = soldier.enemyHealth;
         var shot = Fire<PlayerBulletMover>(c, ProjectileTemplates.PlayerBullet(), new Vector3(0, 1, -5), -Vector3.UnitZ, c.Stand);
         c.H.Run(0.6f);
-        Assert.False(shot.Object.Exists());
+        Assert.False(shot.Object.ActiveSelf);
         Assert.Equal(enemy - shot.damage, soldier.enemyHealth);
     }
 
@@ -195,8 +195,30 @@ public class ProjectileTests
         var m = Fire<MissileMover>(c, ProjectileTemplates.PlayerMissile(EffectPresets.Explosion()), new Vector3(0, 2.6f, 0), -Vector3.UnitZ, c.Stand);
         Assert.Same(soldier.Transform, m.CurrentTarget);
         c.H.Run(1.5f);
-        Assert.False(m.Object.Exists());
+        Assert.False(m.Object.ActiveSelf);
         Assert.Equal(health - m.damage, soldier.enemyHealth);
+    }
+
+    [Fact]
+    public void ReusedMissile_LocksAfresh_AndFliesStraightWithNothingNear()
+    {
+        var c = new CombatScene();
+        var soldier = c.Soldier(new Vector3(0, 0, -8), template: 1);
+        soldier.fireRate = 100f;
+        c.H.Step();
+        var template = ProjectileTemplates.PlayerMissile(EffectPresets.Explosion());
+        var m = Fire<MissileMover>(c, template, new Vector3(0, 1, 0), -Vector3.UnitZ, c.Stand);
+        Assert.Same(soldier.Transform, m.CurrentTarget);
+        c.H.Run(1.5f);
+        Assert.False(m.Object.ActiveSelf); // it hit him and went back to its pool
+
+        // Far from him now: the same missile, fired again, has no target and flies straight ahead.
+        var again = Fire<MissileMover>(c, template, new Vector3(60, 1, 60), Vector3.UnitX, c.Stand);
+        Assert.Same(m, again);
+        Assert.Null(again.CurrentTarget);
+        c.H.Run(0.5f);
+        Assert.True(again.Transform.Position.X > 70f, $"missile at {again.Transform.Position}");
+        Assert.InRange(again.Transform.Position.Z, 59.9f, 60.1f);
     }
 
     [Fact]
@@ -232,8 +254,8 @@ public class ProjectileTests
         c.H.Step();
         Assert.Equal(enemy - a.damage, soldier.enemyHealth);
         Assert.Equal(health, c.Manager.playerHealth);
-        Assert.False(a.Object.Exists());
-        Assert.False(b.Object.Exists());
+        Assert.False(a.Object.ActiveSelf);
+        Assert.False(b.Object.ActiveSelf);
     }
 
     [Fact]

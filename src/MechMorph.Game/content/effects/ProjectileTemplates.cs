@@ -39,14 +39,14 @@ public static class ProjectileTemplates
         Body(root, BulletMesh, PlayerShotLook, 0.12f, GameLayers.Projectile);
         root.Add(new PlayerBulletMover { Lifetime = 3, Speed = 80f, damage = 10f });
         EffectPresets.AddTracer(root, new Vector4(1f, 0.85f, 0.4f, 1f), 0.1f, TracerPoints);
-    });
+    }) { Pooled = true };
 
     public static ObjectTemplate PlayerMissile(ObjectTemplate explosion) => new("Player Missile", root =>
     {
         Body(root, MissileMesh, MissileLook, 0.2f, GameLayers.Projectile);
         root.Add(new MissileMover { Lifetime = 5, Speed = 30f, damage = 60f, collisionEffect = explosion, radius = 30f });
         EffectPresets.AddTracer(root, new Vector4(0.9f, 0.9f, 0.95f, 0.8f), 0.25f, TracerPoints);
-    });
+    }) { Pooled = true };
 
     public static ObjectTemplate EnemyBullet() => new("Enemy Bullet", root =>
     {
