@@ -214,17 +214,46 @@ internal static class CombatBench
         GC.WaitForPendingFinalizers();
         int gen2 = GC.CollectionCount(2);
         onMeasureStart?.Invoke();
-        int shots = 0;
-        runtime.ObjectDestroyed += o => { if (o.Name.StartsWith("Player Bullet", StringComparison.Ordinal)) shots++; };
+        var launches = new Launches();
         int kills = runtime.Prefs.GetInt(CommonInfo.KILLS, 0);
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         const int frames = 60 * 60;
-        for (int f = 0; f < frames; f++) Frame(runtime, pace, fight);
+        for (int f = 0; f < frames; f++)
+        {
+            Frame(runtime, pace, fight);
+            launches.Count(runtime);
+        }
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        int shots = launches.Total;
         gen2 = GC.CollectionCount(2) - gen2;
         kills = runtime.Prefs.GetInt(CommonInfo.KILLS, 0) - kills;
         runtime.Shutdown();
         return new FightFigures((double)bytes / frames, gen2, shots, kills);
+    }
+
+    /// <summary>
+    /// Player bullets launched: those flying now that were not flying a frame ago (a pooled bullet
+    /// comes back as the same object, so its removals no longer count them). Allocates nothing once warm.
+    /// </summary>
+    private sealed class Launches
+    {
+        private readonly List<PlayerBulletMover> found = new();
+        private HashSet<PlayerBulletMover> flying = new(), before = new();
+
+        public int Total { get; private set; }
+
+        public void Count(GameRuntime runtime)
+        {
+            found.Clear();
+            runtime.FindComponents(found);
+            (before, flying) = (flying, before);
+            flying.Clear();
+            foreach (var b in found)
+            {
+                flying.Add(b);
+                if (!before.Contains(b)) Total++;
+            }
+        }
     }
 
     private static void Frame(GameRuntime runtime, FightPace pace, bool fight)
@@ -233,7 +262,7 @@ internal static class CombatBench
         runtime.Step(CombatScenes.Frame);
     }
 
-    /// <summary>Bytes from the spawn of an unpooled player bullet to its removal. Goal: at most 2 KB each.</summary>
+    /// <summary>Bytes from the spawn of a player bullet (from its pool) to its end. Goal: at most 2 KB each.</summary>
     private static void PerProjectile()
     {
         var runtime = CombatScenes.Gameplay(openWorld: false);
@@ -267,7 +296,7 @@ internal static class CombatBench
         for (int f = 0; f < 240; f++) runtime.Step(CombatScenes.Frame); // every bullet's 3 s are up
         busy = GC.GetAllocatedBytesForCurrentThread() - busy;
         double each = (double)(busy - quiet) / (perFrame * frames);
-        Console.WriteLine($"combat-shot     one player bullet, spawn to removal: {each,8:F0} B (busy {busy / 1024} KB - quiet {quiet / 1024} KB over {perFrame * frames} bullets)");
+        Console.WriteLine($"combat-shot     one player bullet, spawn to end: {each,8:F0} B (busy {busy / 1024} KB - quiet {quiet / 1024} KB over {perFrame * frames} bullets)");
         Console.WriteLine($"  goal <= 2048 B: {(each <= 2048 ? "met" : "MISSED")}");
         runtime.Shutdown();
     }
