@@ -13,6 +13,7 @@ using MechMorph.Game.Common;
 using MechMorph.Engine.UI;
 using MechMorph.Game.Ads;
 using MechMorph.Game.Content.Sounds;
+using MechMorph.Game.Match;
 using MechMorph.Game.Menus;
 
 namespace MechMorph.App;
@@ -47,6 +48,7 @@ public static class GameServices
         runtime.Audio();
         GameSettings.ApplyAudio(runtime); // master, music and effects volumes as last saved
         GameSounds.BeginLoad(); // synthesised on worker threads while the splash is up
+        MatchWarmup.Enable(runtime); // and a match's first shots and breaks played once while it loads
         CodeWarmup.Start(new[] { typeof(GameRuntime).Assembly, typeof(GameSounds).Assembly, typeof(RaylibAudio).Assembly, typeof(Jitter2.World).Assembly, typeof(GameServices).Assembly });
     }
 

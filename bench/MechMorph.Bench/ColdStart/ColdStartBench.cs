@@ -7,7 +7,8 @@ namespace MechMorph.Bench.ColdStart;
 /// What a fresh process pays the first time it runs the match's code, against the same work done again
 /// in that process. Every figure comes from child processes started for it, each launched like the game
 /// (services, the launch-time code warm-up, the match loaded with its loading-time warm-up), then its
-/// 3 s intro played at real pace:
+/// 3 s intro played at real pace. Each case runs as the game does, and without the match's loading-time
+/// warm-up for a baseline:
 ///   break: the largest shipped prop shattered three times, 5 s apart; the first break frame against
 ///          the median of the second and third. Goal: at most 8 ms more.
 ///   fight: the first 20 s of a level-0 fight (walking in, both triggers held), then the match restarted
@@ -18,12 +19,12 @@ namespace MechMorph.Bench.ColdStart;
 /// </summary>
 internal static class ColdStartBench
 {
-    public const string ChildFlag = "--child";
+    public const string ChildFlag = "--child", WithoutFlag = "--without-match-warmup";
     private const double BreakGoalMs = 8, FightGoalRatio = 1.5;
 
     public static int Run(string[] args)
     {
-        if (args.Length >= 2 && args[0] == ChildFlag) return ColdStartChild.Run(args[1], why: args.Contains("--why"));
+        if (args.Length >= 2 && args[0] == ChildFlag) return ColdStartChild.Run(args[1], why: args.Contains("--why"), withoutMatchWarmup: args.Contains(WithoutFlag));
         int runs = 3;
         string? published = null;
         for (int i = 0; i < args.Length; i++)
@@ -46,11 +47,14 @@ internal static class ColdStartBench
             builds.Add(("published, compiled ahead of time", new ProcessStartInfo(host)));
         }
         foreach (var (label, start) in builds)
-        {
-            Console.WriteLine($"  {label}:");
-            Breaks(start, runs);
-            Fights(start, runs);
-        }
+            foreach (bool without in new[] { true, false })
+            {
+                Console.WriteLine($"  {label}, {(without ? "baseline: without the match's loading-time warm-up" : "as the game runs")}:");
+                if (without) start.ArgumentList.Add(WithoutFlag);
+                Breaks(start, runs);
+                Fights(start, runs);
+                start.ArgumentList.Remove(WithoutFlag);
+            }
         return 0;
     }
 
@@ -64,7 +68,7 @@ internal static class ColdStartBench
             if (result == null) continue;
             firsts.Add(result["break1"]);
             warms.Add(Median(new List<double> { result["break2"], result["break3"] }));
-            Console.WriteLine($"    break, process {r + 1}: breaks {result["break1"],7:F2} {result["break2"],7:F2} {result["break3"],7:F2} ms ({result["pieces"]:F0} pieces), median frame {result["frame"]:F3} ms, first break {result["launch"]:F1} s after launch");
+            Console.WriteLine($"    break, process {r + 1}: breaks {result["break1"],7:F2} {result["break2"],7:F2} {result["break3"],7:F2} ms ({result["pieces"]:F0} pieces), median frame {result["frame"]:F3} ms, match loaded in {result["load"]:F0} ms, first break {result["launch"]:F1} s after launch");
         }
         if (firsts.Count == 0) return;
         double cold = Median(firsts), warm = Median(warms), extra = cold - warm;
@@ -100,8 +104,9 @@ internal static class ColdStartBench
     private static Dictionary<string, double>? Child(ProcessStartInfo template, string mode)
     {
         var start = new ProcessStartInfo(template.FileName) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in template.ArgumentList) start.ArgumentList.Add(a);
+        foreach (var a in template.ArgumentList.Where(a => a != WithoutFlag)) start.ArgumentList.Add(a);
         foreach (var a in new[] { "cold-start", ChildFlag, mode }) start.ArgumentList.Add(a);
+        if (template.ArgumentList.Contains(WithoutFlag)) start.ArgumentList.Add(WithoutFlag);
         using var child = Process.Start(start);
         if (child == null) { Console.WriteLine("    could not start a child process"); return null; }
         var errors = child.StandardError.ReadToEndAsync();

@@ -28,11 +28,12 @@ internal static class ColdStartChild
     /// <summary>Set by --why: the slow frames of a case are listed with what was compiled in them.</summary>
     private static CompileWatch? watch;
     private static readonly List<(DateTime From, DateTime To, double Ms, string What)> slow = new();
+    private static bool loaded;
 
-    public static int Run(string mode, bool why)
+    public static int Run(string mode, bool why, bool withoutMatchWarmup)
     {
         if (why) watch = new CompileWatch();
-        var runtime = Launch();
+        var runtime = Launch(withoutMatchWarmup);
         switch (mode)
         {
             case "break": Breaks(runtime); break;
@@ -51,17 +52,20 @@ internal static class ColdStartChild
         {
             var compiled = watch!.Between(from, to);
             Console.WriteLine($"  {what}: {ms:F2} ms, {compiled.Count} methods compiled meanwhile");
-            foreach (var name in compiled.Take(40)) Console.WriteLine($"      {name}");
+            foreach (var name in compiled.Take(40)) Console.WriteLine($"      {name}   (all compiles: {string.Join(", ", watch.Of(name[(name.IndexOf(' ') + 1)..]))})");
         }
     }
 
     private static void Note(DateTime from, double ms, string what)
     {
-        if (watch != null && ms > 3) slow.Add((from, DateTime.UtcNow, ms, what));
+        if (watch != null && ms > 1.5) slow.Add((from, DateTime.UtcNow, ms, what));
     }
 
-    /// <summary>The game's own launch, headless: its services (with the code warm-up they start) and the level-0 match.</summary>
-    private static GameRuntime Launch()
+    /// <summary>
+    /// The game's own launch, headless: its services (with the code warm-up they start) and the level-0
+    /// match, with the match's loading-time warm-up unless left out for the baseline.
+    /// </summary>
+    private static GameRuntime Launch(bool withoutMatchWarmup)
     {
         GameStatics.Reset();
         CommonInfo.levelToLoad = 0;
@@ -70,6 +74,7 @@ internal static class ColdStartChild
         runtime.Scenes.CompactAfterLoad = true;
         GameSetup.Install(runtime);
         GameServices.Install(runtime, new LaunchOptions { Headless = true }, window: null);
+        if (withoutMatchWarmup) MatchWarmup.Skip(runtime);
         StartMatch(runtime);
         return runtime;
     }
@@ -77,7 +82,13 @@ internal static class ColdStartChild
     /// <summary>Loads the match and plays its intro at real pace, as a player sees it; the player cannot die after.</summary>
     private static void StartMatch(GameRuntime runtime)
     {
+        long load = Stopwatch.GetTimestamp();
         runtime.Scenes.LoadNow(SceneNames.Gameplay);
+        if (!loaded)
+        {
+            loaded = true;
+            Result("load", BenchStats.Ms(load));
+        }
         var pace = Stopwatch.StartNew();
         for (int f = 0; f < IntroFrames; f++)
         {

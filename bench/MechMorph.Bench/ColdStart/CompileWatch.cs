@@ -24,6 +24,12 @@ internal sealed class CompileWatch : EventListener
         lock (names) names.Add((e.TimeStamp.ToUniversalTime(), e.OSThreadId, $"{ns}.{name}"));
     }
 
+    /// <summary>Every compile of the method of that name (namespace and type included), with its thread.</summary>
+    public List<string> Of(string name)
+    {
+        lock (names) return names.Where(n => n.Name == name).Select(n => $"[{n.Thread}] at {n.At:HH:mm:ss.fff}").ToList();
+    }
+
     /// <summary>Names of the methods whose compiling started between two moments (UTC), with their threads.</summary>
     public List<string> Between(DateTime from, DateTime to)
     {

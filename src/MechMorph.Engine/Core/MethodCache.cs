@@ -9,7 +9,8 @@ namespace MechMorph.Engine.Core;
 /// </summary>
 public static class MethodCache
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> cache = new();
+    // Room for every operation a match names from the start: growing the table mid-fight cost a frame a few ms.
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> cache = new(Environment.ProcessorCount, 512);
 
     public static MethodInfo? Find(Type type, string name) => cache.GetOrAdd((type, name), static key =>
     {

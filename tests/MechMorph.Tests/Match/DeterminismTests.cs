@@ -18,11 +18,44 @@ public class DeterminismTests
         Assert.Equal(Play(), Play());
     }
 
-    private static string Play()
+    /// <summary>The loading-time warm-up plays in a runtime of its own: the match must not see it.</summary>
+    [Fact]
+    public void SeededMatch_PlaysOutTheSame_WithTheLoadingWarmup()
+    {
+        Assert.Equal(Play(), Play(warmup: true));
+    }
+
+    /// <summary>A match restarted from a running one: the running match keeps its managers while the next loads.</summary>
+    [Fact]
+    public void LoadingWarmup_LeavesTheRunningMatchItsManagers()
     {
         GameStatics.Reset();
         var h = new Headless(seed: 21);
         GameSetup.Install(h.Runtime);
+        h.Runtime.Scenes.LoadNow(SceneNames.Gameplay);
+        h.Step(5);
+        var (game, ui) = (GameManager.instance, MechMorph.Game.MatchUi.UIManager.instance);
+        Assert.NotNull(game);
+        Assert.NotNull(ui);
+        MatchWarmup.Enable(h.Runtime);
+        h.Runtime.Scenes.LoadAsync(SceneNames.Gameplay);
+        int frames = 0;
+        while (h.Runtime.Scenes.IsLoading && frames++ < 1000)
+        {
+            Assert.Same(game, GameManager.instance);
+            Assert.Same(ui, MechMorph.Game.MatchUi.UIManager.instance);
+            h.Step(1);
+        }
+        Assert.False(h.Runtime.Scenes.IsLoading);
+        Assert.NotSame(game, GameManager.instance);
+    }
+
+    private static string Play(bool warmup = false)
+    {
+        GameStatics.Reset();
+        var h = new Headless(seed: 21);
+        GameSetup.Install(h.Runtime);
+        if (warmup) MatchWarmup.Enable(h.Runtime);
         h.Runtime.Scenes.LoadNow(SceneNames.Gameplay);
         var input = h.Runtime.Input();
         input.SetAxis(InputNames.Vertical, 0.6f);

@@ -134,6 +134,8 @@ public static class GameplayScene
         open.Root.SetActive(false);
         PlaceCar(open);
         yield return null;
+        // The match's hot code run once in a throwaway arena, behind the loading panel.
+        foreach (var step in MatchWarmup.Steps(runtime)) yield return step;
 
         int shown = Math.Clamp(CommonInfo.levelToLoad, 0, levels.Count - 1);
         hud.IntroTitle.Text = CommonInfo.openWorldLevel ? "OPEN WORLD" : $"LEVEL {shown + 1} · {LevelThemes.Levels[shown].Name.ToUpperInvariant()}";
