@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using SkiaSharp;
 using MechMorph.Tests.Rendering;
+using MechMorph.Tests.Support;
 
 namespace MechMorph.Tests.App;
 
@@ -88,6 +89,7 @@ public sealed class FrameLogRunTests : IDisposable
     public void Window_AtLowQuality_DrawsTheScaledViewUnderAFullSizeHud_AndLogsDrawCalls()
     {
         Assert.SkipUnless(display.Available, display.Reason);
+        Fonts.Require(); // the level's signs and the HUD are drawn with system fonts
         var log = Path.Combine(folder, "frames.txt");
         var shot = Path.Combine(folder, "low.png");
         var (code, _) = Run(window: true, "--scene", "Gameplay", "--level", "0", "--quality", "low", "--frames", "40", "--frame-log", log, "--screenshot", shot);

@@ -2,6 +2,7 @@ using MechMorph.Backend.Pictures;
 using MechMorph.Backend.Text;
 using MechMorph.Engine.Graphics2D;
 using MechMorph.Game.Content.Pictures;
+using MechMorph.Tests.Support;
 
 namespace MechMorph.Tests.Text;
 
@@ -41,6 +42,8 @@ public class PictureGallery
     public void EveryPicture_RastersWithInk_AtItsAspect(string set)
     {
         var (pictures, height, columns) = Set(set);
+        var text = string.Concat(pictures.SelectMany(p => p.Commands.OfType<TextCommand>()).Select(t => t.Text));
+        if (text.Length > 0) Fonts.Require(text);
         var sheet = new GallerySheet(columns);
         var small = new GallerySheet(columns * 2);
         foreach (var picture in pictures)

@@ -2,6 +2,7 @@ using MechMorph.Backend.Pictures;
 using MechMorph.Backend.Text;
 using MechMorph.Engine.Graphics2D;
 using Raylib_cs;
+using MechMorph.Tests.Support;
 
 namespace MechMorph.Tests.Text;
 
@@ -104,6 +105,7 @@ public class PictureRasterTests
     [InlineData(0f, 0, 38)]    // left edge on x = 0
     public void TextInAPicture_IsDrawnAtItsAnchor(float anchorX, int minInkX, int maxInkX)
     {
+        Fonts.Require("W");
         float x = anchorX * 100;
         var picture = Make(b => b.Text("W", x, 50, new TextStyle { Size = 36, Color = Red }, anchorX: anchorX), 100, 100);
         var image = Rasterizer.Render(picture, 100, 100);

@@ -8,6 +8,7 @@ using MechMorph.Engine.Graphics2D;
 using MechMorph.Tests.Rendering;
 using Raylib_cs;
 using SkiaSharp;
+using MechMorph.Tests.Support;
 
 namespace MechMorph.Tests.Text;
 
@@ -34,6 +35,7 @@ public sealed class PictureWindowTests : IDisposable
     /// Every frame frees all textures after drawing, as an eviction in the middle of a frame would.</summary>
     private sealed class Pass : IDrawPass
     {
+        public const string LabelText = "Ωmega ☠ 𝕯";
         public required PictureTextures Pictures;
         public required TextTextures Text;
         public required Picture Picture;
@@ -44,7 +46,7 @@ public sealed class PictureWindowTests : IDisposable
         {
             Raylib.DrawRectangle(0, 0, context.Width, context.Height, Color.Black);
             Raylib.DrawTexture(Pictures.Get(Picture, 200, 200), 20, 20, Color.White);
-            var label = Text.Get("Ωmega ☠ 𝕯", new TextStyle { Size = 48, Color = Rgba.Hex(0x3DDC84) });
+            var label = Text.Get(LabelText, new TextStyle { Size = 48, Color = Rgba.Hex(0x3DDC84) });
             Raylib.DrawTextureV(label.Texture, new Vector2(300, 100) + label.Offset, Color.White);
             Pictures.Clear();
             Text.Clear();
@@ -55,6 +57,7 @@ public sealed class PictureWindowTests : IDisposable
     public void Textures_ReachTheScreen_WithStraightAlphaBlending()
     {
         Assert.SkipUnless(display.Available, display.Reason);
+        Fonts.Require(Pass.LabelText);
         var picture = new PictureBuilder("test.window", 100, 100)
             .FillRect(0, 0, 100, 100, Rgba.White.WithAlpha(128))
             .FillCircle(50, 50, 25, Rgba.Hex(0xFF0000))

@@ -1,5 +1,6 @@
 using MechMorph.Backend.Text;
 using MechMorph.Engine.Graphics2D;
+using MechMorph.Tests.Support;
 
 namespace MechMorph.Tests.Text;
 
@@ -14,6 +15,7 @@ public class TextGallery
     [Fact]
     public void MultiScriptSample_RendersEveryNameWithInk()
     {
+        Fonts.Require(string.Concat(DecoratedNames.ByKind.Select(n => n.Name)));
         var engine = new TextLayoutEngine(FontSet.Shared);
         var style = new TextStyle { Size = 28, Color = Rgba.Hex(0xFFFFFF), ShadowOffset = new(0, 2), ShadowColor = Rgba.Black.WithAlpha(180) };
         var sheet = new GallerySheet(columns: 1);
@@ -40,6 +42,7 @@ public class TextGallery
             ("Right to left: שלום עולם · سلام", new TextStyle { Size = 24 }),
             ("level : 30", new TextStyle { Size = 40, Bold = true, Italic = true, ShadowOffset = new(0, 3), ShadowBlur = 3 }),
         };
+        Fonts.Require(string.Concat(samples.Select(s => System.Text.RegularExpressions.Regex.Unescape(s.Text))));
         var sheet = new GallerySheet(columns: 1);
         foreach (var (text, style) in samples)
         {

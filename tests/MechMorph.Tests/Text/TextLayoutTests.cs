@@ -1,6 +1,7 @@
 using MechMorph.Backend.Text;
 using System.Text.RegularExpressions;
 using MechMorph.Engine.Graphics2D;
+using MechMorph.Tests.Support;
 
 namespace MechMorph.Tests.Text;
 
@@ -8,6 +9,13 @@ public class TextLayoutTests
 {
     private static readonly TextLayoutEngine Engine = new(FontSet.Shared);
     private static readonly TextStyle Style = new() { Size = 32 };
+
+    /// <summary>Lays <paramref name="text"/> out, or skips the test when its fonts are not installed.</summary>
+    private static TextLayout Layout(string text, TextStyle style)
+    {
+        Fonts.Require(text);
+        return Engine.Layout(text, style);
+    }
 
     public static TheoryData<string, string> NamesByKind()
     {
@@ -20,7 +28,7 @@ public class TextLayoutTests
     [MemberData(nameof(NamesByKind))]
     public void Layout_DrawsEveryCharacterAsAGlyph_ForEachKindOfDecoratedName(string kind, string name)
     {
-        var layout = Engine.Layout(name, Style);
+        var layout = Layout(name, Style);
         Assert.True(layout.Replacements.Length == 0,
             $"{kind}: {layout.Replacements.Length} character(s) fell back to the replacement box; see DecoratedNames for the font packages");
         Assert.NotEmpty(layout.Runs);
@@ -36,14 +44,14 @@ public class TextLayoutTests
     [InlineData("Sniper", "S\u0337n\u0337i\u0337p\u0337e\u0337r\u0337")]
     public void CombiningMarks_DoNotAdvanceThePen(string bare, string marked)
     {
-        float plain = Engine.Layout(bare, Style).Size.X;
-        Assert.Equal(plain, Engine.Layout(marked, Style).Size.X, 0.5f);
+        float plain = Layout(bare, Style).Size.X;
+        Assert.Equal(plain, Layout(marked, Style).Size.X, 0.5f);
     }
 
     [Fact]
     public void CombiningMarks_SitOverTheirBase_NotAfterIt()
     {
-        var layout = Engine.Layout("x\u0302", Style); // no precomposed form, so two glyphs
+        var layout = Layout("x\u0302", Style); // no precomposed form, so two glyphs
         var glyphs = layout.Runs.SelectMany(r => r.Positions).ToArray();
         Assert.Equal(2, glyphs.Length);
         Assert.InRange(glyphs[1].X, glyphs[0].X - 1, glyphs[0].X + Style.Size * 0.6f);
@@ -61,7 +69,7 @@ public class TextLayoutTests
     [InlineData(@"\uDBFF\uDFFD", 1)] // private use (U+10FFFD), which no installed font covers
     public void BadCharacters_BecomeReplacementBoxes_WithoutThrowing(string escaped, int boxes)
     {
-        var layout = Engine.Layout(Regex.Unescape(escaped), Style);
+        var layout = Layout(Regex.Unescape(escaped), Style);
         Assert.Equal(boxes, layout.Replacements.Length);
         var bitmap = TextRasterizer.Render(layout, Style);
         Assert.True(bitmap.Image.CountOpaque(128) > 0);
@@ -71,15 +79,15 @@ public class TextLayoutTests
     public void GraphemeWithHundredsOfMarks_StaysOneLetterWide()
     {
         string zalgo = "Z" + string.Concat(Enumerable.Repeat("\u0336\u0301\u0316", 150));
-        var layout = Engine.Layout(zalgo, Style);
-        Assert.Equal(Engine.Layout("Z", Style).Size.X, layout.Size.X, 0.5f);
+        var layout = Layout(zalgo, Style);
+        Assert.Equal(Layout("Z", Style).Size.X, layout.Size.X, 0.5f);
         Assert.InRange(TextRasterizer.Render(layout, Style).Image.Height, 1, SkiaPixels.MaxSide);
     }
 
     [Fact]
     public void ReplacementBox_KeepsTheLettersAroundIt()
     {
-        var layout = Engine.Layout("ab\uDC00cd", Style);
+        var layout = Layout("ab\uDC00cd", Style);
         var xs = layout.Runs.SelectMany(r => r.Positions).Select(p => p.X).ToArray();
         Assert.Equal(4, xs.Length);
         var box = layout.Replacements.Single();
@@ -111,7 +119,7 @@ public class TextLayoutTests
     [MemberData(nameof(BrokenStyles))]
     public void BrokenStyleNumbers_StillDrawTheText_InABoundedImage(TextStyle style)
     {
-        var bitmap = TextRasterizer.Render(Engine.Layout("Dead Eye", style), style);
+        var bitmap = TextRasterizer.Render(Layout("Dead Eye", style), style);
         Assert.InRange(bitmap.Image.Width, 1, 64 * Style.Size);
         Assert.InRange(bitmap.Image.Height, 1, 64 * Style.Size);
         Assert.True(bitmap.Image.CountOpaque(128) > 50);
@@ -124,7 +132,7 @@ public class TextLayoutTests
     [InlineData("DejaVu Sans")]
     public void FontFamily_FallsBackToInstalledFonts_WhenMissingOrBlank(string family)
     {
-        var layout = Engine.Layout("Battle King ★", Style with { FontFamily = family });
+        var layout = Layout("Battle King ★", Style with { FontFamily = family });
         Assert.Empty(layout.Replacements);
         Assert.True(layout.Size.X > Style.Size * 4);
     }
@@ -143,7 +151,7 @@ public class TextLayoutTests
     {
         string text = string.Concat(Enumerable.Repeat("Headshot\u0301 King \U0001F480 ", 700)); // > 10,000 UTF-16 units
         Assert.True(text.Length > 10_000);
-        var layout = Engine.Layout(text, Style with { WrapWidth = 900 });
+        var layout = Layout(text, Style with { WrapWidth = 900 });
         var bitmap = TextRasterizer.Render(layout, Style with { WrapWidth = 900 });
         Assert.InRange(bitmap.Image.Width, 1, SkiaPixels.MaxSide);
         Assert.InRange(bitmap.Image.Height, 1, SkiaPixels.MaxSide);
@@ -159,7 +167,7 @@ public class TextLayoutTests
     public void Wrapping_KeepsEveryLineWithinTheWidth(string text, float width)
     {
         var style = Style with { WrapWidth = width };
-        var layout = Engine.Layout(text, style);
+        var layout = Layout(text, style);
         Assert.True(layout.LineCount > 1);
         Assert.All(layout.LineWidths, w => Assert.InRange(w, 0.01f, width));
         Assert.Equal(layout.LineCount * style.Size * style.LineSpacing, layout.Size.Y, 0.01f);
@@ -169,10 +177,10 @@ public class TextLayoutTests
     [Fact]
     public void Wrapping_BreaksAtSpaces_WhenWordsFit()
     {
-        var layout = Engine.Layout("Dead Eye", Style with { WrapWidth = Engine.Layout("Dead Ey", Style).Size.X });
+        var layout = Layout("Dead Eye", Style with { WrapWidth = Layout("Dead Ey", Style).Size.X });
         Assert.Equal(2, layout.LineCount);
-        Assert.Equal(Engine.Layout("Dead", Style).Size.X, layout.LineWidths[0], 0.5f);
-        Assert.Equal(Engine.Layout("Eye", Style).Size.X, layout.LineWidths[1], 0.5f);
+        Assert.Equal(Layout("Dead", Style).Size.X, layout.LineWidths[0], 0.5f);
+        Assert.Equal(Layout("Eye", Style).Size.X, layout.LineWidths[1], 0.5f);
     }
 
     [Theory]
@@ -181,7 +189,7 @@ public class TextLayoutTests
     [InlineData("Dead\n\nEye\n", 4)]
     [InlineData("Dead\u2028Eye", 2)]
     public void LineBreaks_StartNewLines_EvenWithoutWrapping(string text, int lines) =>
-        Assert.Equal(lines, Engine.Layout(text, Style).LineCount);
+        Assert.Equal(lines, Layout(text, Style).LineCount);
 
     [Theory]
     [InlineData(TextAlign.Left, 0f)]
@@ -189,7 +197,7 @@ public class TextLayoutTests
     [InlineData(TextAlign.Right, 1f)]
     public void ShortLine_IsPlacedByAlignment(TextAlign align, float share)
     {
-        var layout = Engine.Layout("Omega\nGame Changer", Style with { Align = align });
+        var layout = Layout("Omega\nGame Changer", Style with { Align = align });
         float gap = layout.Size.X - layout.LineWidths[0];
         float firstX = layout.Runs[0].Positions[0].X;
         Assert.Equal(gap * share, firstX, 1.5f);

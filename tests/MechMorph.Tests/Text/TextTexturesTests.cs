@@ -1,6 +1,7 @@
 using MechMorph.Backend.Text;
 using MechMorph.Engine.Graphics2D;
 using Raylib_cs;
+using MechMorph.Tests.Support;
 
 namespace MechMorph.Tests.Text;
 
@@ -39,6 +40,7 @@ public class TextTexturesTests
     [Fact]
     public void Get_Redraws_WhenTextOrSizeOrColourChanges()
     {
+        Fonts.Require("Dead Eyes");
         var store = new CountingStore();
         var cache = new TextTextures(store);
         var a = cache.Get("Dead Eye", Style);
@@ -77,6 +79,7 @@ public class TextTexturesTests
     [Fact]
     public void Get_DrawsTheImageWithInk_AndRoomForOutlineAndShadow()
     {
+        Fonts.Require("Omega");
         var store = new CountingStore();
         var cache = new TextTextures(store);
         var plain = cache.Get("Omega", Style);

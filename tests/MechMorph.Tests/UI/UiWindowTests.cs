@@ -6,6 +6,7 @@ using MechMorph.Engine.Graphics2D;
 using MechMorph.Engine.UI;
 using MechMorph.Tests.Rendering;
 using SkiaSharp;
+using MechMorph.Tests.Support;
 
 namespace MechMorph.Tests.UI;
 
@@ -13,6 +14,8 @@ namespace MechMorph.Tests.UI;
 [Collection("Window")]
 public sealed class UiWindowTests : IDisposable
 {
+    private const string LabelText = "Ωmega ☠";
+
     private readonly PrivateDisplay display;
     private readonly ITestOutputHelper output;
     private readonly string folder = Path.Combine(Path.GetTempPath(), "mechmorph-ui-" + Guid.NewGuid().ToString("N"));
@@ -33,6 +36,7 @@ public sealed class UiWindowTests : IDisposable
     public void Canvas_DrawsRoundedShapes_RadialFill_ClippedChildren_AndText()
     {
         Assert.SkipUnless(display.Available, display.Reason);
+        Fonts.Require(LabelText);
         var runtime = new GameRuntime(1, log: log);
         runtime.Scenes.Register("ui", scene =>
         {
@@ -49,7 +53,7 @@ public sealed class UiWindowTests : IDisposable
             clip.Rect.Place(Vector2.Zero, new Vector2(60, 600), new Vector2(300, 300)); // pixels 20,200 .. 120,300
             clip.Rect.ClipChildren = true;
             UiBuild.Image(clip.Object, "Overflow", Rgba.Hex(0xE5484D)).Rect.Place(Vector2.Zero, new Vector2(150, 150), new Vector2(600, 600));
-            var label = UiBuild.Label(root, "Label", "Ωmega ☠", 90);
+            var label = UiBuild.Label(root, "Label", LabelText, 90);
             label.Rect.Place(Vector2.Zero, new Vector2(1200, 600), new Vector2(600, 300)); // pixels 400,200 .. 600,300
         });
         runtime.Scenes.LoadNow("ui");
