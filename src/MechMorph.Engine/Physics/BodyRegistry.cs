@@ -121,6 +121,7 @@ internal sealed class BodyRegistry
 
     public void SetKind(PhysicsBody host, BodyKind kind)
     {
+        sync.CatchUpShapeless(host);
         if (kind != BodyKind.Dynamic) EndDebris(host);
         host.Kind = kind;
         if (kind == BodyKind.Kinematic) sync.AddKinematic(host); else sync.RemoveKinematic(host);
@@ -238,6 +239,7 @@ internal sealed class BodyRegistry
             else c.Shapes.Add(new TransformedShape(shape, offset.ToJitter(), Matrix4x4.CreateFromQuaternion(relRot).ToJitter()));
         }
 
+        if (host != null) sync.CatchUpShapeless(host); // before its first shape goes on, relative to its pose
         bool newMoverBody = host == null && c.WantsOwnKinematicBody;
         host ??= CreateBody(c.Object, null, c.WantsOwnKinematicBody ? BodyKind.Kinematic : BodyKind.Static);
         foreach (var s in c.Shapes) shapeOwners[s.ShapeId] = c;

@@ -61,7 +61,7 @@ internal sealed class BodySync
     {
         if (b.Kind == BodyKind.Kinematic)
         {
-            if (b.ListIndex >= 0) AddKinematic(b);
+            if (b.ListIndex >= 0 && b.Colliders.Count > 0) AddKinematic(b);
             return;
         }
         if (b == pullingBody || b.MoveQueued || b.ListIndex < 0) return;
@@ -76,6 +76,14 @@ internal sealed class BodySync
         {
             var b = kinematicBodies[i];
             var body = b.Body;
+            if (b.Colliders.Count == 0)
+            {
+                // Without a shape it touches nothing: not followed (a soldier's armour plates, which ride
+                // on animated joints until he breaks apart) until it gains a collider or turns dynamic.
+                Still(body);
+                RemoveKinematic(b);
+                continue;
+            }
             var t = b.Owner.Transform;
             Quaternion targetRot = t.Rotation;
             Vector3 target = b.BodyPosition(t.Position, targetRot);
@@ -112,6 +120,27 @@ internal sealed class BodySync
         var awake = bodySet;
         for (int i = 0; i < awake.ActiveCount; i++)
             if (awake[i].Tag is PhysicsBody b && b.Kind != BodyKind.Kinematic) b.RecordVelocity(step);
+    }
+
+    /// <summary>
+    /// A kinematic body without colliders, left where it was, is put where its transform is before it
+    /// gains a shape or turns dynamic; it starts from rest. Followed again from the next step if kinematic.
+    /// </summary>
+    public void CatchUpShapeless(PhysicsBody b)
+    {
+        if (b.Kind != BodyKind.Kinematic || b.Colliders.Count > 0 || !b.Body.IsValid) return;
+        var t = b.Owner.Transform;
+        b.Body.Position = b.BodyPosition(t.Position, t.Rotation).ToJitter();
+        b.Body.Orientation = t.Rotation.ToJitter();
+        Still(b.Body);
+        b.RememberTransformPose();
+        AddKinematic(b);
+    }
+
+    private static void Still(RigidBody body)
+    {
+        if (body.Velocity.ToNumerics() != Vector3.Zero) body.Velocity = default;
+        if (body.AngularVelocity.ToNumerics() != Vector3.Zero) body.AngularVelocity = default;
     }
 
     /// <summary>A static body was teleported: the overlap index keeps static poses, so its colliders are re-read.</summary>

@@ -39,7 +39,11 @@ public sealed partial class Rigidbody : Component
         set { useGravity = value; if (Body != null) Body.Body.AffectedByGravity = value; }
     }
 
-    /// <summary>A kinematic body follows its transform and is not moved by forces or contacts. Default false.</summary>
+    /// <summary>
+    /// A kinematic body follows its transform and is not moved by forces or contacts. Default false.
+    /// One without any collider touches nothing and is not simulated: its position is its transform's
+    /// and its velocity reads zero; turned dynamic, it starts from rest.
+    /// </summary>
     public bool IsKinematic
     {
         get => isKinematic;
@@ -80,14 +84,16 @@ public sealed partial class Rigidbody : Component
     }
 
     /// <summary>The body's world position (the object's origin), as of the last physics step.</summary>
-    public Vector3 Position => Body?.ObjectPosition() ?? Transform.Position;
+    public Vector3 Position => Body == null || IsShapelessKinematic ? Transform.Position : Body.ObjectPosition();
+
+    private bool IsShapelessKinematic => Body is { Kind: BodyKind.Kinematic, Colliders.Count: 0 };
 
     /// <summary>The body's centre of mass in world space, as of the last physics step (the centre of its collider).</summary>
     public Vector3 CentreOfMass
     {
         get
         {
-            if (Body == null) return Transform.Position;
+            if (Body == null || IsShapelessKinematic) return Transform.Position;
             if (Body.Colliders.Count == 0 && Body.Kind == BodyKind.Dynamic)
             {
                 // A collider added just before and attached at the next step (a fresh shatter piece's box)

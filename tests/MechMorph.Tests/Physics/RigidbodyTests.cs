@@ -208,4 +208,31 @@ public class RigidbodyTests
         f.Step(100);
         Assert.InRange(arm.Transform.Position.Y, 0.05f, 0.35f);
     }
+
+    [Theory]
+    [InlineData(true)]  // as a soldier's plates come off: turned dynamic, then the box comes on
+    [InlineData(false)] // the box first, while still kinematic
+    public void KinematicPartWithoutCollider_IsNotSimulated_ButLeavesFromWhereItsTransformIs(bool dynamicFirst)
+    {
+        var f = new PhysicsFixture();
+        f.Floor();
+        var soldier = f.Object("Soldier", new Vector3(0, 2, 0));
+        var plate = soldier.AddChild("Plate");
+        plate.Transform.LocalPosition = new Vector3(0.5f, 0, 0);
+        var box = plate.Add(new BoxCollider { Size = new Vector3(0.2f, 0.6f, 0.2f), Enabled = false });
+        var part = plate.Add(new Rigidbody { IsKinematic = true });
+        for (int i = 1; i <= 20; i++)
+        {
+            soldier.Transform.Position = new Vector3(i * 0.1f, 2, 0);
+            f.Step();
+        }
+        Assert.Equal(0, f.World.MovingKinematicCount);
+        Assert.Equal(2.5f, part.Position.X, 4);
+
+        if (dynamicFirst) { part.IsKinematic = false; box.Enabled = true; }
+        else { box.Enabled = true; f.Step(); part.IsKinematic = false; }
+        f.Step(100);
+        Assert.Equal(2.5f, plate.Transform.Position.X, 1);
+        Assert.InRange(plate.Transform.Position.Y, 0.05f, 0.35f);
+    }
 }
