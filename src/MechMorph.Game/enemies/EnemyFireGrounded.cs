@@ -68,9 +68,26 @@ public class EnemyFireGrounded : Component, IRootMotionReceiver
         }
         // A push of under a millimetre is a crowd at rest: no sweep for it.
         if (step.LengthSquared() < 1e-6f) return;
-        if (mover is { Enabled: true }) mover.Move(step);
-        else Transform.Position += step;
+        step += owedStep;
+        owedStep = Vector3.Zero;
+        if (mover is not { Enabled: true })
+        {
+            Transform.Position += step;
+            return;
+        }
+        // Away from the player a walk is swept every other frame, two frames' steps at once (by slot, so
+        // half a crowd sweeps each frame): a couple of centimetres later, where nobody looks closely.
+        if (playerPos.LengthSquared() > SweepEveryFrameWithin * SweepEveryFrameWithin && ((Clock.FrameCount + CrowdSlot) & 1) != 0)
+        {
+            owedStep = step;
+            return;
+        }
+        mover.Move(step);
     }
+
+    /// <summary>Units from the player within which a soldier sweeps its walk every frame.</summary>
+    public const float SweepEveryFrameWithin = 12f;
+    private Vector3 owedStep;
 
     protected override void OnFrame()
     {

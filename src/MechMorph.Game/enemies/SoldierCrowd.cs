@@ -19,11 +19,22 @@ public sealed class SoldierCrowd : RuntimeSystem
     public const float PushSpeed = 3f;
     /// <summary>Shots that may leave in one frame; a volley over it waits for the next frame (one volley always goes).</summary>
     public const int ShotsPerFrame = 24;
-    /// <summary>A neighbour within this cosine of a soldier's heading stands in its way (about 45 degrees).</summary>
-    private const float BlockingCosine = 0.7f;
+    /// <summary>A neighbour within this cosine of a soldier's heading (60 degrees) and <see cref="BlockingReach"/> stands in its way.</summary>
+    private const float BlockingCosine = 0.5f;
+    /// <summary>
+    /// A walker stops this far from the one in its way, a little beyond the spacing: it halts before it
+    /// presses, so a crowd comes to rest instead of jostling (walk in, pushed back, walk in) for ever.
+    /// </summary>
+    private const float BlockingReach = Spacing * 1.15f;
+    /// <summary>The grid's cells: the 3 by 3 cells round a soldier hold everything within <see cref="BlockingReach"/>.</summary>
+    private const float CellSize = BlockingReach;
 
     private readonly List<EnemyFireGrounded> soldiers = new();
-    private readonly Dictionary<long, int> cellHeads = new();
+    /// <summary>
+    /// The grid: cells hashed into a table of chain heads. Cells that share a slot share a chain; the
+    /// distance test drops whoever is not near, so a shared slot costs a few tests and is never wrong.
+    /// </summary>
+    private int[] cellHeads = new int[256];
     private Vector2[] positions = new Vector2[64];
     private int[] nextInCell = new int[64];
     private int gridFrame = -1, shotFrame = -1, shotsThisFrame;
@@ -83,21 +94,26 @@ public sealed class SoldierCrowd : RuntimeSystem
         if (ahead.LengthSquared() > 1e-8f) ahead = Vector2.Normalize(ahead);
         Vector2 push = Vector2.Zero;
         int cx = Cell(p.X), cz = Cell(p.Y);
+        Span<int> visited = stackalloc int[9];
+        int slots = 0;
         for (int dx = -1; dx <= 1; dx++)
             for (int dz = -1; dz <= 1; dz++)
             {
-                if (!cellHeads.TryGetValue(Key(cx + dx, cz + dz), out int j)) continue;
-                for (; j >= 0; j = nextInCell[j])
+                // Two of the nine cells may share a slot: its chain is walked once.
+                int slot = Slot(cx + dx, cz + dz);
+                if (visited[..slots].Contains(slot)) continue;
+                visited[slots++] = slot;
+                for (int j = cellHeads[slot]; j >= 0; j = nextInCell[j])
                 {
                     if (j == self) continue;
                     var away = p - positions[j];
                     float d2 = away.LengthSquared();
-                    if (d2 >= Spacing * Spacing) continue;
+                    if (d2 >= BlockingReach * BlockingReach) continue;
                     float d = MathF.Sqrt(d2);
                     // Two on one spot part along a direction of their own: the golden angle by slot.
                     var dir = d > 1e-4f ? away / d : Apart(self, j);
-                    push += dir * ((Spacing - d) * 0.5f);
                     if (Vector2.Dot(dir, ahead) < -BlockingCosine) blockedAhead = true;
+                    if (d < Spacing) push += dir * ((Spacing - d) * 0.5f);
                 }
             }
         if (push == Vector2.Zero) return Vector3.Zero;
@@ -123,7 +139,8 @@ public sealed class SoldierCrowd : RuntimeSystem
             positions = new Vector2[n * 2];
             nextInCell = new int[n * 2];
         }
-        cellHeads.Clear();
+        if (cellHeads.Length < n * 2) cellHeads = new int[(int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)n * 2)];
+        Array.Fill(cellHeads, -1);
         for (int i = 0; i < n; i++)
         {
             var s = soldiers[i];
@@ -131,12 +148,12 @@ public sealed class SoldierCrowd : RuntimeSystem
             positions[i] = new Vector2(at.X, at.Z);
             // The fallen keep no room: they lie down and are gone in two seconds.
             if (s.dead) { nextInCell[i] = -1; continue; }
-            long key = Key(Cell(at.X), Cell(at.Z));
-            nextInCell[i] = cellHeads.TryGetValue(key, out int head) ? head : -1;
-            cellHeads[key] = i;
+            int slot = Slot(Cell(at.X), Cell(at.Z));
+            nextInCell[i] = cellHeads[slot];
+            cellHeads[slot] = i;
         }
     }
 
-    private static int Cell(float v) => (int)MathF.Floor(v / Spacing);
-    private static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
+    private static int Cell(float v) => (int)MathF.Floor(v / CellSize);
+    private int Slot(int x, int z) => (int)((uint)(x * 73856093 ^ z * 19349663) & (uint)(cellHeads.Length - 1));
 }

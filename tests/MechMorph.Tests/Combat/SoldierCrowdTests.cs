@@ -55,6 +55,31 @@ public class SoldierCrowdTests
     }
 
     [Fact]
+    public void Crowd_PressingOnThePlayer_ComesToRest_WhileItStillAdvances()
+    {
+        var c = new CombatScene();
+        var soldiers = new List<EnemyFireGrounded>();
+        for (int row = 0; row < 2; row++)
+            for (int i = 0; i < 8; i++)
+                soldiers.Add(c.Soldier(new Vector3((i - 3.5f) * 1.3f, 0, -4 - row * 1.3f)));
+        c.H.Run(5f);
+        // The last second before they stop advancing: every step they take, however small, adds up.
+        float walked = 0;
+        var last = soldiers.Select(s => s.Transform.Position).ToArray();
+        for (int f = 0; f < 60; f++)
+        {
+            c.H.Step();
+            for (int i = 0; i < soldiers.Count; i++)
+            {
+                walked += Vector3.Distance(last[i], soldiers[i].Transform.Position);
+                last[i] = soldiers[i].Transform.Position;
+            }
+        }
+        Assert.All(soldiers, s => Assert.True(s.anime!.GetBool("Shoot")));
+        Assert.True(walked < 0.05f, $"the crowd walked {walked:F2} units in its last second: it jostles");
+    }
+
+    [Fact]
     public void Volleys_OfAWaveSpawnedAtOnce_SpreadOverFrames_AndEverySoldierStillFires()
     {
         var c = new CombatScene();
