@@ -1,54 +1,22 @@
 using System.Diagnostics;
 using SkiaSharp;
 using MechMorph.Tests.Rendering;
+using MechMorph.TestSupport;
 
 namespace MechMorph.Tests.App;
 
 /// <summary>The game executable as a person starts it: options, exit codes, the window, the data folder.</summary>
 [Collection("Window")]
-public sealed class ExecutableTests : IDisposable
+public sealed class ExecutableTests(ITestOutputHelper output, PrivateDisplay display) : IDisposable
 {
-    private readonly ITestOutputHelper output;
-    private readonly PrivateDisplay display;
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "mechmorph-exe-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new("exe");
 
-    public ExecutableTests(ITestOutputHelper output, PrivateDisplay display)
-    {
-        this.output = output;
-        this.display = display;
-        Directory.CreateDirectory(folder);
-    }
-
-    public void Dispose() => Directory.Delete(folder, recursive: true);
-
-    private static string GameDll => Path.Combine(AppContext.BaseDirectory, "MechMorph.dll");
+    public void Dispose() => folder.Dispose();
 
     private (int Code, string Out, string Err) Run(IEnumerable<string> args, bool window = false, int timeoutSeconds = 120)
     {
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        if (window)
-        {
-            psi.Environment["DISPLAY"] = display.Display;
-            psi.Environment["LP_NUM_THREADS"] = "4";
-        }
-        psi.ArgumentList.Add(GameDll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the game did not exit in time");
-        }
-        output.WriteLine(stdout.Result);
-        output.WriteLine(stderr.Result);
-        return (p.ExitCode, stdout.Result, stderr.Result);
+        var exit = GameProcess.Run(args, window ? display.Display : null, output.WriteLine, timeoutSeconds);
+        return (exit.Code, exit.Out, exit.Err);
     }
 
 

@@ -1,48 +1,23 @@
-using System.Diagnostics;
 using System.Globalization;
 using SkiaSharp;
 using MechMorph.Tests.Rendering;
 using MechMorph.Tests.Support;
+using MechMorph.TestSupport;
 
 namespace MechMorph.Tests.App;
 
 /// <summary>--frame-log and --quality from the command line, headless and in a window.</summary>
 [Collection("Window")]
-public sealed class FrameLogRunTests : IDisposable
+public sealed class FrameLogRunTests(ITestOutputHelper output, PrivateDisplay display) : IDisposable
 {
-    private readonly ITestOutputHelper output;
-    private readonly PrivateDisplay display;
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "mechmorph-framelog-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new("framelog");
 
-    public FrameLogRunTests(ITestOutputHelper output, PrivateDisplay display)
-    {
-        this.output = output;
-        this.display = display;
-        Directory.CreateDirectory(folder);
-    }
-
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => folder.Dispose();
 
     private (int Code, string Err) Run(bool window, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (window)
-        {
-            psi.Environment["DISPLAY"] = display.Display;
-            psi.Environment["LP_NUM_THREADS"] = "4";
-        }
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "MechMorph.dll"));
-        foreach (var a in args.Concat(new[] { "--data-dir", folder, "--mute", "--seed", "5" })) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the game did not exit in time");
-        }
-        output.WriteLine(stdout.Result + stderr.Result);
-        return (p.ExitCode, stderr.Result);
+        var exit = GameProcess.Run(args.Concat(new[] { "--data-dir", folder, "--mute", "--seed", "5" }), window ? display.Display : null, output.WriteLine);
+        return (exit.Code, exit.Err);
     }
 
     private static double[][] Frames(string path)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using SkiaSharp;
+using MechMorph.TestSupport;
 
 namespace MechMorph.Tests.App;
 
@@ -9,21 +10,14 @@ namespace MechMorph.Tests.App;
 /// corner and read clicks off by the difference). Skipped without Xvfb.
 /// </summary>
 [Collection("Window")]
-public sealed class FullscreenWindowTests : IDisposable
+public sealed class FullscreenWindowTests(ITestOutputHelper output) : IDisposable
 {
-    private readonly ITestOutputHelper output;
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "mechmorph-fullscreen-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new("fullscreen");
 
-    public FullscreenWindowTests(ITestOutputHelper output)
-    {
-        this.output = output;
-        Directory.CreateDirectory(folder);
-    }
-
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => folder.Dispose();
 
     [Fact]
-    public async Task Fullscreen_OnA1920x1080Screen_DrawsTheWholeMonitor()
+    public void Fullscreen_OnA1920x1080Screen_DrawsTheWholeMonitor()
     {
         string? xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, "Xvfb")).FirstOrDefault(File.Exists);
         Assert.SkipWhen(xvfb == null, "Xvfb is not installed; window tests skipped.");
@@ -39,19 +33,9 @@ public sealed class FullscreenWindowTests : IDisposable
             Assert.SkipUnless(int.TryParse(line, out int display), $"Xvfb did not start ({line}); window test skipped.");
             server.BeginErrorReadLine();
             string shot = Path.Combine(folder, "full.png");
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            psi.Environment["DISPLAY"] = $":{display}";
-            psi.Environment["LP_NUM_THREADS"] = "4";
-            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "MechMorph.dll"), "--fullscreen", "--scene", "MainMenu", "--frames", "12",
-                                      "--screenshot", shot, "--data-dir", Path.Combine(folder, "data"), "--mute", "--seed", "1", "--quality", "low" })
-                psi.ArgumentList.Add(a);
-            using var game = Process.Start(psi)!;
-            var token = TestContext.Current.CancellationToken;
-            var err = game.StandardError.ReadToEndAsync(token);
-            _ = game.StandardOutput.ReadToEndAsync(token);
-            Assert.True(game.WaitForExit(120_000), "the game did not exit in time");
-            output.WriteLine(await err);
-            Assert.Equal(0, game.ExitCode);
+            var exit = GameProcess.Run(new[] { "--fullscreen", "--scene", "MainMenu", "--frames", "12", "--screenshot", shot,
+                "--data-dir", Path.Combine(folder, "data"), "--mute", "--seed", "1", "--quality", "low" }, $":{display}", output.WriteLine);
+            Assert.Equal(0, exit.Code);
 
             using var image = SKBitmap.Decode(shot);
             Assert.Equal(1920, image.Width);

@@ -1,48 +1,33 @@
 using System.Diagnostics;
 using MechMorph.Tests.Storage;
+using MechMorph.TestSupport;
 
 namespace MechMorph.Tests.App;
 
 /// <summary>The executable against bad options, awkward files, a full disk and a second copy: a clear line and an exit code, never a crash or a hang.</summary>
-public sealed class RobustRunTests : IDisposable
+public sealed class RobustRunTests(ITestOutputHelper output) : IDisposable
 {
-    private readonly ITestOutputHelper output;
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "mechmorph-robust-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new("robust");
 
-    public RobustRunTests(ITestOutputHelper output)
-    {
-        this.output = output;
-        Directory.CreateDirectory(folder);
-    }
-
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => folder.Dispose();
 
     private string Data => Path.Combine(folder, "data");
-    private static string GameDll => Path.Combine(AppContext.BaseDirectory, "MechMorph.dll");
 
-    private Process Start(IEnumerable<string> args)
+    private ProcessStartInfo StartInfo(IEnumerable<string> args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = GameProcess.StartInfo(args);
         // A slip must never reach the real save folder of whoever runs the tests.
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(folder, "xdg");
         psi.Environment["HOME"] = Path.Combine(folder, "home");
-        psi.ArgumentList.Add(GameDll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        return Process.Start(psi)!;
+        return psi;
     }
+
+    private Process Start(IEnumerable<string> args) => Process.Start(StartInfo(args))!;
 
     private (int Code, string Err) Run(params string[] args)
     {
-        using var p = Start(args);
-        var stdout = p.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
-        var stderr = p.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("the game hung");
-        }
-        output.WriteLine(stderr.Result);
-        return (p.ExitCode, stderr.Result);
+        var exit = GameProcess.Run(StartInfo(args), output.WriteLine); // a hang is a TimeoutException
+        return (exit.Code, exit.Err);
     }
 
     public static TheoryData<string, string[]> BadValues => new()

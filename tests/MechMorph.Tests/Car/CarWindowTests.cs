@@ -1,45 +1,19 @@
-using System.Diagnostics;
 using System.Text.Json;
 using MechMorph.Tests.Rendering;
 using SkiaSharp;
+using MechMorph.TestSupport;
 
 namespace MechMorph.Tests.Car;
 
 /// <summary>The car in the real game window: walked to, got into and driven by an input script.</summary>
 [Collection("Window")]
-public sealed class CarWindowTests : IDisposable
+public sealed class CarWindowTests(ITestOutputHelper output, PrivateDisplay display) : IDisposable
 {
-    private readonly ITestOutputHelper output;
-    private readonly PrivateDisplay display;
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "mechmorph-car-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new("car");
 
-    public CarWindowTests(ITestOutputHelper output, PrivateDisplay display)
-    {
-        this.output = output;
-        this.display = display;
-        Directory.CreateDirectory(folder);
-    }
+    public void Dispose() => folder.Dispose();
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
-
-    private int Run(params string[] args)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.Environment["DISPLAY"] = display.Display;
-        psi.Environment["LP_NUM_THREADS"] = "4";
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "MechMorph.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the game did not quit");
-        }
-        output.WriteLine(stderr.Result);
-        return p.ExitCode;
-    }
+    private int Run(params string[] args) => GameProcess.Run(args, display.Display, output.WriteLine).Code;
 
     [Fact]
     public void Driving_ShowsTheCarFromBehind_UnderSkyAndOverGround()

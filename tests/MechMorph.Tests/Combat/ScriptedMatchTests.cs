@@ -6,6 +6,7 @@ using MechMorph.Game;
 using MechMorph.Game.Common;
 using MechMorph.Game.MatchUi;
 using MechMorph.Tests.Support;
+using MechMorph.TestSupport;
 
 namespace MechMorph.Tests.Combat;
 
@@ -81,47 +82,27 @@ public class ScriptedMatchTests
     [Fact]
     public void Executable_ReportsEverySpawnedSoldierKilled_AndAWin_WhenTheScriptAimsAndFires()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "mechmorph-combat-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        try
-        {
-            var script = Path.Combine(folder, "fight.txt");
-            File.WriteAllText(script, """
-                0.5 aim nearest 14
-                0.5 hold FireBullets
-                0.5 hold FireMissile
-                60 quit
-                """);
-            var report = Path.Combine(folder, "report.json");
-            Assert.Equal(0, RunGame("--headless", "--scene", "Gameplay", "--level", "0", "--seed", "4",
-                "--input-script", script, "--report", report, "--data-dir", folder));
-            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report));
-            var r = doc.RootElement;
-            output.WriteLine(r.ToString());
-            int spawned = r.GetProperty("enemiesSpawned").GetInt32();
-            Assert.True(spawned > 0);
-            Assert.Equal(spawned, r.GetProperty("enemiesKilled").GetInt32());
-            Assert.Equal(spawned, r.GetProperty("kills").GetInt32());
-            Assert.Equal(0, r.GetProperty("enemiesAlive").GetInt32());
-            Assert.Equal("win", r.GetProperty("outcome").GetString());
-        }
-        finally { Directory.Delete(folder, recursive: true); }
+        using var folder = new TempFolder("combat");
+        var script = Path.Combine(folder, "fight.txt");
+        File.WriteAllText(script, """
+            0.5 aim nearest 14
+            0.5 hold FireBullets
+            0.5 hold FireMissile
+            60 quit
+            """);
+        var report = Path.Combine(folder, "report.json");
+        Assert.Equal(0, RunGame("--headless", "--scene", "Gameplay", "--level", "0", "--seed", "4",
+            "--input-script", script, "--report", report, "--data-dir", folder));
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report));
+        var r = doc.RootElement;
+        output.WriteLine(r.ToString());
+        int spawned = r.GetProperty("enemiesSpawned").GetInt32();
+        Assert.True(spawned > 0);
+        Assert.Equal(spawned, r.GetProperty("enemiesKilled").GetInt32());
+        Assert.Equal(spawned, r.GetProperty("kills").GetInt32());
+        Assert.Equal(0, r.GetProperty("enemiesAlive").GetInt32());
+        Assert.Equal("win", r.GetProperty("outcome").GetString());
     }
 
-    private int RunGame(params string[] args)
-    {
-        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "MechMorph.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = System.Diagnostics.Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the game did not exit in time");
-        }
-        output.WriteLine(err.Result);
-        return p.ExitCode;
-    }
+    private int RunGame(params string[] args) => GameProcess.Run(args, output: output.WriteLine).Code;
 }

@@ -1,19 +1,17 @@
-using System.Diagnostics;
 using System.Text.Json;
+using MechMorph.TestSupport;
 
 namespace MechMorph.Tests.Menus;
 
 /// <summary>The executable, headless, played from the menu as a person would: into a level through the level select.</summary>
 public sealed class MenuExecutableTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "mechmorph-menu-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new("menu");
 
-    public MenuExecutableTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => folder.Dispose();
 
     [Fact]
-    public async Task Menu_PlaysTheFirstLevel_FromThePlayButtonAndItsCard()
+    public void Menu_PlaysTheFirstLevel_FromThePlayButtonAndItsCard()
     {
         var script = Path.Combine(folder, "menu.txt");
         File.WriteAllText(script, """
@@ -27,23 +25,8 @@ public sealed class MenuExecutableTests : IDisposable
             5 quit
             """);
         var report = Path.Combine(folder, "report.json");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "MechMorph.dll"), "--headless", "--scene", "MainMenu",
-                     "--input-script", script, "--report", report, "--data-dir", folder })
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
-        _ = p.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
-        using (var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120)))
-        {
-            try { await p.WaitForExitAsync(timeout.Token); }
-            catch (OperationCanceledException)
-            {
-                p.Kill(entireProcessTree: true);
-                throw new TimeoutException("the game did not exit in time");
-            }
-        }
-        Assert.True(p.ExitCode == 0, await err);
+        var exit = GameProcess.Run(new[] { "--headless", "--scene", "MainMenu", "--input-script", script, "--report", report, "--data-dir", folder });
+        Assert.True(exit.Code == 0, exit.Err);
 
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         var r = doc.RootElement;

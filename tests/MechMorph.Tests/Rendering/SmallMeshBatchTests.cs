@@ -3,28 +3,18 @@ using MechMorph.Backend.Host;
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Rendering;
 using SkiaSharp;
+using MechMorph.TestSupport;
 
 namespace MechMorph.Tests.Rendering;
 
 /// <summary>Tiny meshes (shatter pieces) drawn as one stream per material look as they would one by one.</summary>
 [Collection("Window")]
-public sealed class SmallMeshBatchTests : IDisposable
+public sealed class SmallMeshBatchTests(PrivateDisplay display, ITestOutputHelper output) : IDisposable
 {
-    private readonly PrivateDisplay display;
-    private readonly ITestOutputHelper output;
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "mechmorph-batch-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new("batch");
     private readonly Log log = new();
 
-    public SmallMeshBatchTests(PrivateDisplay display, ITestOutputHelper output)
-    {
-        this.display = display;
-        this.output = output;
-    }
-
-    public void Dispose()
-    {
-        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
-    }
+    public void Dispose() => folder.Dispose();
 
     private static readonly WindowSettings Small = new() { Width = 640, Height = 360, VSync = false, Shadows = false, Msaa = 0 };
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using MechMorph.Tests.Rendering;
+using MechMorph.TestSupport;
 
 namespace MechMorph.Tests.Replays;
 
@@ -29,44 +30,23 @@ public sealed class ReplayRunTests : IDisposable
 
     private readonly ITestOutputHelper output;
     private readonly PrivateDisplay display;
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "mechmorph-replayrun-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new("replayrun");
 
     public ReplayRunTests(ITestOutputHelper output, PrivateDisplay display)
     {
         this.output = output;
         this.display = display;
-        Directory.CreateDirectory(folder);
-        File.WriteAllText(Path.Combine(folder, "script.txt"), Script);
+        File.WriteAllText(In("script.txt"), Script);
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => folder.Dispose();
 
-    private string In(string name) => Path.Combine(folder, name);
+    private string In(string name) => folder.In(name);
 
     private (int Code, string Err) Run(string? pinToCore, bool window, params string[] args)
     {
-        var psi = new ProcessStartInfo(pinToCore != null ? "taskset" : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (pinToCore != null) { psi.ArgumentList.Add("-c"); psi.ArgumentList.Add(pinToCore); psi.ArgumentList.Add("dotnet"); }
-        if (window)
-        {
-            psi.Environment["DISPLAY"] = display.Display;
-            psi.Environment["LP_NUM_THREADS"] = "4";
-        }
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "MechMorph.dll"));
-        foreach (var a in args.Concat(new[] { "--mute" })) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(240_000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the game did not exit in time");
-        }
-        output.WriteLine(stdout.Result + stderr.Result);
-        return (p.ExitCode, stderr.Result);
+        var exit = GameProcess.Run(GameProcess.StartInfo(args.Append("--mute"), window ? display.Display : null, pinToCore), output.WriteLine, timeoutSeconds: 240);
+        return (exit.Code, exit.Err);
     }
 
     private static string? TasksetCore()

@@ -9,27 +9,17 @@ using MechMorph.Tests.Rendering;
 using Raylib_cs;
 using SkiaSharp;
 using MechMorph.Tests.Support;
+using MechMorph.TestSupport;
 
 namespace MechMorph.Tests.Text;
 
 /// <summary>Picture and text textures uploaded and drawn in the real window under a private Xvfb.</summary>
 [Collection("Window")]
-public sealed class PictureWindowTests : IDisposable
+public sealed class PictureWindowTests(PrivateDisplay display) : IDisposable
 {
-    private readonly PrivateDisplay display;
-    private readonly ITestOutputHelper output;
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "mechmorph-pictures-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new("pictures");
 
-    public PictureWindowTests(PrivateDisplay display, ITestOutputHelper output)
-    {
-        this.display = display;
-        this.output = output;
-    }
-
-    public void Dispose()
-    {
-        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
-    }
+    public void Dispose() => folder.Dispose();
 
     /// <summary>Draws on black: a picture (opaque red disc on a half-transparent white square), then text.
     /// Every frame frees all textures after drawing, as an eviction in the middle of a frame would.</summary>

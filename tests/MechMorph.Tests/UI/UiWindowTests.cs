@@ -7,30 +7,20 @@ using MechMorph.Engine.UI;
 using MechMorph.Tests.Rendering;
 using SkiaSharp;
 using MechMorph.Tests.Support;
+using MechMorph.TestSupport;
 
 namespace MechMorph.Tests.UI;
 
 /// <summary>The UI drawn in the real window under a private Xvfb: shapes, fills, clipping and text reach the screen.</summary>
 [Collection("Window")]
-public sealed class UiWindowTests : IDisposable
+public sealed class UiWindowTests(PrivateDisplay display) : IDisposable
 {
     private const string LabelText = "Ωmega ☠";
 
-    private readonly PrivateDisplay display;
-    private readonly ITestOutputHelper output;
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "mechmorph-ui-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new("ui");
     private readonly Log log = new();
 
-    public UiWindowTests(PrivateDisplay display, ITestOutputHelper output)
-    {
-        this.display = display;
-        this.output = output;
-    }
-
-    public void Dispose()
-    {
-        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
-    }
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void Canvas_DrawsRoundedShapes_RadialFill_ClippedChildren_AndText()
