@@ -45,24 +45,32 @@ public sealed class ReplayFileTests
         };
     }
 
-    [Fact]
-    public void RoundTrip_KeepsEveryField()
+    /// <summary>Every field a replay keeps, as read from one.</summary>
+    public static TheoryData<string, Func<Replay, object?>> Fields => new()
+    {
+        { "game version", r => r.GameVersion },
+        { "properties", r => r.Properties },
+        { "random state", r => r.RngState },
+        { "clock", r => r.Clock },
+        { "button names", r => r.ButtonNames },
+        { "axis names", r => r.AxisNames },
+        { "held at start", r => r.HeldAtStart },
+        { "held back at start", r => r.HeldBackAtStart },
+        { "checkpoints", r => r.Checkpoints },
+        { "frame count", r => r.FrameCount },
+        { "seconds", r => r.Seconds },
+        { "frame data", r => r.FrameData },
+        { "a property outside ASCII", r => r.Property("name") },
+    };
+
+    [Theory]
+    [MemberData(nameof(Fields))]
+    public void RoundTrip_KeepsEveryField(string field, Func<Replay, object?> read)
     {
         var r = Sample();
         var back = ReplayFile.Decode(ReplayFile.Encode(r));
-        Assert.Equal(r.GameVersion, back.GameVersion);
-        Assert.Equal(r.Properties, back.Properties);
-        Assert.Equal(r.RngState, back.RngState);
-        Assert.Equal(r.Clock, back.Clock);
-        Assert.Equal(r.ButtonNames, back.ButtonNames);
-        Assert.Equal(r.AxisNames, back.AxisNames);
-        Assert.Equal(r.HeldAtStart, back.HeldAtStart);
-        Assert.Equal(r.HeldBackAtStart, back.HeldBackAtStart);
-        Assert.Equal(r.Checkpoints, back.Checkpoints);
-        Assert.Equal(r.FrameCount, back.FrameCount);
-        Assert.Equal(r.Seconds, back.Seconds);
-        Assert.Equal(r.FrameData, back.FrameData);
-        Assert.Equal("Łódź ✓", back.Property("name"));
+        Assert.False(read(r) is null, $"the sample sets the {field}");
+        Assert.Equal(read(r), read(back));
     }
 
     public static TheoryData<string, string> Damage => new()
