@@ -21,7 +21,7 @@ public class AttractModeTests
         var store = new MemoryPreferenceStore();
         store.SetInt(CommonInfo.KILLS, 7);
         var runtime = new GameRuntime(3, store);
-        GameSetup.Install(runtime);
+        TestGame.Install(runtime);
         var analytics = new MemoryAnalytics();
         runtime.SetService<IAnalyticsService>(analytics);
         var keyboard = new ScriptedDevice();
@@ -69,7 +69,7 @@ public class AttractModeTests
     {
         GameStatics.Reset();
         var runtime = new GameRuntime(3);
-        GameSetup.Install(runtime);
+        TestGame.Install(runtime);
         var attract = AttractMode.Of(runtime);
         runtime.Scenes.LoadNow(SceneNames.MainMenu);
         Step(runtime, AttractMode.IdleSeconds + 5);

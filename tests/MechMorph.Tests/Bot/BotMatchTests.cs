@@ -34,8 +34,7 @@ public class BotMatchTests
         CommonInfo.levelToLoad = level;
         CommonInfo.openWorldLevel = openWorld;
         var runtime = new GameRuntime(seed);
-        TestAds.Register(runtime); // the revive offer needs a rewarded ad
-        GameSetup.Install(runtime);
+        TestGame.Install(runtime); // with ads: the revive offer needs a rewarded one
         runtime.Scenes.LoadNow(SceneNames.Gameplay);
         return runtime;
     }

@@ -23,8 +23,7 @@ public class BotReviveTests
         CommonInfo.levelToLoad = 0;
         CommonInfo.openWorldLevel = false;
         var h = new Headless(4);
-        TestAds.Register(h.Runtime, AdFill.Always);
-        GameSetup.Install(h.Runtime);
+        TestGame.Install(h.Runtime, AdFill.Always);
         h.Runtime.Scenes.LoadNow(SceneNames.Gameplay);
         var bot = MatchBot.Of(h.Runtime, new BotSettings { AcceptRevive = accept });
         h.Run(1.5f); // the rewarded advert loads

@@ -54,7 +54,7 @@ public class CarOpenWorldTests
         GameStatics.Reset();
         CommonInfo.openWorldLevel = true;
         var runtime = new GameRuntime(seed);
-        GameSetup.Install(runtime);
+        TestGame.Install(runtime);
         runtime.Scenes.LoadNow(SceneNames.Gameplay);
         runtime.Step(Headless.Frame);
         var door = runtime.FindComponent<CarDoor>();
@@ -278,7 +278,7 @@ public class CarOpenWorldTests
         CommonInfo.openWorldLevel = false;
         CommonInfo.levelToLoad = level;
         var runtime = new GameRuntime(1);
-        GameSetup.Install(runtime);
+        TestGame.Install(runtime);
         runtime.Scenes.LoadNow(SceneNames.Gameplay);
         runtime.Step(Headless.Frame);
         var door = runtime.FindComponent<CarDoor>();

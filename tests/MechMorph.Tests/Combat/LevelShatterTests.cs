@@ -23,7 +23,7 @@ public class LevelShatterTests
         CommonInfo.levelToLoad = 0;
         CommonInfo.openWorldLevel = false;
         var runtime = new GameRuntime(seed: 7);
-        GameSetup.Install(runtime);
+        TestGame.Install(runtime);
         runtime.Scenes.LoadNow(SceneNames.Gameplay);
         runtime.Step(Headless.Frame);
         // A crate stands on its middle, and its pieces come out at twice its size around that middle,
@@ -52,7 +52,7 @@ public class LevelShatterTests
         CommonInfo.levelToLoad = 0;
         CommonInfo.openWorldLevel = false;
         var runtime = new GameRuntime(seed: 7);
-        GameSetup.Install(runtime);
+        TestGame.Install(runtime);
         runtime.Scenes.LoadNow(SceneNames.Gameplay);
         runtime.Step(Headless.Frame);
         // The prop whose long upright poles used to fly off without turning, land on end and topple for seconds.

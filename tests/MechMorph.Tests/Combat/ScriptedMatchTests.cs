@@ -61,7 +61,7 @@ public class ScriptedMatchTests
         CommonInfo.levelToLoad = 0;
         CommonInfo.openWorldLevel = false;
         var runtime = new GameRuntime(seed);
-        GameSetup.Install(runtime);
+        TestGame.Install(runtime);
         runtime.Scenes.LoadNow(SceneNames.Gameplay);
         runtime.Step(Headless.Frame);
         var gm = GameManager.instance!;

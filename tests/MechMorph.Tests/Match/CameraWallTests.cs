@@ -32,7 +32,7 @@ public class CameraWallTests
     {
         GameStatics.Reset();
         var h = new Headless(seed);
-        GameSetup.Install(h.Runtime);
+        TestGame.Install(h.Runtime);
         h.Runtime.Prefs.SetInt(MechMorph.Game.MatchUi.ControlsCard.ShownKey, 1);
         CommonInfo.levelToLoad = level;
         h.Runtime.Scenes.LoadNow(SceneNames.Gameplay);

@@ -31,7 +31,7 @@ public class DeterminismTests
     {
         GameStatics.Reset();
         var h = new Headless(seed: 21);
-        GameSetup.Install(h.Runtime);
+        TestGame.Install(h.Runtime);
         h.Runtime.Scenes.LoadNow(SceneNames.Gameplay);
         h.Step(5);
         var (game, ui) = (GameManager.instance, MechMorph.Game.MatchUi.UIManager.instance);
@@ -54,7 +54,7 @@ public class DeterminismTests
     {
         GameStatics.Reset();
         var h = new Headless(seed: 21);
-        GameSetup.Install(h.Runtime);
+        TestGame.Install(h.Runtime);
         if (warmup) MatchWarmup.Enable(h.Runtime);
         h.Runtime.Scenes.LoadNow(SceneNames.Gameplay);
         var input = h.Runtime.Input();

@@ -49,7 +49,7 @@ public class OpenWorldWaveTests
         var lines = new MemoryLogSink();
         log.AddSink(lines);
         var runtime = new GameRuntime(7, log: log);
-        GameSetup.Install(runtime);
+        TestGame.Install(runtime);
         runtime.Scenes.LoadNow(SceneNames.Gameplay);
         runtime.Step(Headless.Frame);
         var gm = GameManager.instance!;

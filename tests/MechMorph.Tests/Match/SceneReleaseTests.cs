@@ -26,7 +26,7 @@ public class SceneReleaseTests
         GameStatics.Reset();
         CommonInfo.openWorldLevel = openWorld;
         var runtime = new GameRuntime(3);
-        GameSetup.Install(runtime);
+        TestGame.Install(runtime);
         var names = scenes.Split(',');
         var first = LoadAndWatch(runtime, names[0]);
         foreach (var name in names.Skip(1)) Load(runtime, name);

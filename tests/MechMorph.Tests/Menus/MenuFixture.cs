@@ -21,8 +21,7 @@ public sealed class MenuFixture
     {
         GameStatics.Reset();
         H = new Headless(seed);
-        TestAds.Register(H.Runtime, fill ?? AdFill.Never);
-        GameSetup.Install(H.Runtime);
+        TestGame.Install(H.Runtime, fill ?? AdFill.Never);
         H.Runtime.Scenes.Register(SceneNames.Gameplay, _ => GameplayLoads++);
         saved?.Invoke(H.Runtime.Prefs);
         H.Runtime.Scenes.LoadNow(SceneNames.MainMenu);

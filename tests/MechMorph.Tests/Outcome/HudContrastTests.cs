@@ -43,7 +43,7 @@ public class HudContrastTests
     {
         GameStatics.Reset();
         var h = new Headless(2);
-        GameSetup.Install(h.Runtime);
+        TestGame.Install(h.Runtime);
         h.Runtime.Scenes.LoadNow(SceneNames.Gameplay);
         h.Run(0.5f);
         var hud = h.Runtime.FindByName("HUD", true)!;

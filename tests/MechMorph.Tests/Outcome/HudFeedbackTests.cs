@@ -21,8 +21,7 @@ public class HudFeedbackTests
     {
         GameStatics.Reset();
         var h = new Headless(seed);
-        TestAds.Register(h.Runtime, AdFill.Always);
-        GameSetup.Install(h.Runtime);
+        TestGame.Install(h.Runtime, AdFill.Always);
         if (device != null) h.Runtime.Input().AddDevice(device);
         if (cardSeen) h.Runtime.Prefs.SetInt(ControlsCard.ShownKey, 1);
         h.Runtime.Scenes.LoadNow(SceneNames.Gameplay);
@@ -157,7 +156,7 @@ public class EitherFormCollectsTests
     {
         GameStatics.Reset();
         var h = new Headless(9);
-        GameSetup.Install(h.Runtime);
+        TestGame.Install(h.Runtime);
         h.Runtime.Prefs.SetInt(ControlsCard.ShownKey, 1);
         h.Runtime.Scenes.LoadNow(SceneNames.Gameplay);
         h.Run(1f);
@@ -195,7 +194,7 @@ public class HudButtonLayoutTests
     {
         GameStatics.Reset();
         var h = new Headless(3);
-        GameSetup.Install(h.Runtime);
+        TestGame.Install(h.Runtime);
         h.Runtime.Scenes.LoadNow(SceneNames.Gameplay);
         var b = h.Runtime.FindByName(button, true)!;
         Assert.Equal("Cooldown", b.Transform.GetChild(1).Object.Name);

@@ -14,7 +14,7 @@ public class MatchPanelKeyboardTests
     {
         GameStatics.Reset();
         var h = new Headless(seed: 11);
-        GameSetup.Install(h.Runtime);
+        TestGame.Install(h.Runtime);
         h.Runtime.Scenes.LoadNow(SceneNames.Gameplay);
         h.Run(1f);
         return h;

@@ -21,8 +21,7 @@ public class MatchScreensTests
         {
             GameStatics.Reset();
             H = new Headless(seed);
-            TestAds.Register(H.Runtime, AdFill.Always);
-            GameSetup.Install(H.Runtime);
+            TestGame.Install(H.Runtime, AdFill.Always);
             H.Runtime.Input().AddDevice(Keys);
             H.Runtime.Prefs.SetInt(ControlsCard.ShownKey, 1);
             H.Runtime.Scenes.LoadNow(SceneNames.Gameplay);

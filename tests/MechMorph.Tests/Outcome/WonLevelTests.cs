@@ -19,8 +19,7 @@ public class WonLevelTests
     {
         GameStatics.Reset();
         var h = new Headless(seed: 11);
-        TestAds.Register(h.Runtime, AdFill.Always);
-        GameSetup.Install(h.Runtime);
+        TestGame.Install(h.Runtime, AdFill.Always);
         h.Runtime.Scenes.LoadNow(SceneNames.Gameplay);
         h.Run(1f);
         var prefs = h.Runtime.Prefs;

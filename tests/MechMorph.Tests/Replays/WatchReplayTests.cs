@@ -26,8 +26,7 @@ public class WatchReplayTests
         GameStatics.Reset();
         var store = new MemoryPreferenceStore();
         var runtime = new GameRuntime(3, store);
-        TestAds.Register(runtime);
-        GameSetup.Install(runtime);
+        TestGame.Install(runtime);
         var replays = MatchReplays.Of(runtime);
         CommonInfo.levelToLoad = 1;
         runtime.Scenes.LoadNow(SceneNames.Gameplay);

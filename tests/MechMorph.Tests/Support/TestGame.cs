@@ -1,0 +1,20 @@
+using MechMorph.Engine.Core;
+using MechMorph.Engine.Services.Ads;
+using MechMorph.Game;
+using MechMorph.TestSupport;
+using MechMorph.Tests.Support;
+
+namespace MechMorph.Tests.Support;
+
+/// <summary>
+/// The game set up in a test's runtime as the executable wires a headless run: the stand-in ad networks
+/// registered (filling as <paramref name="fill"/> says, by default always), then the game's own setup.
+/// </summary>
+public static class TestGame
+{
+    public static void Install(GameRuntime runtime, AdFill? fill = null)
+    {
+        TestAds.Register(runtime, fill);
+        GameSetup.Install(runtime);
+    }
+}
