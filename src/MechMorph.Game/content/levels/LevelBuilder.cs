@@ -40,12 +40,12 @@ public static class LevelBuilder
         var built = new Built { Root = root };
         var rng = new Rng(theme.Seed);
         float H = theme.HalfSize;
-        var mesh = new MeshBuilder();
+        var mesh = new EnvironmentChunks(H);
         var taken = new List<Footprint>();
         var solids = root.AddChild("Solids");
 
         // Ground slab with a few darker patches and road stripes.
-        mesh.Box(new(2 * H + 40, 1f, 2 * H + 40), At(new(0, -0.5f, 0)), GroundSub);
+        mesh.Whole.Box(new(2 * H + 40, 1f, 2 * H + 40), At(new(0, -0.5f, 0)), GroundSub);
         // The solid ground is far deeper than the drawn slab. A broken crate's pieces come out at twice
         // its size around its middle, so the lowest start inside the ground; pushed out the short way,
         // a piece more than half the slab deep came out underneath and fell forever.
@@ -53,10 +53,10 @@ public static class LevelBuilder
         for (int i = 0; i < (int)(H * 0.6f); i++)
         {
             var p = new Vector3(rng.Range(-H, H), 0.01f, rng.Range(-H, H));
-            mesh.Box(new(rng.Range(2f, 7f), 0.02f, rng.Range(2f, 7f)), At(p, Quaternion.CreateFromAxisAngle(Vector3.UnitY, rng.Range(0f, 3f))), DetailSub);
+            mesh.At(p).Box(new(rng.Range(2f, 7f), 0.02f, rng.Range(2f, 7f)), At(p, Quaternion.CreateFromAxisAngle(Vector3.UnitY, rng.Range(0f, 3f))), DetailSub);
         }
         for (float z = -H + 4; z < H - 4; z += 6)
-            mesh.Box(new(0.4f, 0.02f, 2.5f), At(new(0, 0.015f, z)), TrimSub);
+            mesh.At(0, z).Box(new(0.4f, 0.02f, 2.5f), At(new(0, 0.015f, z)), TrimSub);
 
         // The player starts at the south edge, looking north into the level.
         var playerZone = new Vector2(0, H - 8);
@@ -67,7 +67,7 @@ public static class LevelBuilder
 
         BuildBorder(mesh, solids, H);
         if (theme.Water is { } _)
-            mesh.Box(new(2 * H + 400, 0.2f, 2 * H + 400), At(new(0, -0.35f, 0)), WaterSub);
+            mesh.Whole.Box(new(2 * H + 400, 0.2f, 2 * H + 400), At(new(0, -0.35f, 0)), WaterSub);
 
         for (int i = 0, tries = 0; i < theme.BuildingCount && tries < theme.BuildingCount * 40; tries++)
         {
@@ -91,7 +91,7 @@ public static class LevelBuilder
         }
 
         var env = root.AddChild("Environment");
-        env.Add(new MeshRenderer { Mesh = mesh.Build(name + " environment"), Materials = Materials(theme) });
+        mesh.AddRenderers(env, name, Materials(theme));
 
         var props = root.AddChild("Props");
         for (int i = 0, tries = 0; i < theme.PropCount && tries < theme.PropCount * 30; tries++)
@@ -159,7 +159,7 @@ public static class LevelBuilder
         return m;
     }
 
-    private static void BuildBorder(MeshBuilder mesh, SceneObject solids, float H)
+    private static void BuildBorder(EnvironmentChunks mesh, SceneObject solids, float H)
     {
         const float wallHeight = 5f, thick = 2f;
         for (int side = 0; side < 4; side++)
@@ -168,7 +168,7 @@ public static class LevelBuilder
             float s = side % 2 == 0 ? -1 : 1;
             var center = alongX ? new Vector3(0, wallHeight / 2, s * (H + thick / 2)) : new Vector3(s * (H + thick / 2), wallHeight / 2, 0);
             var size = alongX ? new Vector3(2 * H + 2 * thick, wallHeight, thick) : new Vector3(thick, wallHeight, 2 * H);
-            mesh.Box(size, At(center), BorderSub, bevel: 0.2f);
+            mesh.Whole.Box(size, At(center), BorderSub, bevel: 0.2f);
             AddSolid(solids, center, size);
             // Crenellations break up the long skyline.
             int teeth = (int)(2 * H / 4);
@@ -176,13 +176,14 @@ public static class LevelBuilder
             {
                 float t = -H + 2 + i * 4;
                 var p = alongX ? new Vector3(t, wallHeight + 0.5f, center.Z) : new Vector3(center.X, wallHeight + 0.5f, t);
-                mesh.Box(new(1.6f, 1f, 1.6f), At(p), TrimSub, bevel: 0.1f);
+                mesh.At(p).Box(new(1.6f, 1f, 1.6f), At(p), TrimSub, bevel: 0.1f);
             }
         }
     }
 
-    private static void BuildBuilding(MeshBuilder mesh, SceneObject solids, Vector2 c, Vector2 half, float height, int sub, bool lit, Rng rng)
+    private static void BuildBuilding(EnvironmentChunks chunks, SceneObject solids, Vector2 c, Vector2 half, float height, int sub, bool lit, Rng rng)
     {
+        var mesh = chunks.At(c.X, c.Y);
         var center = new Vector3(c.X, height / 2, c.Y);
         var size = new Vector3(half.X * 2, height, half.Y * 2);
         mesh.Box(size, At(center), sub, bevel: 0.25f);
@@ -190,27 +191,38 @@ public static class LevelBuilder
         mesh.Box(new(size.X + 0.4f, 0.4f, size.Z + 0.4f), At(new(c.X, height + 0.2f, c.Y)), TrimSub, bevel: 0.1f);
         if (rng.Value() < 0.5f)
             mesh.Box(new(size.X * 0.4f, 1.2f, size.Z * 0.4f), At(new(c.X, height + 1f, c.Y)), sub, bevel: 0.1f);
-        // Windows on the four sides, in rows.
+        // Windows on the four sides, in rows: a flat pane just off the wall, the only face of a window
+        // anyone sees (a box there is six times the triangles for the same picture).
         for (float y = 1.6f; y < height - 0.8f; y += 2.4f)
         {
             for (float x = -half.X + 1.2f; x < half.X - 0.8f; x += 2f)
             {
                 if (lit && rng.Value() < 0.35f) continue;
-                mesh.Box(new(0.9f, 1.1f, 0.06f), At(new(c.X + x, y, c.Y + half.Y + 0.02f)), WindowSub);
-                mesh.Box(new(0.9f, 1.1f, 0.06f), At(new(c.X + x, y, c.Y - half.Y - 0.02f)), WindowSub);
+                Window(mesh, new(c.X + x, y, c.Y + half.Y + WindowOut), 0f);
+                Window(mesh, new(c.X + x, y, c.Y - half.Y - WindowOut), MathF.PI);
             }
             for (float z = -half.Y + 1.2f; z < half.Y - 0.8f; z += 2f)
             {
                 if (lit && rng.Value() < 0.35f) continue;
-                mesh.Box(new(0.06f, 1.1f, 0.9f), At(new(c.X + half.X + 0.02f, y, c.Y + z)), WindowSub);
-                mesh.Box(new(0.06f, 1.1f, 0.9f), At(new(c.X - half.X - 0.02f, y, c.Y + z)), WindowSub);
+                Window(mesh, new(c.X + half.X + WindowOut, y, c.Y + z), MathF.PI / 2);
+                Window(mesh, new(c.X - half.X - WindowOut, y, c.Y + z), -MathF.PI / 2);
             }
         }
     }
 
+    /// <summary>How far a window pane stands off its wall (units).</summary>
+    internal const float WindowOut = 0.05f;
+
+    private static readonly Vector3[] Pane = { new(-0.45f, -0.55f, 0), new(0.45f, -0.55f, 0), new(0.45f, 0.55f, 0), new(-0.45f, 0.55f, 0) };
+
+    /// <summary>A window pane centred at <paramref name="at"/>, facing +Z turned by <paramref name="turn"/> radians about the vertical.</summary>
+    private static void Window(MeshBuilder mesh, Vector3 at, float turn) =>
+        mesh.Polygon(Pane, At(at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn)), WindowSub);
+
     /// <summary>A raised square platform with a ramp up to it on its south side.</summary>
-    private static void BuildPlatform(MeshBuilder mesh, SceneObject solids, Vector2 c, float height)
+    private static void BuildPlatform(EnvironmentChunks chunks, SceneObject solids, Vector2 c, float height)
     {
+        var mesh = chunks.At(c.X, c.Y);
         var center = new Vector3(c.X, height / 2, c.Y);
         var size = new Vector3(8, height, 8);
         mesh.Box(size, At(center), TrimSub, bevel: 0.15f);
