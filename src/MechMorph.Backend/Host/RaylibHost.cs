@@ -40,6 +40,7 @@ public sealed partial class RaylibHost : IDisposable
         if (Settings.VSync) flags |= ConfigFlags.VSyncHint;
         if (Settings.Msaa > 0) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (NoopDriver.PrepareEnvironment()) log.Info("No-op GL driver: its threaded context is off.");
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Settings.Width, Settings.Height, Settings.Title);
         if (!Raylib.IsWindowReady())
