@@ -15,7 +15,10 @@ namespace MechMorph.Backend.Rendering;
 internal sealed class FrameSequence : IDisposable
 {
     private readonly Log log;
-    private readonly LitShader lit, depth;
+    private readonly LitShader depth;
+    // The lighting shader per (instanced, shadows, fog), compiled when first needed.
+    private readonly LitShader?[] variants = new LitShader?[8];
+    private LitShader lit;
     private readonly SkyBackdrop sky;
     private readonly bool shadowCompare;
     private ShadowMap? shadows;
@@ -28,16 +31,23 @@ internal sealed class FrameSequence : IDisposable
         this.log = log;
         // Shadow maps compare in hardware wherever the GL library can be reached for that setting.
         shadowCompare = GlNative.Available;
-        lit = new LitShader(instanced: false, depthOnly: false, shadowCompare, log);
-        InstancedShader = new LitShader(instanced: true, depthOnly: false, shadowCompare, log);
+        lit = Variant(instanced: false, shadows: true, fog: true);
+        InstancedShader = Variant(instanced: true, shadows: true, fog: true);
         depth = new LitShader(instanced: false, depthOnly: true, shadowCompare: false, log);
         sky = new SkyBackdrop(log);
         this.shadowSize = Math.Clamp(shadowSize, 256, 4096);
         ShadowsEnabled = shadowsOn;
     }
 
+    /// <summary>This frame's lighting shader, with shadows and fog as the frame has them.</summary>
     public LitShader Lit => lit;
-    public LitShader InstancedShader { get; }
+    public LitShader InstancedShader { get; private set; }
+
+    private LitShader Variant(bool instanced, bool shadows, bool fog)
+    {
+        int i = (instanced ? 4 : 0) | (shadows ? 2 : 0) | (fog ? 1 : 0);
+        return variants[i] ??= new LitShader(instanced, depthOnly: false, shadowCompare, log, shadows, fog);
+    }
     /// <summary>The sun's depth map, or null when shadows are off or unavailable.</summary>
     public ShadowMap? Shadows => shadows;
     public bool InFrame { get; private set; }
@@ -91,6 +101,8 @@ internal sealed class FrameSequence : IDisposable
             ShadowWorldTexel = shadows != null ? 2f * shadows.Radius / shadows.Size : 0f,
             Fog = fog,
         };
+        lit = Variant(instanced: false, shadows != null, fog);
+        InstancedShader = Variant(instanced: true, shadows != null, fog);
     }
 
     public void CountDraw(int indices, int instances = 1)
@@ -237,8 +249,7 @@ internal sealed class FrameSequence : IDisposable
     {
         shadows?.Dispose();
         sky.Dispose();
-        lit.Dispose();
-        InstancedShader.Dispose();
+        foreach (var v in variants) v?.Dispose();
         depth.Dispose();
     }
 }

@@ -28,7 +28,9 @@ internal static class LitShaderSource
         out vec3 worldPosition;
         out vec3 worldNormal;
         out vec4 tint;
+        #ifdef SHADOWS
         out vec3 lightSpace;
+        #endif
 
         void main()
         {
@@ -47,8 +49,10 @@ internal static class LitShaderSource
         #endif
             worldPosition = world.xyz;
             tint = vertexColor;
+        #ifdef SHADOWS
             // Look the shadow up a little off the surface, against self-shadowing stripes.
             lightSpace = (lightViewProjection * vec4(world.xyz + normalize(worldNormal) * shadowNormalOffset, 1.0)).xyz;
+        #endif
             gl_Position = viewProjection * world;
         }
         """;
@@ -57,7 +61,9 @@ internal static class LitShaderSource
         in vec3 worldPosition;
         in vec3 worldNormal;
         in vec4 tint;
+        #ifdef SHADOWS
         in vec3 lightSpace;
+        #endif
 
         uniform vec4 baseColor;       // linear RGBA
         uniform vec3 emission;        // linear, added after lighting
@@ -84,6 +90,9 @@ internal static class LitShaderSource
 
         float sunVisibility(vec3 n)
         {
+        #ifndef SHADOWS
+            return 1.0;
+        #else
             if (shadowsOn == 0) return 1.0;
             vec3 p = lightSpace;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
@@ -102,6 +111,7 @@ internal static class LitShaderSource
         #endif
             }
             return lit * 0.25;
+        #endif
         }
 
         void main()
@@ -126,12 +136,14 @@ internal static class LitShaderSource
                 color = albedo.rgb * (ambient + sunColor * facing * visible) + sunColor * spec * facing * visible;
             }
             color += emission;
+        #ifdef FOG
             if (fogRange.y >= fogRange.x)
             {
                 float d = distance(cameraPosition, worldPosition);
                 float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
                 color = mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog));
             }
+        #endif
             // Encode to sRGB for the plain 8-bit framebuffer: a fit from three square roots
             // (within about 1% of the exact curve), much cheaper than pow on software renderers.
             color = clamp(color, 0.0, 1.0);
@@ -167,6 +179,11 @@ internal static class LitShaderSource
         void main() { finalColor = vec4(1.0); }
         """;
 
-    public static string Header(bool instanced, bool shadowCompare) =>
-        "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + (shadowCompare ? "#define SHADOW_COMPARE\n" : "");
+    /// <summary>
+    /// The variant's defines. A software renderer runs both sides of a branch for every pixel, so the
+    /// shadow lookups and the fog are compiled out of the variants drawn without them, not skipped.
+    /// </summary>
+    public static string Header(bool instanced, bool shadowCompare, bool shadows = true, bool fog = true) =>
+        "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + (shadowCompare ? "#define SHADOW_COMPARE\n" : "")
+        + (shadows ? "#define SHADOWS\n" : "") + (fog ? "#define FOG\n" : "");
 }

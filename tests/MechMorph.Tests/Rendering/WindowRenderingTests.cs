@@ -77,6 +77,43 @@ public sealed class WindowRenderingTests : IDisposable
         Assert.True(on < off * 0.75, "the tall box should throw a clear shadow");
     }
 
+    // Fog and shadows are compiled out of the shader variants drawn without them: the near ground must
+    // come out the same from every variant, the far ground fogged only by those with fog.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Fog_HidesTheFarGround_OnlyWhenOn_AndLeavesTheNearGroundAlone(bool shadows)
+    {
+        SkipWithoutDisplay();
+        (SKColor Near, SKColor Far) Shot(bool fog)
+        {
+            var runtime = Yard();
+            var lighting = RenderWorld.Of(runtime).Lighting!;
+            lighting.FogStart = 8;
+            lighting.FogEnd = 14;
+            lighting.FogColor = new Vector3(1, 0, 1);
+            var camera = runtime.FindComponent<Camera>()!;
+            var near = camera.WorldToScreen(new Vector3(2, 0, 2), 640, 360);
+            var far = camera.WorldToScreen(new Vector3(0, 0, -12), 640, 360);
+            var shot = Path.Combine(folder, $"fog-{fog}-{shadows}.png");
+            using (var host = new RaylibHost(Small, log))
+            {
+                host.Quality = RenderQuality.High with { Fog = fog, Shadows = shadows, Antialiasing = false };
+                host.Run(runtime, maxFrames: 2, screenshotPath: shot);
+            }
+            runtime.Shutdown();
+            using var image = SKBitmap.Decode(shot);
+            return (image.GetPixel((int)near.X, (int)near.Y), image.GetPixel((int)far.X, (int)far.Y));
+        }
+        var on = Shot(fog: true);
+        var off = Shot(fog: false);
+        output.WriteLine($"fog on: near {on.Near} far {on.Far}; off: near {off.Near} far {off.Far}");
+        Assert.True(Math.Abs(Luma(on.Near) - Luma(off.Near)) <= 2, "the near ground is out of the fog either way");
+        Assert.True(Luma(off.Near) > 60, "the near ground is sunlit");
+        Assert.True(on.Far.Red > 200 && on.Far.Blue > 200 && on.Far.Green < 60, $"the far ground should be in the magenta fog, got {on.Far}");
+        Assert.True(Math.Abs(off.Far.Red - off.Far.Green) < 20, $"without fog the far ground is grey, got {off.Far}");
+    }
+
     [Fact]
     public void Instances_AppearLitInTheFrame_OnlyWhenDrawn()
     {
