@@ -49,7 +49,7 @@ internal sealed class DrawBatcher : IDisposable
         AutoInstancedGroups = 0;
         if (AutoInstanceThreshold <= 0 || opaque.Count < AutoInstanceThreshold)
         {
-            runs.Add(new DrawRun(0, opaque.Count, false));
+            AddOneByOne(opaque, 0, opaque.Count);
             return runs;
         }
         SortIntoBatches(opaque);
@@ -60,16 +60,31 @@ internal sealed class DrawBatcher : IDisposable
             while (j < opaque.Count && SameBatch(opaque[i], opaque[j])) j++;
             if (j - i >= AutoInstanceThreshold && opaque[i].Seen)
             {
-                runs.Add(new DrawRun(start, i, false));
+                AddOneByOne(opaque, start, i);
                 runs.Add(new DrawRun(i, j, true));
                 AutoInstancedGroups++;
                 start = j;
             }
             i = j;
         }
-        runs.Add(new DrawRun(start, opaque.Count, false));
+        AddOneByOne(opaque, start, opaque.Count);
         return runs;
     }
+
+    /// <summary>
+    /// A run drawn one by one goes near to far: a software renderer tests depth before it shades, so
+    /// whatever a near building hides behind it costs little once the building is drawn.
+    /// </summary>
+    private void AddOneByOne(List<DrawItem> opaque, int from, int to)
+    {
+        if (NearToFar && to - from > 1) CollectionsMarshal.AsSpan(opaque)[from..to].Sort(nearToFar);
+        runs.Add(new DrawRun(from, to, false));
+    }
+
+    /// <summary>Whether one-by-one runs are sorted near to far (default on).</summary>
+    public bool NearToFar { get; set; } = true;
+
+    private static readonly Comparison<DrawItem> nearToFar = (a, b) => a.Distance.CompareTo(b.Distance);
 
     /// <summary>Draws an instanced run of <paramref name="opaque"/> as one call.</summary>
     public void DrawGroup(List<DrawItem> opaque, DrawRun run)

@@ -14,6 +14,6 @@ internal struct DrawItem(GpuMesh gpu, int submesh, Matrix4x4 world, Material mat
     public readonly bool CastsShadow = castsShadow;
     /// <summary>In the camera's view (it may be gathered only to cast a shadow into it).</summary>
     public readonly bool Seen = seen;
-    /// <summary>Squared distance to the eye; set for transparent items only, which sort on it.</summary>
+    /// <summary>Squared distance from the eye to the middle of the mesh: transparent items draw far to near, opaque ones near to far.</summary>
     public float Distance;
 }

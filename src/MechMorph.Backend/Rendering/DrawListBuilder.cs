@@ -80,11 +80,13 @@ internal sealed class DrawListBuilder
                 var (first, count) = gpu.Ranges[s];
                 if (count == 0) continue;
                 var material = r.MaterialFor(s) ?? fallbackMaterial;
-                var item = new DrawItem(gpu, s, worldMatrix, material, first, count, casts, seen);
+                var item = new DrawItem(gpu, s, worldMatrix, material, first, count, casts, seen)
+                {
+                    Distance = Vector3.DistanceSquared(centre, eye),
+                };
                 if (material.Transparent)
                 {
                     if (!seen) continue;
-                    item.Distance = Vector3.DistanceSquared(centre, eye);
                     transparent.Add(item);
                 }
                 else opaque.Add(item);
