@@ -10,7 +10,8 @@ namespace MechMorph.Backend.UI;
 /// Draws UI rectangles with a signed-distance shader: rounded corners and borders anti-aliased to
 /// the pixel whatever the multisampling, and the fills of <see cref="FillMethod"/> cut in the same
 /// pass (the radial one with a soft edge too). Every shape sets its own uniforms, so each one is its
-/// own small draw call; a screen of UI is a few hundred of them at most.
+/// own small draw call; a screen of UI is a few hundred of them at most. A large shape's plain middle
+/// is drawn with the cheap batch shader, only its rim with the distance field.
 /// </summary>
 internal sealed unsafe class UiShapeShader : IDisposable
 {
@@ -116,23 +117,30 @@ internal sealed unsafe class UiShapeShader : IDisposable
     {
         if (r.Width <= 0 || r.Height <= 0) return;
         var tex = texture ?? white;
-        var dest = new Rectangle(r.X, r.Y, r.Width, r.Height);
-        var src = new Rectangle(0, 0, tex.Width, tex.Height);
+        var tint = ToColor(color);
         // A square-cornered, borderless, whole rectangle needs no distance field: it goes into raylib's
         // batch with the plain shader, with its neighbours in one draw and a far cheaper pixel (full-screen
         // dims and backdrops are a good share of a software renderer's UI time).
         bool plain = radius < 0.5f && border <= 0 && fill == FillMethod.None;
         if (!IsValid || plain)
         {
-            Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0, ToColor(color));
+            Part(tex, r, r, tint);
             return;
         }
+        float rad = Math.Clamp(radius, 0f, MathF.Min(r.Width, r.Height) * 0.5f);
+        float b = MathF.Max(0, border);
+        // Only a rim as wide as the corners and the border (and a pixel of edge smoothing) differs from a
+        // plain fill. A large whole shape draws its middle with the plain shader and only that rim with the
+        // distance field, which on a software renderer is most of a panel's cost.
+        float rim = MathF.Ceiling(MathF.Max(rad, b) + 1f);
+        var middle = new ScreenRect(r.X + rim, r.Y + rim, r.Width - 2 * rim, r.Height - 2 * rim);
+        bool split = fill == FillMethod.None && middle.Width > 0 && middle.Height > 0 && middle.Width * middle.Height >= MinSplitPixels;
+        if (split) Part(tex, r, middle, tint);
+
         Rlgl.DrawRenderBatchActive(); // the previous shape must draw with its own uniforms
         Raylib.BeginShaderMode(shader);
         Rlgl.EnableShader(shader.Id); // uniforms go to the bound program; rlgl binds it only when the batch draws
         var size = new Vector2(r.Width, r.Height);
-        float rad = Math.Clamp(radius, 0f, MathF.Min(r.Width, r.Height) * 0.5f);
-        float b = MathF.Max(0, border);
         var bc = ToVector(borderColor);
         int mode = fill switch { FillMethod.Horizontal => 1, FillMethod.Vertical => 2, FillMethod.Radial360 => 3, _ => 0 };
         float amount = Math.Clamp(fillAmount, 0f, 1f);
@@ -144,8 +152,31 @@ internal sealed unsafe class UiShapeShader : IDisposable
         Rlgl.SetUniform(fillModeLoc, &mode, (int)ShaderUniformDataType.Int, 1);
         Rlgl.SetUniform(fillAmountLoc, &amount, (int)ShaderUniformDataType.Float, 1);
         Rlgl.SetUniform(fillReversedLoc, &rev, (int)ShaderUniformDataType.Int, 1);
-        Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0, ToColor(color));
+        if (split)
+        {
+            // Top and bottom strips the full width, then the sides between them: they meet the middle
+            // edge to edge, so every pixel is drawn once.
+            Part(tex, r, new ScreenRect(r.X, r.Y, r.Width, rim), tint);
+            Part(tex, r, new ScreenRect(r.X, middle.Bottom, r.Width, r.Bottom - middle.Bottom), tint);
+            Part(tex, r, new ScreenRect(r.X, middle.Y, rim, middle.Height), tint);
+            Part(tex, r, new ScreenRect(middle.Right, middle.Y, r.Right - middle.Right, middle.Height), tint);
+        }
+        else Part(tex, r, r, tint);
         Raylib.EndShaderMode();
+    }
+
+    /// <summary>Shapes whose plain middle would cover fewer pixels than this are drawn whole (default 1,024; tests draw everything whole with infinity).</summary>
+    internal static float MinSplitPixels { get; set; } = 1024;
+
+    /// <summary>
+    /// The piece <paramref name="part"/> of the shape <paramref name="whole"/>, with texture coordinates
+    /// that carry on across pieces (the shape shader finds a pixel's place in the whole from them).
+    /// </summary>
+    private static void Part(Texture2D tex, ScreenRect whole, ScreenRect part, Color tint)
+    {
+        float sx = tex.Width / whole.Width, sy = tex.Height / whole.Height;
+        var src = new Rectangle((part.X - whole.X) * sx, (part.Y - whole.Y) * sy, part.Width * sx, part.Height * sy);
+        Raylib.DrawTexturePro(tex, src, new Rectangle(part.X, part.Y, part.Width, part.Height), Vector2.Zero, 0, tint);
     }
 
     public static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);

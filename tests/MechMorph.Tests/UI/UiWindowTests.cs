@@ -82,6 +82,56 @@ public sealed class UiWindowTests(PrivateDisplay display) : IDisposable
         Assert.True(bright > 300, $"the label draws glyphs ({bright} bright pixels)");
     }
 
+    // Large panels draw their plain middle apart from the rim that needs the distance field: the pieces
+    // must meet without a seam, a doubled edge or a shifted border, whatever the panel's tint.
+    [Fact]
+    public void LargePanels_DrawnInPieces_LookAsDrawnWhole()
+    {
+        Assert.SkipUnless(display.Available, display.Reason);
+        SKBitmap Shot(float splitFrom)
+        {
+            var runtime = new GameRuntime(1, log: log);
+            runtime.Scenes.Register("ui", scene =>
+            {
+                var root = UiBuild.Canvas(scene, "Canvas").Object;
+                // A striped backdrop, so a piece drawn twice or missed shows through a translucent panel.
+                for (int i = 0; i < 12; i++)
+                    UiBuild.Image(root, "Stripe" + i, Rgba.Hex(i % 2 == 0 ? 0x2050C0u : 0xD0D040u)).Rect.Place(Vector2.Zero, new Vector2(i * 160, 0), new Vector2(160, 1080));
+                var panel = UiBuild.Image(root, "Panel", new Rgba(18, 20, 28, 200), 28);
+                panel.BorderWidth = 6;
+                panel.BorderColor = Rgba.Hex(0xF5A524);
+                panel.Rect.Place(Vector2.Zero, new Vector2(91, 77), new Vector2(1333, 803)); // odd sizes: fractional pixels
+                var card = UiBuild.Image(root, "Card", new Rgba(255, 255, 255, 90), 12);
+                card.Rect.Place(Vector2.Zero, new Vector2(1500, 500), new Vector2(330, 470));
+            });
+            runtime.Scenes.LoadNow("ui");
+            var shot = Path.Combine(folder, $"panel-{splitFrom}.png");
+            UiShapeShader.MinSplitPixels = splitFrom;
+            try
+            {
+                using (var host = new RaylibHost(new WindowSettings { Width = 640, Height = 360, VSync = false, Msaa = 0 }, log) { FixedDelta = 1 / 60f })
+                using (UiBackend.Install(runtime, host))
+                    host.Run(runtime, maxFrames: 2, screenshotPath: shot);
+            }
+            finally { UiShapeShader.MinSplitPixels = 1024; }
+            runtime.Shutdown();
+            return SKBitmap.Decode(shot);
+        }
+        using var whole = Shot(float.PositiveInfinity);
+        using var pieces = Shot(1024);
+        int worst = 0, differ = 0;
+        for (int y = 0; y < whole.Height; y++)
+            for (int x = 0; x < whole.Width; x++)
+            {
+                SKColor a = whole.GetPixel(x, y), b = pieces.GetPixel(x, y);
+                int d = Math.Max(Math.Abs(a.Red - b.Red), Math.Max(Math.Abs(a.Green - b.Green), Math.Abs(a.Blue - b.Blue)));
+                worst = Math.Max(worst, d);
+                if (d > 0) differ++;
+            }
+        output.WriteLine($"{differ} pixels differ, by at most {worst}");
+        Assert.True(worst <= 3, $"pieces differ from the whole panel by up to {worst} at {differ} pixels");
+    }
+
     private static bool Near(SKColor c, int r, int g, int b) =>
         Math.Abs(c.Red - r) < 12 && Math.Abs(c.Green - g) < 12 && Math.Abs(c.Blue - b) < 12;
 }
