@@ -70,6 +70,15 @@ internal static class WindowShatterBench
             + $"5 s later {later,6:F2} ms ({later / before:F2}x, goal <= 1.1x {(later / before <= 1.1 ? "met" : "MISSED")})");
         var b = records[Before];
         Console.WriteLine($"    break frame: logic {b.LogicMs:F2} ms, physics {b.PhysicsMs:F2} ms, draw {b.DrawMs:F2} ms ({b.DrawCalls} draw calls); the frame before: draw {records[Before - 1].DrawMs:F2} ms");
+        // Where the time goes before and 5 s later, so a slower tail can be told apart: physics of the
+        // settled pieces, or drawing them and the coins.
+        string Parts(int from, int count)
+        {
+            var span = records.GetRange(from, count);
+            return $"logic {Median(span.ConvertAll(r => r.LogicMs)):F2} ms, physics {Median(span.ConvertAll(r => r.PhysicsMs)):F2} ms, "
+                + $"draw {Median(span.ConvertAll(r => r.DrawMs)):F2} ms ({span[^1].DrawCalls} draw calls, {span[^1].Triangles} triangles)";
+        }
+        Console.WriteLine($"    medians before: {Parts(Before - 120, 120)}; 5 s later: {Parts(Before + After, Tail)}");
     }
 
     private static double Median(List<double> v) => BenchWindow.Percentile(v, 0.5);
