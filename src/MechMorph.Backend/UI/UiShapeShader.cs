@@ -90,7 +90,18 @@ internal sealed unsafe class UiShapeShader : IDisposable
         }
         """;
 
-    private readonly Shader shader;
+    // Plain colour with no texture lookup: a large untextured fill (a screen dim, a panel's middle)
+    // costs a software renderer about half as much per pixel as the batch shader's sampling.
+    private const string FlatFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor * colDiffuse; }
+        """;
+
+    private readonly Shader shader, flat;
     private readonly int sizeLoc, radiusLoc, borderLoc, borderColorLoc, fillModeLoc, fillAmountLoc, fillReversedLoc;
     private readonly Texture2D white;
 
@@ -106,6 +117,8 @@ internal sealed unsafe class UiShapeShader : IDisposable
         fillModeLoc = Raylib.GetShaderLocation(shader, "fillMode");
         fillAmountLoc = Raylib.GetShaderLocation(shader, "fillAmount");
         fillReversedLoc = Raylib.GetShaderLocation(shader, "fillReversed");
+        flat = Raylib.LoadShaderFromMemory(Vertex, FlatFragment);
+        if (flat.Id == Rlgl.GetShaderIdDefault()) flat.Id = 0;
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
@@ -124,7 +137,8 @@ internal sealed unsafe class UiShapeShader : IDisposable
         bool plain = radius < 0.5f && border <= 0 && fill == FillMethod.None;
         if (!IsValid || plain)
         {
-            Part(tex, r, r, tint);
+            if (texture == null) Flat(r, tint);
+            else Part(tex, r, r, tint);
             return;
         }
         float rad = Math.Clamp(radius, 0f, MathF.Min(r.Width, r.Height) * 0.5f);
@@ -135,7 +149,11 @@ internal sealed unsafe class UiShapeShader : IDisposable
         float rim = MathF.Ceiling(MathF.Max(rad, b) + 1f);
         var middle = new ScreenRect(r.X + rim, r.Y + rim, r.Width - 2 * rim, r.Height - 2 * rim);
         bool split = fill == FillMethod.None && middle.Width > 0 && middle.Height > 0 && middle.Width * middle.Height >= MinSplitPixels;
-        if (split) Part(tex, r, middle, tint);
+        if (split)
+        {
+            if (texture == null) Flat(middle, tint);
+            else Part(tex, r, middle, tint);
+        }
 
         Rlgl.DrawRenderBatchActive(); // the previous shape must draw with its own uniforms
         Raylib.BeginShaderMode(shader);
@@ -168,6 +186,22 @@ internal sealed unsafe class UiShapeShader : IDisposable
     /// <summary>Shapes whose plain middle would cover fewer pixels than this are drawn whole (default 1,024; tests draw everything whole with infinity).</summary>
     internal static float MinSplitPixels { get; set; } = 1024;
 
+    /// <summary>Untextured fills at least this large draw with the flat shader (smaller ones stay in the batch with their neighbours).</summary>
+    internal static float FlatFromPixels { get; set; } = 16384;
+
+    private void Flat(ScreenRect r, Color tint)
+    {
+        if (flat.Id == 0 || r.Width * r.Height < FlatFromPixels)
+        {
+            Part(white, r, r, tint);
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginShaderMode(flat);
+        Part(white, r, r, tint);
+        Raylib.EndShaderMode();
+    }
+
     /// <summary>
     /// The piece <paramref name="part"/> of the shape <paramref name="whole"/>, with texture coordinates
     /// that carry on across pieces (the shape shader finds a pixel's place in the whole from them).
@@ -186,5 +220,6 @@ internal sealed unsafe class UiShapeShader : IDisposable
     public void Dispose()
     {
         if (IsValid) Raylib.UnloadShader(shader);
+        if (flat.Id != 0) Raylib.UnloadShader(flat);
     }
 }
