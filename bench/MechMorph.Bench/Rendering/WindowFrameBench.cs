@@ -9,7 +9,8 @@ namespace MechMorph.Bench.Rendering;
 /// <summary>
 /// The game's own frames in a real 1280x720 window: the menu, level 0, level 9, and the open world after
 /// 60 s of firing (the robot faces the nearest soldier, walks in and holds both triggers; a revive every
-/// 5 s keeps it alive), each run as the player starts it (the game executable with --frame-log), at each
+/// 5 s keeps it alive), each run as the player starts it (the game executable with --frame-log; the first
+/// match's controls card put away as a player's first key would), at each
 /// quality preset asked for (default: low and high). Printed as fps at the median and at the 99th
 /// percentile of frame times, beside a trivial window (clear and swap, nothing else) measured in this
 /// process before and after, which is what this machine's window and driver cost on their own.
@@ -23,8 +24,8 @@ internal static class WindowFrameBench
     private static readonly Case[] Cases =
     {
         new("menu", new[] { "--scene", "MainMenu" }, "16 quit", 4, 16),
-        new("level 0", new[] { "--scene", "Gameplay", "--level", "0" }, "16 quit", 4, 16),
-        new("level 9", new[] { "--scene", "Gameplay", "--level", "9" }, "16 quit", 4, 16),
+        new("level 0", new[] { "--scene", "Gameplay", "--level", "0" }, PutCardAway + "16 quit", 4, 16),
+        new("level 9", new[] { "--scene", "Gameplay", "--level", "9" }, PutCardAway + "16 quit", 4, 16),
         new("open world, 60 s of firing", new[] { "--scene", "Gameplay", "--open-world" }, FiringScript(), 60, 72),
     };
 
@@ -53,10 +54,15 @@ internal static class WindowFrameBench
         }
     }
 
+    // Every run starts with a fresh data folder, so the controls card of a player's very first match is
+    // up; a player's first key puts it away (and it never shows again), while scripted input plays on
+    // under it. Left up, its screen-wide dim would be timed all the way through.
+    private const string PutCardAway = "1 wait object HUD 60\n1.2 call ControlsCard Dismiss\n";
+
     // Aim at the nearest soldier and walk in, fire both weapons, and stay alive through the minute.
     private static string FiringScript()
     {
-        var lines = new List<string> { "1 wait object HUD 60", "1.5 aim nearest 14", "1.5 hold FireBullets", "1.5 hold FireMissile" };
+        var lines = new List<string> { PutCardAway.TrimEnd(), "1.5 aim nearest 14", "1.5 hold FireBullets", "1.5 hold FireMissile" };
         for (int t = 5; t < 72; t += 5) lines.Add($"{t} call HUD ReviveReward");
         lines.Add("72 quit");
         return string.Join('\n', lines);
