@@ -41,26 +41,36 @@ public sealed partial class RaylibHost : IDisposable
         if (Settings.Msaa > 0) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (NoopDriver.PrepareEnvironment()) log.Info("No-op GL driver: its threaded context is off.");
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Settings.Width, Settings.Height, Settings.Title);
-        if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException("Could not open the game window (no display, or no OpenGL 3.3).");
-        Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
-        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game's menus.
-        EventsQueued = WindowEventHook.TryInstall(Events, log);
-        ApplyStartSettings();
+        Open(flags);
         RendererName = GlNative.RendererName();
         SoftwareRenderer = IsSoftware(RendererName);
         if (SoftwareRenderer && Settings.Msaa > 0)
         {
-            // A CPU renderer shades every sample: multisampling would double the frame time.
-            GlNative.DisableMultisample();
-            log.Info($"Software renderer ({RendererName}): multisampling off.");
+            // A CPU renderer clears, blends and resolves every sample of a multisampled window even with
+            // multisampled rasterising off: about 8 ms a frame at 1280x720 before anything is drawn.
+            // The window is opened again without samples.
+            Raylib.CloseWindow();
+            Settings = Settings with { Msaa = 0 };
+            Open(flags & ~ConfigFlags.Msaa4xHint);
+            log.Info($"Software renderer ({RendererName}): the window has no multisampling.");
         }
+        Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game's menus.
+        EventsQueued = WindowEventHook.TryInstall(Events, log);
+        ApplyStartSettings();
         scene = new SceneRenderer(log, Settings.Shadows, Settings.ShadowMapSize);
     }
 
-    public WindowSettings Settings { get; }
+    /// <summary>The settings the window was opened with (sanitised; no multisampling on a software renderer).</summary>
+    public WindowSettings Settings { get; private set; }
+
+    private void Open(ConfigFlags flags)
+    {
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Settings.Width, Settings.Height, Settings.Title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("Could not open the game window (no display, or no OpenGL 3.3).");
+    }
     /// <summary>The GL renderer's name, "" when it cannot be read.</summary>
     public string RendererName { get; }
     /// <summary>True on a CPU renderer (llvmpipe, softpipe, SwiftShader): heavy effects are better kept off.</summary>

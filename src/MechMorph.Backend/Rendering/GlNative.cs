@@ -57,12 +57,6 @@ internal static class GlNative
         glBindFramebuffer(0x8D40, 0);           // GL_FRAMEBUFFER
     }
 
-    /// <summary>Rasterise single-sampled even on a multisampled framebuffer.</summary>
-    public static void DisableMultisample()
-    {
-        if (Available) glDisable(0x809D); // GL_MULTISAMPLE
-    }
-
     private static bool Probe()
     {
         try

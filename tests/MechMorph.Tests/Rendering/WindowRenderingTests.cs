@@ -58,6 +58,25 @@ public sealed class WindowRenderingTests : IDisposable
         Assert.True(DistinctColours(image) > 300, "a lit, fogged scene has many shades, not a flat fill");
     }
 
+    // A software renderer pays for every sample of a multisampled window (clearing, blending, resolving)
+    // whether or not it rasterises them, so it gets a window without any.
+    [Fact]
+    public void SoftwareRenderer_OpensTheWindowWithoutSamples_AndDrawsInIt()
+    {
+        SkipWithoutDisplay();
+        var runtime = Demo();
+        var shot = Path.Combine(folder, "msaa.png");
+        using (var host = new RaylibHost(Small with { Msaa = 4 }, log) { FixedDelta = 1 / 60f })
+        {
+            Assert.SkipUnless(host.SoftwareRenderer, $"{host.RendererName} keeps its samples");
+            Assert.Equal(0, host.Settings.Msaa);
+            Assert.Equal(3, host.Run(runtime, maxFrames: 3, screenshotPath: shot));
+        }
+        runtime.Shutdown();
+        using var image = SKBitmap.Decode(shot);
+        Assert.True(DistinctColours(image) > 300, "the reopened window shows the lit scene");
+    }
+
     [Fact]
     public void Shadows_DarkenTheGroundBesideACaster_OnlyWhenOn()
     {
