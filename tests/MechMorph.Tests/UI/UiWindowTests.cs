@@ -128,7 +128,6 @@ public sealed class UiWindowTests(PrivateDisplay display) : IDisposable
                 worst = Math.Max(worst, d);
                 if (d > 0) differ++;
             }
-        output.WriteLine($"{differ} pixels differ, by at most {worst}");
         Assert.True(worst <= 3, $"pieces differ from the whole panel by up to {worst} at {differ} pixels");
     }
 
