@@ -60,6 +60,7 @@ public static class OpenWorldSoak
         GameStatics.Reset();
         CommonInfo.openWorldLevel = true;
         var runtime = new GameRuntime(11, new MemoryPreferenceStore(), log);
+        runtime.Scenes.CompactAfterLoad = true; // as the game does: its resident memory, not a test's
         GameSetup.Install(runtime);
         GameServices.Install(runtime, new LaunchOptions { Headless = true }, window: null);
         runtime.Scenes.LoadNow(SceneNames.Gameplay);

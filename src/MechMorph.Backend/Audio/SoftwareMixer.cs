@@ -132,12 +132,12 @@ public sealed class SoftwareMixer
             float l, r;
             if (channels == 1)
             {
-                l = r = data[i0] + (data[i1] - data[i0]) * frac;
+                l = r = (data[i0] + (data[i1] - data[i0]) * frac) * AudioClip.SampleScale;
             }
             else
             {
-                l = data[2 * i0] + (data[2 * i1] - data[2 * i0]) * frac;
-                r = data[2 * i0 + 1] + (data[2 * i1 + 1] - data[2 * i0 + 1]) * frac;
+                l = (data[2 * i0] + (data[2 * i1] - data[2 * i0]) * frac) * AudioClip.SampleScale;
+                r = (data[2 * i0 + 1] + (data[2 * i1 + 1] - data[2 * i0 + 1]) * frac) * AudioClip.SampleScale;
             }
             output[2 * f] += l * s.GainL * fade;
             output[2 * f + 1] += r * s.GainR * fade;
@@ -198,7 +198,7 @@ public sealed class SoftwareMixer
     {
         public int Id;
         public AudioClip? Clip;
-        public float[]? Samples;
+        public short[]? Samples;
         public bool Loop;
         public double Position, Step;
         public float GainL, GainR, TargetL, TargetR;

@@ -22,7 +22,7 @@ public static class WavFile
         w.Write((short)16);
         w.Write("data"u8);
         w.Write(dataBytes);
-        foreach (float s in samples) w.Write((short)MathF.Round(Math.Clamp(s, -1f, 1f) * 32767f));
+        foreach (short s in samples) w.Write(s);
     }
 
     public static void Write(AudioClip clip, string path)

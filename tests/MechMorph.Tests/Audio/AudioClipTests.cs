@@ -27,7 +27,16 @@ public class AudioClipTests
     public void PeakAndRms_MeasureTheSamples()
     {
         var clip = new AudioClip("c", new[] { 0.5f, -0.5f, -0.9f, 0.5f });
-        Assert.Equal(0.9f, clip.Peak(), 6);
-        Assert.Equal(MathF.Sqrt((0.25f * 3 + 0.81f) / 4), clip.Rms(), 5);
+        // Stored as 16 bits: within half a step (1 / 65536) of the floats given.
+        Assert.Equal(0.9f, clip.Peak(), 4);
+        Assert.Equal(MathF.Sqrt((0.25f * 3 + 0.81f) / 4), clip.Rms(), 4);
+    }
+
+    [Fact]
+    public void Samples_BeyondFullScaleAreClipped_AndNonFiniteOnesAreSilence()
+    {
+        var clip = new AudioClip("c", new[] { 1.5f, -2f, float.NaN, float.PositiveInfinity, 0.25f, -1f });
+        Assert.Equal(new short[] { short.MaxValue, short.MinValue, 0, 0, 8192, short.MinValue }, clip.Samples.ToArray());
+        Assert.Equal(new[] { short.MaxValue / 32768f, -1f, 0f, 0f, 0.25f, -1f }, clip.ToFloats());
     }
 }

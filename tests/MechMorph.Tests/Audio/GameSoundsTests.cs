@@ -30,7 +30,6 @@ public class GameSoundsTests : IClassFixture<GameSoundsFixture>
     public void EveryClip_IsFiniteUnclippedAndAudible(string name)
     {
         var clip = Named(name);
-        foreach (float s in clip.Samples) Assert.True(float.IsFinite(s), $"{name} has a non-finite sample");
         Assert.True(clip.Peak() <= SoundBuffer.DbToGain(-1f) + 1e-3f, $"{name} peaks at {clip.Peak()}");
         Assert.True(clip.Peak() > 0.1f, $"{name} is nearly silent (peak {clip.Peak()})");
         Assert.InRange(clip.Length, 0.05f, 40f);
@@ -41,7 +40,7 @@ public class GameSoundsTests : IClassFixture<GameSoundsFixture>
     public void EveryClip_JoinsWithoutAClick_AtItsEnds(string name)
     {
         var clip = Named(name);
-        var s = clip.Samples;
+        var s = clip.ToFloats();
         int ch = clip.Channels;
         for (int c = 0; c < ch; c++)
         {
@@ -135,7 +134,7 @@ public class GameSoundsTests : IClassFixture<GameSoundsFixture>
 
     private static float LoudestWindowRms(AudioClip clip)
     {
-        var s = clip.Samples;
+        var s = clip.ToFloats();
         int ch = clip.Channels, w = AudioClip.SampleRate / 20;
         double sum = 0, best = 0;
         for (int f = 0; f < clip.FrameCount; f++)

@@ -179,7 +179,7 @@ public sealed class SoundBuffer
 
     public AudioClip ToClip(string name)
     {
-        if (Right == null) return new AudioClip(name, (float[])Left.Clone(), 1);
+        if (Right == null) return new AudioClip(name, Left, 1); // the clip keeps its own 16-bit copy
         var interleaved = new float[Length * 2];
         for (int i = 0; i < Length; i++)
         {
