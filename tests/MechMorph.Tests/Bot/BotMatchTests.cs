@@ -30,13 +30,7 @@ public class BotMatchTests
 
     internal static GameRuntime StartMatch(int level, int seed, bool openWorld = false)
     {
-        GameStatics.Reset();
-        CommonInfo.levelToLoad = level;
-        CommonInfo.openWorldLevel = openWorld;
-        var runtime = new GameRuntime(seed);
-        TestGame.Install(runtime); // with ads: the revive offer needs a rewarded one
-        runtime.Scenes.LoadNow(SceneNames.Gameplay);
-        return runtime;
+        return TestGame.StartMatch(level, seed, openWorld); // with ads: the revive offer needs a rewarded one
     }
 
     // Level solids and props; the soldiers' own colliders, shots, pieces and triggers are not walls.

@@ -51,11 +51,7 @@ public class CarOpenWorldTests
 
     private static World Open(int seed)
     {
-        GameStatics.Reset();
-        CommonInfo.openWorldLevel = true;
-        var runtime = new GameRuntime(seed);
-        TestGame.Install(runtime);
-        runtime.Scenes.LoadNow(SceneNames.Gameplay);
+        var runtime = TestGame.StartMatch(seed: seed, openWorld: true);
         runtime.Step(Headless.Frame);
         var door = runtime.FindComponent<CarDoor>();
         Assert.NotNull(door);
@@ -274,12 +270,7 @@ public class CarOpenWorldTests
     [InlineData(7, false)] // the rooftop is too small to drive on
     public void Levels_HaveACarInFrontOfTheStart_WhereThereIsRoom(int level, bool car)
     {
-        GameStatics.Reset();
-        CommonInfo.openWorldLevel = false;
-        CommonInfo.levelToLoad = level;
-        var runtime = new GameRuntime(1);
-        TestGame.Install(runtime);
-        runtime.Scenes.LoadNow(SceneNames.Gameplay);
+        var runtime = TestGame.StartMatch(level, seed: 1);
         runtime.Step(Headless.Frame);
         var door = runtime.FindComponent<CarDoor>();
         Assert.Equal(car, door != null);

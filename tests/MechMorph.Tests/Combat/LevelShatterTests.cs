@@ -19,12 +19,7 @@ public class LevelShatterTests
     [Fact]
     public void BrokenCrate_TakesPiecesMadeAtLoad_AndThoseStartingInsideTheGroundAreThrownOutOfItsTop()
     {
-        GameStatics.Reset();
-        CommonInfo.levelToLoad = 0;
-        CommonInfo.openWorldLevel = false;
-        var runtime = new GameRuntime(seed: 7);
-        TestGame.Install(runtime);
-        runtime.Scenes.LoadNow(SceneNames.Gameplay);
+        var runtime = TestGame.StartMatch(level: 0, seed: 7);
         runtime.Step(Headless.Frame);
         // A crate stands on its middle, and its pieces come out at twice its size around that middle,
         // so the lowest start half its height inside the ground.
@@ -48,12 +43,7 @@ public class LevelShatterTests
     [Fact]
     public void BrokenStall_PiecesLeaveTumbling_AndNearlyAllSleepWithinFiveSeconds()
     {
-        GameStatics.Reset();
-        CommonInfo.levelToLoad = 0;
-        CommonInfo.openWorldLevel = false;
-        var runtime = new GameRuntime(seed: 7);
-        TestGame.Install(runtime);
-        runtime.Scenes.LoadNow(SceneNames.Gameplay);
+        var runtime = TestGame.StartMatch(level: 0, seed: 7);
         runtime.Step(Headless.Frame);
         // The prop whose long upright poles used to fly off without turning, land on end and topple for seconds.
         var model = PropLibrary.Get(PropKind.Stall, 0);

@@ -57,12 +57,7 @@ public class ScriptedMatchTests
     [InlineData(5)]
     public void LevelZero_IsWon_WhenTheDriverShootsEverySoldier_AndEachKillCountsOnce(int seed)
     {
-        GameStatics.Reset();
-        CommonInfo.levelToLoad = 0;
-        CommonInfo.openWorldLevel = false;
-        var runtime = new GameRuntime(seed);
-        TestGame.Install(runtime);
-        runtime.Scenes.LoadNow(SceneNames.Gameplay);
+        var runtime = TestGame.StartMatch(level: 0, seed: seed);
         runtime.Step(Headless.Frame);
         var gm = GameManager.instance!;
         int wave = gm.EnemiesToSpawn;

@@ -43,14 +43,10 @@ public class OpenWorldWaveTests
     [Fact]
     public void RealOpenWorld_KeepsSendingSoldiers_PastAllItsSpawnPoints()
     {
-        GameStatics.Reset();
-        CommonInfo.openWorldLevel = true;
         var log = new Log();
         var lines = new MemoryLogSink();
         log.AddSink(lines);
-        var runtime = new GameRuntime(7, log: log);
-        TestGame.Install(runtime);
-        runtime.Scenes.LoadNow(SceneNames.Gameplay);
+        var runtime = TestGame.StartMatch(seed: 7, openWorld: true, log: log);
         runtime.Step(Headless.Frame);
         var gm = GameManager.instance!;
         int points = gm.openWordEnmiesSpownPoints.Count;

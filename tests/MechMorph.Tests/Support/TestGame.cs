@@ -1,6 +1,7 @@
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Services.Ads;
 using MechMorph.Game;
+using MechMorph.Game.Common;
 using MechMorph.TestSupport;
 using MechMorph.Tests.Support;
 
@@ -16,5 +17,17 @@ public static class TestGame
     {
         TestAds.Register(runtime, fill);
         GameSetup.Install(runtime);
+    }
+
+    /// <summary>A new runtime in the real gameplay scene of <paramref name="level"/> (or the open world), the game's statics fresh.</summary>
+    public static GameRuntime StartMatch(int level = 0, int seed = 1, bool openWorld = false, Log? log = null)
+    {
+        GameStatics.Reset();
+        CommonInfo.levelToLoad = level;
+        CommonInfo.openWorldLevel = openWorld;
+        var runtime = new GameRuntime(seed, log: log);
+        Install(runtime);
+        runtime.Scenes.LoadNow(SceneNames.Gameplay);
+        return runtime;
     }
 }
