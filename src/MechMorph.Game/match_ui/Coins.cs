@@ -14,9 +14,9 @@ namespace MechMorph.Game.MatchUi;
 /// A coin pickup: once the player comes near it flies to the player; on touch it pays its value,
 /// sparkles, chimes and, when the chime is over, deactivates itself back into the pool.
 /// Coins nobody comes near never expire (hundreds lie about after a long fight), so a far coin costs
-/// one distance check a frame: no overlap query, trigger or body within <see cref="WakeMargin"/> of its
-/// reach, and beyond <see cref="SpinRadius"/>, where it is a speck, no spin either. Its sparkle system
-/// is switched on only for the sparkle.
+/// almost nothing: beyond <see cref="WakeMargin"/> of its reach no overlap query, trigger or body; beyond
+/// <see cref="SpinRadius"/>, where it is a speck, it stands still and sleeps in the <see cref="CoinField"/>,
+/// switched off. Its sparkle system is switched on only for the sparkle.
 /// </summary>
 public class Coins : Component
 {
@@ -61,6 +61,15 @@ public class Coins : Component
     /// </summary>
     public const float SpinRadius = 45f;
 
+    /// <summary>Units from the active form beyond which a coin goes to sleep (a little past <see cref="SpinRadius"/>, so it does not flicker awake and asleep).</summary>
+    public const float SleepRadius = SpinRadius + 5f;
+
+    /// <summary>Where the coin field keeps this coin while it sleeps; -1 while awake.</summary>
+    internal int FieldSlot { get; set; } = -1;
+
+    /// <summary>True while the coin sleeps far from the player, switched off.</summary>
+    public bool Asleep => FieldSlot >= 0;
+
     private Collider? trigger;
     private Rigidbody? body;
     private bool idle;
@@ -76,6 +85,11 @@ public class Coins : Component
         bool far = distance2 > reach * reach;
         SetIdle(far);
         if (spin != null) spin.Enabled = distance2 <= SpinRadius * SpinRadius;
+        if (distance2 > SleepRadius * SleepRadius)
+        {
+            CoinField.Of(Runtime).Sleep(this);
+            return;
+        }
         if (far) return;
         found.Clear();
         Runtime.Physics().OverlapSphere(Transform.Position, gotoPlayerRadius, playerLayer, found);

@@ -81,7 +81,7 @@ public class CoinTests
     }
 
     [Theory]
-    [InlineData(60f, false)] // a speck: the disc stands still
+    [InlineData(60f, false)] // a speck: the disc stands still and the coin sleeps, switched off
     [InlineData(30f, true)]  // seen: it spins, though it is still too far to fly
     public void IdleGameCoin_SpinsOnlyWhereItCanBeSeen_AndKeepsItsSparkleOff(float distance, bool spins)
     {
@@ -94,17 +94,41 @@ public class CoinTests
         m.H.Step(2);
         var facing = disc.Rotation;
         m.H.Step(10);
-        Assert.True(coin.GetComponent<Coins>()!.Idle);
+        var coins = coin.GetComponent<Coins>()!;
+        Assert.True(coins.Idle);
         Assert.Equal(spins, Quaternion.Dot(facing, disc.Rotation) < 0.9999f);
+        Assert.Equal(!spins, coins.Asleep);
+        Assert.Equal(spins, coins.Enabled);
         Assert.False(sparkle.Enabled);
 
-        // The player walks up: it spins and flies as any coin does.
+        // The player walks up: it wakes (the field looks at a sleeper every few frames), spins and flies as any coin does.
         form.Position = coin.Transform.Position + new Vector3(0, 0, 8);
-        m.H.Step(4);
+        m.H.Step(CoinField.CheckEvery + 4);
+        Assert.False(coins.Asleep);
         facing = disc.Rotation;
         m.H.Step();
         Assert.False(coin.GetComponent<Coins>()!.Idle);
         Assert.True(Quaternion.Dot(facing, disc.Rotation) < 0.9999f);
+    }
+
+    [Fact]
+    public void SleepingCoin_HandedOutAgainBesideThePlayer_WakesAndIsCollected()
+    {
+        var m = new MatchFixture();
+        m.H.Step(5);
+        var form = m.Manager.activePlayer!.Transform;
+        var coin = m.H.Runtime.Instantiate(MechMorph.Game.Content.Hud.CoinTemplate.Create(null), form.Position + new Vector3(0, 0.5f, -80), Quaternion.Identity);
+        m.H.Step(3);
+        Assert.True(coin.GetComponent<Coins>()!.Asleep);
+
+        // As the pool does it: off, placed, on again, while its script still sleeps.
+        coin.SetActive(false);
+        coin.Transform.Position = form.Position + new Vector3(4, 1, 0);
+        coin.SetActive(true);
+        int before = m.H.Runtime.Prefs.GetInt(CommonInfo.COINS);
+        m.H.Run(1f);
+        Assert.True(m.H.Runtime.Prefs.GetInt(CommonInfo.COINS) > before, "the coin beside the player was never collected");
+        Assert.False(coin.ActiveSelf);
     }
 
     [Fact]
