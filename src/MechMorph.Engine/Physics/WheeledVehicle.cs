@@ -13,6 +13,10 @@ namespace MechMorph.Engine.Physics;
 public sealed class WheeledVehicle : Component
 {
     private float steering, accelerator, footBrake, handBrake;
+    private float parkedFor;
+
+    // A car slower than this (units/s, rad/s) for this long with no one driving it is parked.
+    private const float ParkedSpeed = 0.3f, ParkedSeconds = 1f;
     private Rigidbody? body;
 
     public WheeledVehicle()
@@ -88,6 +92,19 @@ public sealed class WheeledVehicle : Component
     internal void ApplyForces(PhysicsWorld world, float dt)
     {
         if (body is null || body.IsDestroyed || body.Body is not { Kind: BodyKind.Dynamic } host) return;
+        // A parked car (no one steering, driving or braking) is put to sleep once it has stood still for
+        // a second: its springs never let it rest by Jitter2's own rule, and a level's idle cars kept the
+        // solver and four rays a step busy for ever. Something running into it, or the driver, wakes it.
+        bool inUse = steering != 0 || accelerator > 0 || footBrake > 0;
+        if (!inUse && !host.Body.IsActive) return;
+        bool still = body.Velocity.LengthSquared() < ParkedSpeed * ParkedSpeed && body.AngularVelocity.LengthSquared() < ParkedSpeed * ParkedSpeed;
+        parkedFor = inUse || !still ? 0 : parkedFor + dt;
+        if (parkedFor >= ParkedSeconds)
+        {
+            parkedFor = 0;
+            host.Body.SetActivationState(false);
+            return;
+        }
         var t = Transform;
         Quaternion rot = t.Rotation;
         Vector3 up = Vector3.Transform(Vector3.UnitY, rot);
@@ -157,7 +174,7 @@ public sealed class WheeledVehicle : Component
             if (tyre.Length() > limit) tyre = tyre / tyre.Length() * limit;
             impulse += (groundForward * tyre.X + groundRight * tyre.Y) * dt;
 
-            host.Body.ApplyImpulse(impulse.ToJitter(), hit.Point.ToJitter());
+            host.Body.ApplyImpulse(impulse.ToJitter(), hit.Point.ToJitter(), wakeup: inUse);
             Pose(w, mount - up * w.SuspensionLength, up, wheelRot, vForward, dt, centreGiven: true);
         }
     }

@@ -39,6 +39,40 @@ public class WheeledVehicleTests
     }
 
     [Fact]
+    public void ParkedVehicle_FallsAsleep_AndWakesWhenDriven()
+    {
+        var (f, car, driver) = Setup();
+        var body = car.GetComponent<Rigidbody>()!;
+        int steps = 0;
+        while (!body.IsSleeping && steps < 300) { f.Step(); steps++; }
+        Assert.True(body.IsSleeping, $"still awake after {steps} more steps, v {body.Velocity} w {body.AngularVelocity}");
+        var parked = car.Transform.Position;
+        f.Step(100);
+        Assert.True(body.IsSleeping);
+        Assert.All(car.Wheels, w => Assert.True(w.IsGrounded));
+
+        driver.Accelerator = 1;
+        f.Step(50);
+        Assert.False(body.IsSleeping);
+        Assert.True(parked.Z - car.Transform.Position.Z > 1f, $"drove from {parked} to {car.Transform.Position}");
+    }
+
+    [Fact]
+    public void ParkedVehicle_Asleep_IsWokenAndPushedByABodyRunningIntoIt()
+    {
+        var (f, car, _) = Setup();
+        var body = car.GetComponent<Rigidbody>()!;
+        f.Step(150);
+        Assert.True(body.IsSleeping);
+        var parked = car.Transform.Position;
+        var ball = f.Ball("Ball", parked + new Vector3(-4, 0.6f, 0), radius: 0.4f);
+        ball.GetComponent<Rigidbody>()!.Mass = 800f;
+        ball.GetComponent<Rigidbody>()!.Velocity = new Vector3(12, 0, 0);
+        f.Step(30);
+        Assert.True(car.Transform.Position.X - parked.X > 0.1f, $"pushed from {parked} to {car.Transform.Position}");
+    }
+
+    [Fact]
     public void Vehicle_DrivesForward_ThenBrakes_ThenReverses_OnNegativeFootBrake()
     {
         var (f, car, driver) = Setup();
