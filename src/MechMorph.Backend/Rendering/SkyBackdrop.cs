@@ -16,14 +16,20 @@ internal sealed unsafe class SkyBackdrop : IDisposable
     private const string VertexSource = """
         #version 330
         layout(location = 0) in vec2 vertexPosition;
-        out vec2 ndc;
-        void main() { ndc = vertexPosition; gl_Position = vec4(vertexPosition, 1.0, 1.0); } // z = w: the far plane
+        uniform mat4 inverseViewProjection;
+        // The far-plane point under each corner, before the divide: a linear function of the screen
+        // position, so interpolating it is exact and each pixel is spared a matrix product.
+        out vec4 farPoint;
+        void main()
+        {
+            farPoint = inverseViewProjection * vec4(vertexPosition, 1.0, 1.0);
+            gl_Position = vec4(vertexPosition, 1.0, 1.0); // z = w: the far plane
+        }
         """;
 
     private const string FragmentSource = """
         #version 330
-        in vec2 ndc;
-        uniform mat4 inverseViewProjection;
+        in vec4 farPoint;
         uniform vec3 cameraPosition;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
@@ -33,14 +39,14 @@ internal sealed unsafe class SkyBackdrop : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 far = inverseViewProjection * vec4(ndc, 1.0, 1.0);
-            vec3 dir = normalize(far.xyz / far.w - cameraPosition);
+            vec3 dir = normalize(farPoint.xyz / farPoint.w - cameraPosition);
             float up = dir.y;
             vec3 color = up >= 0.0
                 ? mix(skyHorizon, skyTop, pow(up, 0.55))
                 : mix(skyHorizon, fogColor, clamp(-up * 6.0, 0.0, 1.0));
             float s = max(dot(dir, toSun), 0.0);
-            color += sunColor * (pow(s, 900.0) * 3.0 + pow(s, 12.0) * 0.18);
+            float s4 = s * s; s4 *= s4;
+            color += sunColor * (pow(s, 900.0) * 3.0 + s4 * s4 * s4 * 0.18);
             // The lighting shader's square-root fit of the sRGB curve.
             color = clamp(color, 0.0, 1.0);
             vec3 s1 = sqrt(color), s2 = sqrt(s1), s3 = sqrt(s2);
