@@ -38,21 +38,24 @@ public sealed partial class RaylibHost : IDisposable
         Settings = (settings ?? new WindowSettings()).Sanitized(log);
         var flags = ConfigFlags.ResizableWindow;
         if (Settings.VSync) flags |= ConfigFlags.VSyncHint;
-        if (Settings.Msaa > 0) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (NoopDriver.PrepareEnvironment()) log.Info("No-op GL driver: its threaded context is off.");
+        // The window opens without samples first: a CPU renderer clears, blends and resolves every sample
+        // of a multisampled window even with multisampled rasterising off (about 8 ms a frame at 1280x720
+        // before anything is drawn), so only a GPU gets them, in a window opened again. (The library's
+        // window flags only ever add up, so the window without them must come first.)
         Open(flags);
         RendererName = GlNative.RendererName();
         SoftwareRenderer = IsSoftware(RendererName);
-        if (SoftwareRenderer && Settings.Msaa > 0)
+        if (Settings.Msaa > 0 && SoftwareRenderer)
         {
-            // A CPU renderer clears, blends and resolves every sample of a multisampled window even with
-            // multisampled rasterising off: about 8 ms a frame at 1280x720 before anything is drawn.
-            // The window is opened again without samples.
-            Raylib.CloseWindow();
             Settings = Settings with { Msaa = 0 };
-            Open(flags & ~ConfigFlags.Msaa4xHint);
             log.Info($"Software renderer ({RendererName}): the window has no multisampling.");
+        }
+        else if (Settings.Msaa > 0)
+        {
+            Raylib.CloseWindow();
+            Open(flags | ConfigFlags.Msaa4xHint);
         }
         Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game's menus.

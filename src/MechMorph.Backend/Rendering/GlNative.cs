@@ -47,6 +47,15 @@ internal static class GlNative
         else glDisable(0x809D);
     }
 
+    /// <summary>Samples per pixel of the bound framebuffer (0 when not multisampled or unknown).</summary>
+    public static int Samples()
+    {
+        if (!Available) return 0;
+        int samples = 0;
+        glGetIntegerv(0x80A9, ref samples); // GL_SAMPLES
+        return samples;
+    }
+
     /// <summary>Copies a framebuffer's colour onto the window's, stretched with linear filtering.</summary>
     public static void BlitToScreen(uint framebuffer, int width, int height, int screenWidth, int screenHeight)
     {
@@ -74,6 +83,7 @@ internal static class GlNative
     [DllImport("libGL.so.1")] private static extern void glTexParameteri(int target, int name, int value);
     [DllImport("libGL.so.1")] private static extern int glGetError();
     [DllImport("libGL.so.1")] private static extern IntPtr glGetString(int name);
+    [DllImport("libGL.so.1")] private static extern void glGetIntegerv(int name, ref int value);
     [DllImport("libGL.so.1")] private static extern void glDisable(int capability);
     [DllImport("libGL.so.1")] private static extern void glEnable(int capability);
     [DllImport("libGL.so.1")] private static extern void glBindFramebuffer(int target, uint framebuffer);

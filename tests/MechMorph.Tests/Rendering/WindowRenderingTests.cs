@@ -70,6 +70,7 @@ public sealed class WindowRenderingTests : IDisposable
         {
             Assert.SkipUnless(host.SoftwareRenderer, $"{host.RendererName} keeps its samples");
             Assert.Equal(0, host.Settings.Msaa);
+            Assert.Equal(0, GlNative.Samples());
             Assert.Equal(3, host.Run(runtime, maxFrames: 3, screenshotPath: shot));
         }
         runtime.Shutdown();
