@@ -22,6 +22,7 @@ internal sealed class FontSet : IDisposable
     private readonly object gate = new();
     private TextFace? emoji;
     private bool emojiLooked;
+    private bool warnedNoFont;
 
     public static FontSet Shared => shared.Value;
     private static readonly Lazy<FontSet> shared = new(() => new FontSet());
@@ -55,6 +56,11 @@ internal sealed class FontSet : IDisposable
         }
         typeface ??= manager.MatchFamily(null, style) ?? SKTypeface.Default;
         face = Face(typeface);
+        if (!face.HasData && !warnedNoFont)
+        {
+            warnedNoFont = true;
+            Console.Error.WriteLine("MechMorph: no usable font is installed, so text shows as boxes; install a font package such as fonts-dejavu-core or fonts-noto-core.");
+        }
         primaries[(family, bold, italic)] = face;
         return face;
     }

@@ -20,7 +20,11 @@ internal sealed class TextFace : IDisposable
         IsColor = isColor;
         // The blob owns the stream and releases it with itself; disposing the stream here would
         // pull the font data out from under HarfBuzz.
-        blob = typeface.OpenStream(out int index).ToHarfBuzzBlob();
+        // With no font installed at all, Skia's built-in default has no data: shape with an empty face
+        // (every character then shows as the replacement box) instead of failing on a null stream.
+        var stream = typeface.OpenStream(out int index);
+        HasData = stream != null;
+        blob = stream != null ? stream.ToHarfBuzzBlob() : Blob.Empty;
         face = new Face(blob, index);
         UnitsPerEm = face.UnitsPerEm > 0 ? face.UnitsPerEm : 1000;
         Shaper = new HarfBuzzSharp.Font(face);
@@ -36,6 +40,8 @@ internal sealed class TextFace : IDisposable
     }
 
     public SKTypeface Typeface { get; }
+    /// <summary>False for a typeface without font data (no font installed on the machine).</summary>
+    public bool HasData { get; }
     public HarfBuzzSharp.Font Shaper { get; }
     public int UnitsPerEm { get; }
     /// <summary>A colour (emoji) font: its glyphs keep their own colours.</summary>
