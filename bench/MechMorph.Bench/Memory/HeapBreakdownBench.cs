@@ -11,7 +11,7 @@ namespace MechMorph.Bench.Memory;
 /// <summary>
 /// Where the memory of a headless open-world match goes, seen from inside: the managed heap by
 /// generation (the large-object heap is where load-time arrays land), what the collector keeps
-/// committed beyond it, and the biggest single holder, the synthesised sounds. Printed after the load
+/// committed beyond it, and the biggest single holder, the synthesised sounds (16-bit samples). Printed after the load
 /// (with the game's release of load-time garbage), after 60 s of play, and after a collection that
 /// gives back every free page, beside the resident set at each point. In this process, so the
 /// collector runs with the benchmarks' settings, not the game's: the memory bench measures the game.
@@ -30,8 +30,8 @@ internal static class HeapBreakdownBench
         runtime.Scenes.LoadNow(SceneNames.Gameplay);
         Print("open world loaded");
         var sounds = GameSounds.Shared.All;
-        long bytes = sounds.Sum(c => (long)c.Samples.Length * sizeof(float));
-        var largest = sounds.OrderByDescending(c => c.Samples.Length).Take(4).Select(c => $"{c.Name} {Mb(c.Samples.Length * sizeof(float)):0.0}");
+        long bytes = sounds.Sum(c => (long)c.Samples.Length * sizeof(short));
+        var largest = sounds.OrderByDescending(c => c.Samples.Length).Take(4).Select(c => $"{c.Name} {Mb(c.Samples.Length * sizeof(short)):0.0}");
         Console.WriteLine($"  sounds: {sounds.Count} clips, {Mb(bytes):0.0} MB of samples (largest: {string.Join(", ", largest)} MB)");
         for (int f = 0; f < 3600; f++) runtime.Step(1f / 60f);
         Print("after 3600 frames");
