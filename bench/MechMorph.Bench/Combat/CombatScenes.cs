@@ -45,7 +45,11 @@ internal static class CombatScenes
         return soldiers;
     }
 
-    /// <summary>Keeps a number of player bullets and homing missiles in the air, fired by a muzzle of its own.</summary>
+    /// <summary>
+    /// Keeps a number of player bullets and homing missiles in the air, fired by a muzzle of its own. It
+    /// counts the shots it fired that are still flying rather than searching the world for them: a search
+    /// walks every object right before the measured step (2,000 idle coins made it seem their cost).
+    /// </summary>
     public sealed class ShotFeeder
     {
         private readonly GameRuntime runtime;
@@ -53,8 +57,8 @@ internal static class CombatScenes
         private readonly ObjectTemplate missile = ProjectileTemplates.PlayerMissile(EffectPresets.Explosion());
         private readonly Transform muzzle;
         private readonly SceneObject shooter;
-        private readonly List<PlayerBulletMover> bullets = new();
-        private readonly List<MissileMover> missiles = new();
+        private readonly List<SceneObject> bullets = new();
+        private readonly List<SceneObject> missiles = new();
         private readonly Random rng = new(3);
 
         public ShotFeeder(GameRuntime runtime)
@@ -64,36 +68,34 @@ internal static class CombatScenes
             muzzle = shooter.AddChild("Muzzle").Transform;
         }
 
-        /// <summary>Player bullets and missiles flying now.</summary>
+        /// <summary>Player bullets and missiles of this feeder flying now.</summary>
         public (int Bullets, int Missiles) InAir()
         {
-            bullets.Clear();
-            missiles.Clear();
-            runtime.FindComponents(bullets);
-            runtime.FindComponents(missiles);
+            Prune(bullets);
+            Prune(missiles);
             return (bullets.Count, missiles.Count);
         }
 
         public void TopUp(int bulletCount, int missileCount, Vector3 around)
         {
-            // The finders append: counted afresh each frame, or the feeder sees its first frame's shots forever.
-            bullets.Clear();
-            missiles.Clear();
-            runtime.FindComponents(bullets);
-            runtime.FindComponents(missiles);
+            // Spent shots are switched off (back in their pools) or destroyed: they no longer count.
+            Prune(bullets);
+            Prune(missiles);
             // Bullets high over the fight, flying level: they live their full 3 s.
-            for (int i = bullets.Count; i < bulletCount; i++)
-                Fire(bullet, around + new Vector3(Next(60), 40 + Next(10), Next(60)), new Vector3(Next(1), 0, Next(1)));
+            while (bullets.Count < bulletCount)
+                bullets.Add(Fire(bullet, around + new Vector3(Next(60), 40 + Next(10), Next(60)), new Vector3(Next(1), 0, Next(1))));
             // Missiles close to the soldiers: each locks on and homes in.
-            for (int i = missiles.Count; i < missileCount; i++)
-                Fire(missile, around + new Vector3(Next(8), 6, Next(8)), new Vector3(Next(1), 0, Next(1)));
+            while (missiles.Count < missileCount)
+                missiles.Add(Fire(missile, around + new Vector3(Next(8), 6, Next(8)), new Vector3(Next(1), 0, Next(1))));
         }
 
-        private void Fire(ObjectTemplate template, Vector3 at, Vector3 direction)
+        private static void Prune(List<SceneObject> shots) => shots.RemoveAll(static o => o.IsDestroyed || !o.ActiveInHierarchy);
+
+        private SceneObject Fire(ObjectTemplate template, Vector3 at, Vector3 direction)
         {
             if (direction.LengthSquared() < 1e-4f) direction = Vector3.UnitX;
             muzzle.SetPositionAndRotation(at, Transform.LookRotation(Vector3.Normalize(direction), Vector3.UnitY));
-            FiredProjectiles.Fire(runtime, template, muzzle, shooter);
+            return FiredProjectiles.Fire(runtime, template, muzzle, shooter);
         }
 
         private float Next(float half) => (float)(rng.NextDouble() * 2 - 1) * half;
