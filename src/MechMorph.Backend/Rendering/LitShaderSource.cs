@@ -132,8 +132,8 @@ internal static class LitShaderSource
                 vec3 toEye = normalize(cameraPosition - worldPosition);
                 vec3 halfway = normalize(toSun + toEye);
                 float power = mix(6.0, 80.0, gloss);
-                float spec = gloss * pow(max(dot(n, halfway), 0.0), power) * (power + 8.0) / 48.0;
-                color = albedo.rgb * (ambient + sunColor * facing * visible) + sunColor * spec * facing * visible;
+                float highlight = gloss * pow(max(dot(n, halfway), 0.0), power) * (power + 8.0) / 48.0;
+                color = albedo.rgb * (ambient + sunColor * facing * visible) + sunColor * highlight * facing * visible;
             }
             color += emission;
         #ifdef FOG
