@@ -8,7 +8,7 @@ public enum MinimapIcon { Dot, Square, Diamond, Arrow, Star }
 
 /// <summary>
 /// Shows its object on the minimap. Switching <see cref="IsActive"/> off hides the marker while the
-/// object lives on (a dead soldier's marker goes out this way).
+/// object lives on (a dead character's marker goes out this way).
 /// </summary>
 public sealed class MinimapMarker : Component
 {

@@ -78,8 +78,8 @@ internal sealed class BodySync
             var body = b.Body;
             if (b.Colliders.Count == 0)
             {
-                // Without a shape it touches nothing: not followed (a soldier's armour plates, which ride
-                // on animated joints until he breaks apart) until it gains a collider or turns dynamic.
+                // Without a shape it touches nothing: not followed (plates riding on animated joints
+                // until their owner breaks apart) until it gains a collider or turns dynamic.
                 Still(body);
                 RemoveKinematic(b);
                 continue;

@@ -86,7 +86,7 @@ internal sealed class CapsuleSweeps
         return centre;
     }
 
-    // A mover never collides with the other colliders of its own object (a croc's body box, say)
+    // A mover never collides with the other colliders of its own object (a body box beside it, say)
     // nor with those below it (body parts).
     private static bool SameOwner(Collider c, Collider? ignore) =>
         ignore is not null && (ReferenceEquals(c, ignore) || c.Transform.IsChildOf(ignore.Transform));

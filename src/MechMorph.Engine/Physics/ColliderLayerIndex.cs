@@ -7,7 +7,7 @@ namespace MechMorph.Engine.Physics;
 /// <summary>
 /// Attached colliders filed by the layer their object had when they attached, with shape counts per
 /// layer, so a sphere query on layers that hold only a few shapes walks those colliders directly.
-/// Every coin asks each frame whether the player (a handful of shapes) is near; through the broad-phase
+/// A pickup asking each frame whether a layer of a handful of shapes is near; through the broad-phase
 /// tree that walked past the level's triangles around it.
 /// </summary>
 internal sealed class ColliderLayerIndex

@@ -13,7 +13,7 @@ public sealed class OnScreenButton : Component, IPointerDownHandler, IPointerUpH
     private readonly List<int> pointers = new(4);
     private VirtualInput? input;
 
-    /// <summary>The virtual button it holds. Default "FireBullets".</summary>
+    /// <summary>The virtual button it holds (the game names it).</summary>
     public string ButtonName { get; set; } = "";
 
     public bool IsHeld => pointers.Count > 0;
