@@ -103,6 +103,7 @@ public sealed partial class RaylibHost : IDisposable
             if (value == null) return;
             scene.ShadowSize = value.ShadowMapSize;
             scene.ShadowsEnabled = value.Shadows;
+            scene.ShadowTaps = value.ShadowTaps;
             scene.FogEnabled = value.Fog;
             RenderScale = value.RenderScale;
             // Multisampling only exists if the window was opened with it; a software renderer keeps it off.

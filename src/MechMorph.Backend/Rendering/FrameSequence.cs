@@ -16,8 +16,8 @@ internal sealed class FrameSequence : IDisposable
 {
     private readonly Log log;
     private readonly LitShader depth;
-    // The lighting shader per (instanced, shadows, fog), compiled when first needed.
-    private readonly LitShader?[] variants = new LitShader?[8];
+    // The lighting shader per (one shadow tap, instanced, shadows, fog), compiled when first needed.
+    private readonly LitShader?[] variants = new LitShader?[16];
     private LitShader lit;
     private readonly SkyBackdrop sky;
     private readonly bool shadowCompare;
@@ -45,9 +45,13 @@ internal sealed class FrameSequence : IDisposable
 
     private LitShader Variant(bool instanced, bool shadows, bool fog)
     {
-        int i = (instanced ? 4 : 0) | (shadows ? 2 : 0) | (fog ? 1 : 0);
-        return variants[i] ??= new LitShader(instanced, depthOnly: false, shadowCompare, log, shadows, fog);
+        bool oneTap = shadows && ShadowTaps == 1;
+        int i = (oneTap ? 8 : 0) | (instanced ? 4 : 0) | (shadows ? 2 : 0) | (fog ? 1 : 0);
+        return variants[i] ??= new LitShader(instanced, depthOnly: false, shadowCompare, log, shadows, fog, oneTap);
     }
+
+    /// <summary>Filtered shadow lookups per pixel: 1, or 4 (anything else); takes effect from the next frame.</summary>
+    public int ShadowTaps { get; set; } = 4;
     /// <summary>The sun's depth map, or null when shadows are off or unavailable.</summary>
     public ShadowMap? Shadows => shadows;
     public bool InFrame { get; private set; }

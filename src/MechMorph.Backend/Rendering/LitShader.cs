@@ -17,9 +17,9 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int toSun, sunColor, ambientSky, ambientGround, fogColor, fogRange, cameraPosition;
     private readonly int shadowsOn, shadowMap, shadowTexel, shadowNormalOffset;
 
-    public LitShader(bool instanced, bool depthOnly, bool shadowCompare, Log log, bool shadows = true, bool fog = true)
+    public LitShader(bool instanced, bool depthOnly, bool shadowCompare, Log log, bool shadows = true, bool fog = true, bool oneShadowTap = false)
     {
-        string header = LitShaderSource.Header(instanced, shadowCompare, shadows, fog);
+        string header = LitShaderSource.Header(instanced, shadowCompare, shadows, fog, oneShadowTap);
         Shadows = shadows;
         Fog = fog;
         shader = depthOnly

@@ -98,6 +98,13 @@ internal static class LitShaderSource
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             // Slope-scaled bias against acne on faces turned away from the sun.
             float bias = 0.0008 + 0.002 * (1.0 - clamp(dot(n, toSun), 0.0, 1.0));
+        #ifdef ONE_SHADOW_TAP
+        #ifdef SHADOW_COMPARE
+            return texture(shadowMap, vec3(p.xy, p.z - bias));
+        #else
+            return (p.z - bias <= texture(shadowMap, p.xy).r) ? 1.0 : 0.0;
+        #endif
+        #else
             float lit = 0.0;
             // Four taps around the point; with hardware comparison each is itself a filtered
             // 2x2 test, so the edge fades over about three texels.
@@ -111,6 +118,7 @@ internal static class LitShaderSource
         #endif
             }
             return lit * 0.25;
+        #endif
         #endif
         }
 
@@ -183,7 +191,7 @@ internal static class LitShaderSource
     /// The variant's defines. A software renderer runs both sides of a branch for every pixel, so the
     /// shadow lookups and the fog are compiled out of the variants drawn without them, not skipped.
     /// </summary>
-    public static string Header(bool instanced, bool shadowCompare, bool shadows = true, bool fog = true) =>
+    public static string Header(bool instanced, bool shadowCompare, bool shadows = true, bool fog = true, bool oneShadowTap = false) =>
         "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + (shadowCompare ? "#define SHADOW_COMPARE\n" : "")
-        + (shadows ? "#define SHADOWS\n" : "") + (fog ? "#define FOG\n" : "");
+        + (shadows ? "#define SHADOWS\n" : "") + (shadows && oneShadowTap ? "#define ONE_SHADOW_TAP\n" : "") + (fog ? "#define FOG\n" : "");
 }

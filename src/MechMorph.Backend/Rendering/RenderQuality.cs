@@ -13,6 +13,12 @@ public sealed record RenderQuality
     public bool Shadows { get; init; }
     /// <summary>Side of the sun's shadow map in texels (256..4096).</summary>
     public int ShadowMapSize { get; init; } = 1024;
+    /// <summary>
+    /// Filtered shadow-map lookups a pixel makes: 4 fade the edge over about three texels; 1 is a single
+    /// 2x2-filtered test, as smooth on a map whose texels are a quarter the size, at a fifth less frame time
+    /// on a software renderer.
+    /// </summary>
+    public int ShadowTaps { get; init; } = 4;
     /// <summary>Multisampled edges where the window has samples (never on a software renderer, where each sample is shaded).</summary>
     public bool Antialiasing { get; init; }
     /// <summary>Distance fog; off skips its per-pixel work and shows the far edge plainly.</summary>
@@ -21,7 +27,7 @@ public sealed record RenderQuality
 
     public static readonly RenderQuality Low = new() { Name = "low", Shadows = false, ShadowMapSize = 512, Antialiasing = false, Fog = false, RenderScale = 0.5f };
     public static readonly RenderQuality Medium = new() { Name = "medium", Shadows = true, ShadowMapSize = 1024, Antialiasing = false, Fog = true, RenderScale = 0.75f };
-    public static readonly RenderQuality High = new() { Name = "high", Shadows = true, ShadowMapSize = 2048, Antialiasing = true, Fog = true, RenderScale = 1f };
+    public static readonly RenderQuality High = new() { Name = "high", Shadows = true, ShadowMapSize = 2048, ShadowTaps = 1, Antialiasing = true, Fog = true, RenderScale = 1f };
 
     public static IReadOnlyList<RenderQuality> Presets { get; } = new[] { Low, Medium, High };
 

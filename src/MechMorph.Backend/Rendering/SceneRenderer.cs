@@ -39,6 +39,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Side of the sun's shadow map in texels; a change while shadows are on makes a new map.</summary>
     public int ShadowSize { get => sequence.ShadowSize; set => sequence.ShadowSize = value; }
 
+    /// <summary>Filtered shadow lookups per pixel: 1, or 4 for softer edges (anything else counts as 4).</summary>
+    public int ShadowTaps { get => sequence.ShadowTaps; set => sequence.ShadowTaps = value; }
+
     /// <summary>Distance fog on (default) or off.</summary>
     public bool FogEnabled { get; set; } = true;
     public bool InFrame => sequence.InFrame;

@@ -78,17 +78,24 @@ public sealed class WindowRenderingTests : IDisposable
         Assert.True(DistinctColours(image) > 300, "the reopened window shows the lit scene");
     }
 
-    [Fact]
-    public void Shadows_DarkenTheGroundBesideACaster_OnlyWhenOn()
+    // Four filtered taps (medium) and one (high) are separate shader variants; each must shade.
+    [Theory]
+    [InlineData(4)]
+    [InlineData(1)]
+    public void Shadows_DarkenTheGroundBesideACaster_OnlyWhenOn(int taps)
     {
         SkipWithoutDisplay();
         // The sun shines along +X, so the tall box's shadow lies on the ground to its right, in full view.
         int LumaAt(bool shadows)
         {
             var runtime = Yard(tallBox: true);
-            var shot = Path.Combine(folder, $"shadows-{shadows}.png");
+            var shot = Path.Combine(folder, $"shadows-{shadows}-{taps}.png");
             var spot = runtime.FindComponent<Camera>()!.WorldToScreen(new Vector3(-2, 0, 0), 640, 360);
-            using (var host = new RaylibHost(Small with { Shadows = shadows }, log)) host.Run(runtime, maxFrames: 2, screenshotPath: shot);
+            using (var host = new RaylibHost(Small with { Shadows = shadows }, log))
+            {
+                host.Quality = RenderQuality.Medium with { Shadows = shadows, ShadowTaps = taps, RenderScale = 1f };
+                host.Run(runtime, maxFrames: 2, screenshotPath: shot);
+            }
             using var image = SKBitmap.Decode(shot);
             return Luma(image.GetPixel((int)spot.X, (int)spot.Y));
         }
