@@ -20,6 +20,11 @@ namespace MechMorph.Bench.Rendering;
 /// times, and the verdict is on the median of the three. This machine's speed drifts by a third or more
 /// over seconds (the trivial window of window-frame doubles its rate between runs), so one break's
 /// "5 s later" can land in a slower stretch than its "before".
+/// A figure that no drift can sway follows each run's measured second: for another second the break's
+/// leftovers (its pieces and coins) are hidden from drawing on every other frame, and the median draw
+/// time of the frames showing them, less that of the frames hiding them, is what drawing them costs
+/// (scaled up to the leftovers alive 5 s after the break, as some end their lives in between). That,
+/// plus the rise in logic and physics time, over the frame before, is the "settled" ratio.
 /// Goals: the break frame at most 8 ms over the median; 5 s later within 1.1x.
 /// </summary>
 internal static class WindowShatterBench
@@ -27,6 +32,8 @@ internal static class WindowShatterBench
     // The break waits 7 s: for the match's first 3 s the camera frames only part of the level (a quarter
     // of the triangles), and a "before" median that straddled that change was no baseline at all.
     private const int Before = 7 * 60, After = 5 * 60, Tail = 60, Runs = 3;
+    // The alternating check's stretch, after the measured one.
+    private const int Check = 60;
 
     public static void Run(string[] args)
     {
@@ -38,7 +45,7 @@ internal static class WindowShatterBench
         var shipped = Enum.GetValues<PropKind>().SelectMany(k => Enumerable.Range(0, 3).Select(v => PropLibrary.Get(k, v))).MaxBy(m => m.Mesh.TriangleCount)!;
         Once(window, "warm-up", CombatBench.RoundProp(500), new[] { new Material("bench", Material.Rgb(0x808080)) }, print: false, shot: shot);
         string round = "2,000-triangle round prop", largest = $"shipped {shipped.Name} ({shipped.Mesh.TriangleCount} triangles)";
-        var results = new Dictionary<string, List<(double Extra, double Later)>> { [round] = new(), [largest] = new() };
+        var results = new Dictionary<string, List<(double Extra, double Later, double Settled)>> { [round] = new(), [largest] = new() };
         // Interleaved, so a slow stretch of the machine falls on both props rather than on one prop's runs.
         for (int run = 0; run < Runs; run++)
         {
@@ -48,12 +55,13 @@ internal static class WindowShatterBench
         foreach (var (label, runs) in results)
         {
             double extra = Median(runs.ConvertAll(r => r.Extra)), later = Median(runs.ConvertAll(r => r.Later));
+            double settled = Median(runs.ConvertAll(r => r.Settled));
             Console.WriteLine($"  {label}, median of {runs.Count}: break frame {extra:+0.00;-0.00} ms (goal <= +8 {(extra <= 8 ? "met" : "MISSED")}), "
-                + $"5 s later {later:F2}x (goal <= 1.1x {(later <= 1.1 ? "met" : "MISSED")})");
+                + $"5 s later {later:F2}x as timed, {settled:F2}x settled (goal <= 1.1x {(settled <= 1.1 ? "met" : "MISSED")})");
         }
     }
 
-    private static (double Extra, double Later) Once(BenchWindow window, string label, Mesh mesh, Material[] materials, bool print = true, string? shot = null)
+    private static (double Extra, double Later, double Settled) Once(BenchWindow window, string label, Mesh mesh, Material[] materials, bool print = true, string? shot = null)
     {
         var runtime = CombatScenes.Gameplay(openWorld: false, seed: 7);
         var player = GameManager.instance!.activePlayer!.Transform;
@@ -70,12 +78,27 @@ internal static class WindowShatterBench
         host.FrameDone += Record;
         host.FixedDelta = CombatScenes.Frame;
         int frame = 0;
-        host.BeforeStep = () => { if (frame++ == Before) weapon.StartSequence(shatter.SplitMesh(true)); };
-        host.Run(runtime, shot != null ? Before + 20 : Before + 1 + After + Tail, shot);
+        HashSet<MeshRenderer>? drawnBefore = null;
+        var leftovers = new List<MeshRenderer>();
+        int leftAt5s = 0;
+        host.BeforeStep = () =>
+        {
+            if (frame == Before) drawnBefore = new HashSet<MeshRenderer>(RenderWorld.Of(runtime).Renderers);
+            if (frame == Before + After)
+                foreach (var r in RenderWorld.Of(runtime).Renderers)
+                    if (!drawnBefore!.Contains(r)) leftAt5s++;
+            if (frame == Before + 1 + After + Tail)
+                foreach (var r in RenderWorld.Of(runtime).Renderers)
+                    if (!drawnBefore!.Contains(r)) leftovers.Add(r);
+            if (frame > Before + After + Tail)
+                foreach (var r in leftovers) r.Enabled = (frame & 1) == 0;
+            if (frame++ == Before) weapon.StartSequence(shatter.SplitMesh(true));
+        };
+        host.Run(runtime, shot != null ? Before + 20 : Before + 1 + After + Tail + Check, shot);
         host.FrameDone -= Record;
         host.BeforeStep = null;
         runtime.Shutdown();
-        if (!print) return (0, 0);
+        if (!print) return (0, 0, 1);
         // frames[i] is frame i's whole time; the break happens in frame Before's step.
         double before = Median(frames.GetRange(Before - 120, 120));
         double broke = frames[Before];
@@ -93,7 +116,19 @@ internal static class WindowShatterBench
                 + $"draw {Median(span.ConvertAll(r => r.DrawMs)):F2} ms ({span[^1].DrawCalls} draw calls, {span[^1].Triangles} triangles)";
         }
         Console.WriteLine($"    medians before: {Parts(Before - 120, 120)}; 5 s later: {Parts(Before + After, Tail)}");
-        return (broke - before, later / before);
+        // Frame i's step ran with frame i's parity: odd frames hid the leftovers.
+        var hidden = new List<double>();
+        var shown = new List<double>();
+        for (int i = Before + 1 + After + Tail; i < records.Count; i++) ((i & 1) == 1 ? hidden : shown).Add(records[i].DrawMs);
+        double drawCost = Median(shown) - Median(hidden);
+        double drawAt5s = drawCost * leftAt5s / Math.Max(1, leftovers.Count);
+        var spanBefore = records.GetRange(Before - 120, 120);
+        var spanLater = records.GetRange(Before + After, Tail);
+        double rest = Median(spanLater.ConvertAll(r => r.LogicMs + r.PhysicsMs)) - Median(spanBefore.ConvertAll(r => r.LogicMs + r.PhysicsMs));
+        double settled = (before + drawAt5s + rest) / before;
+        Console.WriteLine($"    drawing its {leftovers.Count} pieces and coins, on alternate frames: {drawCost:+0.00;-0.00} ms ({Median(hidden):F2} hidden, {Median(shown):F2} shown); "
+            + $"for the {leftAt5s} alive at 5 s {drawAt5s:+0.00;-0.00} ms, logic and physics {rest:+0.00;-0.00} ms: settled {settled:F2}x");
+        return (broke - before, later / before, settled);
     }
 
     private static double Median(List<double> v) => BenchWindow.Percentile(v, 0.5);

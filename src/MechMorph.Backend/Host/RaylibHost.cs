@@ -85,6 +85,7 @@ public sealed partial class RaylibHost : IDisposable
     public int FramesDrawn { get; private set; }
     /// <summary>Lit instanced drawing; also handed to passes through <see cref="DrawContext.Instances"/>.</summary>
     public InstancedBatch Instances => scene.Instances;
+    internal int PieceStreamUploads => scene.PieceStreamUploads;
 
     /// <summary>Sun shadows on or off while running.</summary>
     public bool Shadows { get => scene.ShadowsEnabled; set => scene.ShadowsEnabled = value; }

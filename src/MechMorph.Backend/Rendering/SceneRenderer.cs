@@ -66,6 +66,8 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     public int AutoInstanceThreshold { get => batcher.AutoInstanceThreshold; set => batcher.AutoInstanceThreshold = value; }
     public int AutoInstancedGroups => batcher.AutoInstancedGroups;
+    /// <summary>Times the small pieces' stream was sent to the GPU (not in frames where it matched the last).</summary>
+    public int PieceStreamUploads => batcher.Small.Uploads;
 
     /// <summary>Picks the camera and gathers this frame's draws.</summary>
     public void Prepare(RenderWorld world, int width, int height)

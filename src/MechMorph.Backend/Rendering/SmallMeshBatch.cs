@@ -14,6 +14,9 @@ namespace MechMorph.Backend.Rendering;
 /// instead of two thousand, and a piece kept for the next break is never uploaded again.
 /// Only opaque single-submesh meshes of at most <see cref="MaxVertices"/> vertices that cast no shadow
 /// come here; the layout is <see cref="GpuMesh"/>'s, so the lighting shader draws them unchanged.
+/// A stream just like the last frame's (every piece at rest, or nothing changed) is not sent again: the
+/// corners are written into the other of two staging arrays and compared, which costs far less than
+/// the upload it saves.
 /// </summary>
 internal sealed unsafe class SmallMeshBatch : IDisposable
 {
@@ -22,8 +25,14 @@ internal sealed unsafe class SmallMeshBatch : IDisposable
     private readonly List<Group> groups = new();
     private int groupsUsed;
     private float[] staging = new float[1024 * GpuMesh.FloatsPerVertex];
+    // What the vertex buffer holds now: the last uploaded stream (swapped with staging after an upload).
+    private float[] uploaded = new float[1024 * GpuMesh.FloatsPerVertex];
+    private int uploadedFloats = -1;
     private uint vertexArray, vertexBuffer;
     private int bufferFloats;
+
+    /// <summary>Streams sent to the GPU so far; a frame whose stream matches the last one sends none.</summary>
+    public int Uploads { get; private set; }
 
     /// <summary>True when something was added this frame.</summary>
     public bool HasItems => groupsUsed > 0;
@@ -125,6 +134,7 @@ internal sealed unsafe class SmallMeshBatch : IDisposable
 
     private void Upload(int floats)
     {
+        if (vertexArray != 0 && floats == uploadedFloats && staging.AsSpan(0, floats).SequenceEqual(uploaded.AsSpan(0, floats))) return;
         if (vertexArray == 0 || floats > bufferFloats)
         {
             Release();
@@ -141,6 +151,9 @@ internal sealed unsafe class SmallMeshBatch : IDisposable
             Rlgl.DisableVertexArray();
         }
         fixed (float* src = staging) Rlgl.UpdateVertexBuffer(vertexBuffer, src, floats * sizeof(float), 0);
+        Uploads++;
+        (staging, uploaded) = (uploaded, staging);
+        uploadedFloats = floats;
     }
 
     private void Release()
@@ -148,6 +161,7 @@ internal sealed unsafe class SmallMeshBatch : IDisposable
         if (vertexArray != 0) Rlgl.UnloadVertexArray(vertexArray);
         if (vertexBuffer != 0) Rlgl.UnloadVertexBuffer(vertexBuffer);
         vertexArray = vertexBuffer = 0;
+        uploadedFloats = -1;
     }
 
     public void Dispose() => Release();

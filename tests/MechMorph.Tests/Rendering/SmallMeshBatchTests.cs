@@ -104,4 +104,22 @@ public sealed class SmallMeshBatchTests(PrivateDisplay display, ITestOutputHelpe
         batched.Dispose();
         single.Dispose();
     }
+
+    // Pieces at rest are sent once; a single piece that moves sends the stream again, and shows moved.
+    [Fact]
+    public void ThePieceStream_IsSentOnlyWhenAPieceMoved()
+    {
+        Assert.SkipUnless(display.Available, display.Reason);
+        var runtime = Pieces(batched: true);
+        var mover = runtime.FindByName("Triangle 0")!.Transform;
+        var start = mover.LocalPosition;
+        int frame = 0;
+        using var host = new RaylibHost(Small, log) { FixedDelta = 1 / 60f };
+        host.BeforeStep = () => { if (++frame > 5) mover.LocalPosition = start + new Vector3(0, 0.1f * frame, 0); };
+        host.Run(runtime, maxFrames: 5);
+        Assert.Equal(1, host.PieceStreamUploads);
+        host.Run(runtime, maxFrames: 3);
+        Assert.Equal(4, host.PieceStreamUploads);
+        runtime.Shutdown();
+    }
 }
