@@ -3,9 +3,9 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Executable::MechMorph.App;
+using MechMorph.Bench.Combat;
 using MechMorph.Bench.Physics;
 using MechMorph.Engine.Core;
-using MechMorph.Engine.Input;
 using MechMorph.Engine.Physics;
 using MechMorph.Engine.Rendering;
 using MechMorph.Engine.Storage;
@@ -23,6 +23,7 @@ internal static class ColdStartChild
 {
     public const string ResultWord = "result";
     private const float Frame = 1f / 60f;
+    private const int Seed = 11;
     private const int IntroFrames = 3 * 60, FightFrames = 20 * 60, BreakGap = 5 * 60, Settle = 60;
 
     /// <summary>Set by --why: the slow frames of a case are listed with what was compiled in them.</summary>
@@ -70,7 +71,7 @@ internal static class ColdStartChild
         GameStatics.Reset();
         CommonInfo.levelToLoad = 0;
         CommonInfo.openWorldLevel = false;
-        var runtime = new GameRuntime(11, new MemoryPreferenceStore(), new Log());
+        var runtime = new GameRuntime(Seed, new MemoryPreferenceStore(), new Log());
         runtime.Scenes.CompactAfterLoad = true;
         GameSetup.Install(runtime);
         GameServices.Install(runtime, new LaunchOptions { Headless = true }, window: null);
@@ -79,9 +80,14 @@ internal static class ColdStartChild
         return runtime;
     }
 
-    /// <summary>Loads the match and plays its intro at real pace, as a player sees it; the player cannot die after.</summary>
+    /// <summary>
+    /// Loads the match and plays its intro at real pace, as a player sees it; the player cannot die after.
+    /// Every match starts from the same random numbers, so the fight after a restart is the same fight
+    /// (a restart that carried on the numbers played another one, and compared it as "warm").
+    /// </summary>
     private static void StartMatch(GameRuntime runtime)
     {
+        runtime.Rng.Reseed(Seed);
         long load = Stopwatch.GetTimestamp();
         runtime.Scenes.LoadNow(SceneNames.Gameplay);
         if (!loaded)
@@ -137,27 +143,7 @@ internal static class ColdStartChild
 
     private static void Fight(GameRuntime runtime, int n)
     {
-        var aim = new NearestEnemyAim();
-        var input = runtime.Input();
-        input.Press(InputNames.FireBullets);
-        input.Press(InputNames.FireMissile);
-        var stats = new BenchStats();
-        double worst = 0;
-        int over = 0;
-        for (int f = 0; f < FightFrames; f++)
-        {
-            var at = DateTime.UtcNow;
-            long t = Stopwatch.GetTimestamp();
-            aim.Approach(runtime, 14f);
-            runtime.Step(Frame);
-            double ms = BenchStats.Ms(t);
-            Note(at, ms, $"fight {n} frame {f}");
-            stats.Add(ms);
-            worst = Math.Max(worst, ms);
-            if (ms > 8) over++;
-        }
-        input.Release(InputNames.FireBullets);
-        input.Release(InputNames.FireMissile);
+        var (stats, worst, over) = FiringRun.Play(runtime, FightFrames, Frame, (f, at, ms) => Note(at, ms, $"fight {n} frame {f}"));
         Result($"worst{n}", worst);
         Result($"p99_{n}", stats.P99);
         Result($"over{n}", over);

@@ -1,11 +1,7 @@
-using MechMorph.Game.Common;
 using System.Diagnostics;
 using MechMorph.Engine.Input.Scripting;
-using MechMorph.Game.Match;
 using MechMorph.Bench.Physics;
 using MechMorph.Engine.Core;
-using MechMorph.Engine.Input;
-using MechMorph.Game.Player;
 
 namespace MechMorph.Bench.Combat;
 
@@ -26,23 +22,7 @@ internal static class FirstFightBench
             Console.WriteLine($"  warm-up       {n} methods compiled in {BenchStats.Ms(w):F0} ms (at launch, on a background thread)");
         }
         var runtime = CombatScenes.Gameplay(openWorld: false);
-        var aim = new NearestEnemyAim();
-        var input = runtime.Input();
-        input.Press(InputNames.FireBullets);
-        input.Press(InputNames.FireMissile);
-        var stats = new BenchStats();
-        int over = 0;
-        double worst = 0;
-        for (int f = 0; f < 20 * 60; f++)
-        {
-            long t = Stopwatch.GetTimestamp();
-            aim.Approach(runtime, 14f);
-            runtime.Step(CombatScenes.Frame);
-            double ms = BenchStats.Ms(t);
-            stats.Add(ms);
-            if (ms > 8) over++;
-            worst = Math.Max(worst, ms);
-        }
+        var (stats, worst, over) = FiringRun.Play(runtime, 20 * 60, CombatScenes.Frame);
         Console.WriteLine($"combat-first-{(warm ? "warm" : "cold")} first 20 s of a fight: {stats}, worst {worst:F1} ms, {over} frames over 8 ms");
         runtime.Shutdown();
     }
