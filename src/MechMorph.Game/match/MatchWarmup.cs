@@ -6,6 +6,7 @@ using MechMorph.Engine.Storage;
 using MechMorph.Game.Common;
 using MechMorph.Game.Content.Effects;
 using MechMorph.Game.Content.Enemies;
+using MechMorph.Game.Content.Hud;
 using MechMorph.Game.Content.Levels;
 using MechMorph.Game.Enemies;
 using MechMorph.Game.MatchUi;
@@ -18,8 +19,8 @@ namespace MechMorph.Game.Match;
 /// hits and breaks do not stall their frames compiling it (generic code the launch-time warm-up cannot
 /// reach: the physics engine's sweeps and contact buffers, the pools' lists). It plays in a throwaway
 /// runtime of its own, with its own objects, physics, clock and random numbers: a floor, a wall, a
-/// soldier and a crate, shot at with bullets and missiles, effects spawned, the crate broken, then all
-/// of it shut down. The match managers' shared instances are cleared while it runs and put back after,
+/// soldier, a crate and a coin, shot at with bullets and missiles, effects spawned, the coin picked up,
+/// the crate broken, then all of it shut down. The match managers' shared instances are cleared while it runs and put back after,
 /// so nothing there sees it; a seeded match plays the same with or without it.
 /// Off unless the game turns it on (<see cref="Enable"/>): tests load matches by the hundred.
 /// </summary>
@@ -123,6 +124,9 @@ public sealed class MatchWarmup
             this.walker = walker.Add(new CharacterMover { Radius = 0.42f, Height = 1.9f, Center = new Vector3(0, 0.95f, 0) });
             runtime.Destroy(runtime.CreateObject("Timed"), 0.1f);
             runtime.Instantiate(EnemyTemplates.All()[0], new Vector3(3, 0, -9), Quaternion.Identity);
+            // Flies to the stand-in and is taken (no match manager here: nothing is paid): the trigger
+            // contacts and the coin's pick-up sequence.
+            runtime.Instantiate(CoinTemplate.Create(chime: null), new Vector3(-6, 1.5f, -2), Quaternion.Identity);
             var model = PropLibrary.Get(PropKind.Crate, 0);
             var prop = runtime.CreateObject("Crate");
             prop.Transform.Position = new Vector3(-3, model.Size.Y / 2, -8);

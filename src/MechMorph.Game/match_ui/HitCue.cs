@@ -75,14 +75,24 @@ public class HitCue : Component
     // The rim is a few strips of plain colour: each keeps its own strength, scaled by the fade.
     private readonly List<(Image Strip, byte Alpha)> rim = new();
 
+    // Gathered as the match starts, not at the first hit: in a fresh process that first hit would also
+    // compile the list's growth.
+    protected override void OnStart()
+    {
+        if (flash != null) GatherRim(flash.Object);
+    }
+
+    private void GatherRim(SceneObject o)
+    {
+        if (rim.Count > 0) return;
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (t.GetChild(i).Object.GetComponent<Image>() is { } img) rim.Add((img, img.Color.A));
+    }
+
     private void SetRimAlpha(SceneObject o, float a)
     {
-        if (rim.Count == 0)
-        {
-            var t = o.Transform;
-            for (int i = 0; i < t.ChildCount; i++)
-                if (t.GetChild(i).Object.GetComponent<Image>() is { } img) rim.Add((img, img.Color.A));
-        }
+        GatherRim(o);
         for (int i = 0; i < rim.Count; i++) rim[i].Strip.Color = rim[i].Strip.Color.WithAlpha((byte)(rim[i].Alpha * a));
     }
 

@@ -66,6 +66,25 @@ public class HudFeedbackTests
         Assert.False(h.Runtime.FindByName("HitArrow", true)!.ActiveSelf);
     }
 
+    // Each strip of the red rim keeps its own strength: a hit while the last one fades flashes as brightly.
+    [Fact]
+    public void AHitDuringTheFade_FlashesTheRimAtFullStrengthAgain()
+    {
+        var h = Match();
+        var flash = h.Runtime.FindByName("HitFlash", true)!.Transform;
+        var strips = Enumerable.Range(0, flash.ChildCount).Select(i => flash.GetChild(i).Object.GetComponent<Image>()).OfType<Image>().ToList();
+        var full = strips.ConvertAll(s => (int)s.Color.A);
+        Assert.Contains(full, a => a > 0);
+        var gm = GameManager.instance!;
+        gm.ReducePlayerHealth(10);
+        h.Step();
+        h.Run(HitCue.FadeSeconds / 2);
+        for (int i = 0; i < strips.Count; i++) Assert.InRange(strips[i].Color.A, full[i] * 0.35, full[i] * 0.65);
+        gm.ReducePlayerHealth(10);
+        h.Step();
+        for (int i = 0; i < strips.Count; i++) Assert.InRange(strips[i].Color.A, full[i] * 0.9, full[i]);
+    }
+
     // Clockwise from up on screen, for a viewer looking along -Z.
     [Theory]
     [InlineData(0f, -10f, 0f)]
