@@ -45,13 +45,15 @@ internal sealed class FrameSequence : IDisposable
 
     private LitShader Variant(bool instanced, bool shadows, bool fog)
     {
-        bool oneTap = shadows && ShadowTaps == 1;
+        // One tap is only soft where the map compares and filters in hardware; a plain depth test stays at four.
+        bool oneTap = shadows && shadowCompare && ShadowTaps == 1;
         int i = (oneTap ? 8 : 0) | (instanced ? 4 : 0) | (shadows ? 2 : 0) | (fog ? 1 : 0);
         return variants[i] ??= new LitShader(instanced, depthOnly: false, shadowCompare, log, shadows, fog, oneTap);
     }
 
     /// <summary>Filtered shadow lookups per pixel: 1, or 4 (anything else); takes effect from the next frame.</summary>
     public int ShadowTaps { get; set; } = 4;
+
     /// <summary>The sun's depth map, or null when shadows are off or unavailable.</summary>
     public ShadowMap? Shadows => shadows;
     public bool InFrame { get; private set; }

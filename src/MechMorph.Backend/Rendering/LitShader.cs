@@ -20,8 +20,6 @@ internal sealed unsafe class LitShader : IDisposable
     public LitShader(bool instanced, bool depthOnly, bool shadowCompare, Log log, bool shadows = true, bool fog = true, bool oneShadowTap = false)
     {
         string header = LitShaderSource.Header(instanced, shadowCompare, shadows, fog, oneShadowTap);
-        Shadows = shadows;
-        Fog = fog;
         shader = depthOnly
             ? Raylib.LoadShaderFromMemory(header + LitShaderSource.DepthVertex, header + LitShaderSource.DepthFragment)
             : Raylib.LoadShaderFromMemory(header + LitShaderSource.Vertex, header + LitShaderSource.Fragment);
@@ -39,9 +37,6 @@ internal sealed unsafe class LitShader : IDisposable
     public const int ShadowSlot = 6;
 
     public bool IsValid { get; }
-    /// <summary>Whether this variant has the shadow lookups and the fog compiled in.</summary>
-    public bool Shadows { get; }
-    public bool Fog { get; }
     public uint Id => IsValid ? shader.Id : Rlgl.GetShaderIdDefault();
 
     public void Enable() => Rlgl.EnableShader(Id);

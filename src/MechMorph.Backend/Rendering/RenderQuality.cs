@@ -16,7 +16,7 @@ public sealed record RenderQuality
     /// <summary>
     /// Filtered shadow-map lookups a pixel makes: 4 fade the edge over about three texels; 1 is a single
     /// 2x2-filtered test, as smooth on a map whose texels are a quarter the size, at a fifth less frame time
-    /// on a software renderer.
+    /// on a software renderer. Where the GPU cannot filter depth comparisons, four are taken anyway.
     /// </summary>
     public int ShadowTaps { get; init; } = 4;
     /// <summary>Multisampled edges where the window has samples (never on a software renderer, where each sample is shaded).</summary>

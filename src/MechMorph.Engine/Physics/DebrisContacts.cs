@@ -31,8 +31,8 @@ internal sealed class DebrisContacts
     private const float Margin = 0.02f;
 
     /// <summary>
-    /// Angular velocity lost per solver substep by a piece touching something (Jitter2's default is
-    /// 0.005): about 99% a second. A stall's pole slivers, 4.4 units long, rolled and rocked on the
+    /// Share of its spin a piece touching something loses each step (Jitter2's default is 0.005): about
+    /// 92% of it in a second of 50 steps. A stall's pole slivers, 4.4 units long, rolled and rocked on the
     /// ground for seconds and kept the physics step several times busier 5 s after a break.
     /// </summary>
     internal const float GroundAngularDamping = 0.05f;

@@ -7,8 +7,8 @@ namespace MechMorph.Engine.Physics;
 
 /// <summary>
 /// The runtime's physics: a Jitter2 world stepped on the fixed game step (0.02 s), split into
-/// <see cref="SubstepCount"/> substeps (default 2, i.e. 0.01 s each). Before a step, kinematic and
-/// moved bodies take their transforms' poses; after it, dynamic bodies write theirs back, then
+/// <see cref="SubstepCount"/> substeps (default 2, i.e. 0.01 s each). Before a step, kinematic bodies
+/// that moved take their transforms' poses; after it, dynamic bodies write theirs back, then
 /// contacts and trigger entries are delivered on the main thread. A time scale of 0 runs no steps.
 /// Get it with <see cref="PhysicsExtensions.Physics"/>.
 ///

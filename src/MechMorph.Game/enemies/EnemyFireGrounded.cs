@@ -66,10 +66,11 @@ public class EnemyFireGrounded : Component, IRootMotionReceiver
             var push = crowd.Separation(this, step, dt, out bool blocked);
             step = blocked ? push : step + push;
         }
-        // A push of under a millimetre is a crowd at rest: no sweep for it.
-        if (step.LengthSquared() < 1e-6f) return;
+        // The step put off last frame comes first, so a soldier that has stopped still finishes it.
         step += owedStep;
         owedStep = Vector3.Zero;
+        // A push of under a millimetre is a crowd at rest: no sweep for it.
+        if (step.LengthSquared() < 1e-6f) return;
         if (mover is not { Enabled: true })
         {
             Transform.Position += step;

@@ -81,7 +81,8 @@ public sealed class SoldierCrowd : RuntimeSystem
     /// The push that takes <paramref name="soldier"/> out of its neighbours' room this frame (zero when it
     /// has room), limited to <see cref="PushSpeed"/>, and whether a neighbour stands in its way along
     /// <paramref name="heading"/> (then it waits rather than shoves: a crowd pressing on the player comes
-    /// to rest instead of pushing forever). Positions are those at the frame's first call.
+    /// to rest instead of pushing forever). The neighbours' grid is built at the frame's first call, and
+    /// again after a soldier joins or leaves the crowd.
     /// </summary>
     public Vector3 Separation(EnemyFireGrounded soldier, Vector3 heading, float dt, out bool blockedAhead)
     {

@@ -15,8 +15,8 @@ namespace MechMorph.Game.MatchUi;
 /// sparkles, chimes and, when the chime is over, deactivates itself back into the pool.
 /// Coins nobody comes near never expire (hundreds lie about after a long fight), so a far coin costs
 /// almost nothing: beyond <see cref="WakeMargin"/> of its reach no overlap query, trigger or body; beyond
-/// <see cref="SpinRadius"/>, where it is a speck, it stands still and sleeps in the <see cref="CoinField"/>,
-/// switched off. Its sparkle system is switched on only for the sparkle.
+/// <see cref="SpinRadius"/>, where it is a speck, it stands still; beyond <see cref="SleepRadius"/> it
+/// sleeps in the <see cref="CoinField"/>, switched off. Its sparkle system is switched on only for the sparkle.
 /// </summary>
 public class Coins : Component
 {
