@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using MechMorph.Bench.Core;
 
 namespace MechMorph.Bench.ColdStart;
 
@@ -9,13 +10,15 @@ namespace MechMorph.Bench.ColdStart;
 /// (services, the launch-time code warm-up, the match loaded with its loading-time warm-up), then its
 /// 3 s intro played at real pace. Each case runs as the game does, and without the match's loading-time
 /// warm-up for a baseline:
-///   break: the largest shipped prop shattered three times, 5 s apart; the first break frame against
-///          the median of the second and third. Goal: at most 8 ms more.
+///   break: the largest shipped prop shattered three times, 11 s apart (the last break's pieces gone);
+///          the first break frame against the median of the second and third. Goal: at most 8 ms more.
 ///   fight: the first 20 s of a level-0 fight (walking in, both triggers held), then the match restarted
 ///          in the same process and the same 20 s again; worst frame cold against warm. Goal: within 1.5x.
 /// Usage: cold-start [--runs N] [--published DIR]. With --published, the same children also run from a
 /// build of these benchmarks compiled ahead of time, as the game ships:
 ///   dotnet publish bench/MechMorph.Bench -c Release -r linux-x64 -p:PublishReadyToRun=true -o DIR
+/// One child alone, listing its slow frames with what was compiled in them:
+///   cold-start --child break|fight --why [--without-match-warmup]
 /// </summary>
 internal static class ColdStartBench
 {
@@ -34,7 +37,7 @@ internal static class ColdStartBench
             Console.Error.WriteLine("usage: MechMorph.Bench cold-start [--runs N] [--published DIR]");
             return 2;
         }
-        Console.WriteLine($"cold-start: {runs} fresh processes per case, {Environment.ProcessorCount} processors, load average {LoadAverage()}");
+        Console.WriteLine($"cold-start: {runs} fresh processes per case, {Environment.ProcessorCount} processors, load average {BenchLoad.Average()}");
         var builds = new List<(string Label, ProcessStartInfo Start)> { ("this build (compiled when first called)", ThisBuild()) };
         if (published != null)
         {
@@ -127,11 +130,5 @@ internal static class ColdStartBench
     {
         v.Sort();
         return v.Count % 2 == 1 ? v[v.Count / 2] : (v[v.Count / 2 - 1] + v[v.Count / 2]) / 2;
-    }
-
-    private static string LoadAverage()
-    {
-        try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
-        catch (IOException) { return "unknown"; }
     }
 }

@@ -24,7 +24,9 @@ internal static class ColdStartChild
     public const string ResultWord = "result";
     private const float Frame = 1f / 60f;
     private const int Seed = 11;
-    private const int IntroFrames = 3 * 60, FightFrames = 20 * 60, BreakGap = 5 * 60, Settle = 60;
+    // Breaks come after the last one's pieces have ended their lives (5 to 10 s): with them still about, a
+    // warm break ran in a busier world than the first and made the first look cheaper against it.
+    private const int IntroFrames = 3 * 60, FightFrames = 20 * 60, BreakGap = 11 * 60, Settle = 60;
 
     /// <summary>Set by --why: the slow frames of a case are listed with what was compiled in them.</summary>
     private static CompileWatch? watch;

@@ -3,7 +3,7 @@ using System.Diagnostics.Tracing;
 namespace MechMorph.Bench.ColdStart;
 
 /// <summary>
-/// Names the methods the runtime compiles on this thread, from its own event source, so a slow first
+/// Names the methods the runtime compiles in this process, from its own event source, so a slow first
 /// frame can say what it was compiling. Only made when asked for (cold-start --why): listening costs.
 /// </summary>
 internal sealed class CompileWatch : EventListener

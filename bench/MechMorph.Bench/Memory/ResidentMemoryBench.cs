@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using MechMorph.Bench.Core;
 
 namespace MechMorph.Bench.Memory;
 
@@ -18,7 +19,7 @@ internal static class ResidentMemoryBench
     public static void Run(string[] args)
     {
         int runs = args.Length == 2 && args[0] == "--runs" && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : 3;
-        Console.WriteLine($"memory: the game's resident set, {runs} runs each, load average {LoadAverage()}");
+        Console.WriteLine($"memory: the game's resident set, {runs} runs each, load average {BenchLoad.Average()}");
         Case("headless, open world, 3600 frames", new[] { "--headless", "--frames", "3600" }, HeadlessGoalMb, runs);
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             Console.WriteLine("  window: skipped, no display (run under Xvfb)");
@@ -84,11 +85,5 @@ internal static class ResidentMemoryBench
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
         return null;
-    }
-
-    private static string LoadAverage()
-    {
-        try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
-        catch (IOException) { return "unknown"; }
     }
 }

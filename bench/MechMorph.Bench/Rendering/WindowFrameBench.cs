@@ -3,6 +3,7 @@ using System.Globalization;
 using MechMorph.Backend.Host;
 using MechMorph.Engine.Core;
 using Raylib_cs;
+using MechMorph.Bench.Core;
 
 namespace MechMorph.Bench.Rendering;
 
@@ -33,7 +34,7 @@ internal static class WindowFrameBench
     {
         var presets = args.Length > 0 ? args : new[] { "low", "high" };
         string threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "not set";
-        Console.WriteLine($"window-frame: 1280x720, vsync off, LP_NUM_THREADS={threads}, {Environment.ProcessorCount} processors, load average {LoadAverage()}");
+        Console.WriteLine($"window-frame: 1280x720, vsync off, LP_NUM_THREADS={threads}, {Environment.ProcessorCount} processors, load average {BenchLoad.Average()}");
         var before = TrivialWindow();
         Console.WriteLine($"  trivial window (clear + swap), before: {Describe(before)}");
         var results = new List<(string Preset, string Case, List<double> Frames)>();
@@ -50,7 +51,7 @@ internal static class WindowFrameBench
         if (world.Count > 0)
         {
             double fps = 1000 / Percentile(world[0].Frames, 0.5);
-            Console.WriteLine($"  goal: open world on low at 60 fps median: {fps:F1} fps, {(fps >= 60 ? "met" : "MISSED")}; load average now {LoadAverage()}");
+            Console.WriteLine($"  goal: open world on low at 60 fps median: {fps:F1} fps, {(fps >= 60 ? "met" : "MISSED")}; load average now {BenchLoad.Average()}");
         }
     }
 
@@ -132,11 +133,5 @@ internal static class WindowFrameBench
             last = now;
         }
         return frames;
-    }
-
-    private static string LoadAverage()
-    {
-        try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
-        catch (IOException) { return "unknown"; }
     }
 }

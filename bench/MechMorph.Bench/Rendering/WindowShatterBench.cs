@@ -9,6 +9,7 @@ using MechMorph.Game.Content.Levels;
 using MechMorph.Game.Enemies;
 using MechMorph.Game.Match;
 using MechMorph.Game.Player;
+using MechMorph.Bench.Core;
 
 namespace MechMorph.Bench.Rendering;
 
@@ -43,7 +44,7 @@ internal static class WindowShatterBench
         using var window = new BenchWindow(preset);
         Console.WriteLine($"window-shatter: 1280x720, quality {preset.Name}, {window.RendererLabel}, load average {BenchLoad.Average()}");
         var shipped = Enum.GetValues<PropKind>().SelectMany(k => Enumerable.Range(0, 3).Select(v => PropLibrary.Get(k, v))).MaxBy(m => m.Mesh.TriangleCount)!;
-        Once(window, "warm-up", CombatBench.RoundProp(500), new[] { new Material("bench", Material.Rgb(0x808080)) }, print: false, shot: shot);
+        Once(window, "warm-up", shipped.Mesh, shipped.Materials, print: false, shot: shot);
         string round = "2,000-triangle round prop", largest = $"shipped {shipped.Name} ({shipped.Mesh.TriangleCount} triangles)";
         var results = new Dictionary<string, List<(double Extra, double Later, double Settled)>> { [round] = new(), [largest] = new() };
         // Interleaved, so a slow stretch of the machine falls on both props rather than on one prop's runs.
@@ -94,7 +95,7 @@ internal static class WindowShatterBench
                 foreach (var r in leftovers) r.Enabled = (frame & 1) == 0;
             if (frame++ == Before) weapon.StartSequence(shatter.SplitMesh(true));
         };
-        host.Run(runtime, shot != null ? Before + 20 : Before + 1 + After + Tail + Check, shot);
+        host.Run(runtime, shot != null ? Before + int.Parse(Environment.GetEnvironmentVariable("SHOT_AT") ?? "20") : Before + 1 + After + Tail + Check, shot);
         host.FrameDone -= Record;
         host.BeforeStep = null;
         runtime.Shutdown();
@@ -132,13 +133,4 @@ internal static class WindowShatterBench
     }
 
     private static double Median(List<double> v) => BenchWindow.Percentile(v, 0.5);
-}
-
-internal static class BenchLoad
-{
-    public static string Average()
-    {
-        try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
-        catch (IOException) { return "unknown"; }
-    }
 }

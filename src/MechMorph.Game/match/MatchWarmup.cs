@@ -20,14 +20,14 @@ namespace MechMorph.Game.Match;
 /// reach: the physics engine's sweeps and contact buffers, the pools' lists). It plays in a throwaway
 /// runtime of its own, with its own objects, physics, clock and random numbers: a floor, a wall, a
 /// soldier, a crate and a coin, shot at with bullets and missiles, effects spawned, the coin picked up,
-/// the crate broken, then all of it shut down. The match managers' shared instances are cleared while it runs and put back after,
-/// so nothing there sees it; a seeded match plays the same with or without it.
+/// the crate broken, then all of it shut down. The match managers' shared instances are cleared while
+/// it runs and put back after, so nothing there sees it; a seeded match plays the same with or without it.
 /// Off unless the game turns it on (<see cref="Enable"/>): tests load matches by the hundred.
 /// </summary>
 public sealed class MatchWarmup
 {
     private const float Frame = 1f / 60f;
-    private bool done;
+    private bool done, completed;
 
     private MatchWarmup() { }
 
@@ -38,6 +38,9 @@ public sealed class MatchWarmup
     {
         if (runtime.GetService<MatchWarmup>() is { } warmup) warmup.done = true;
     }
+
+    /// <summary>True once this runtime's warm-up played all of its arena without failing (for tests).</summary>
+    public static bool CompletedIn(GameRuntime runtime) => runtime.GetService<MatchWarmup>()?.completed == true;
 
     /// <summary>Loading steps that play the throwaway arena a few frames at a time; none when off or already run in this runtime.</summary>
     public static IEnumerable<object?> Steps(GameRuntime runtime)
@@ -60,6 +63,7 @@ public sealed class MatchWarmup
                 if (!Isolated(runtime, () => arena.Play(30))) yield break;
                 yield return null;
             }
+            warmup.completed = true;
         }
         finally
         {
@@ -104,40 +108,49 @@ public sealed class MatchWarmup
 
         public Arena()
         {
-            GameLayers.Install(runtime);
-            var explosion = EffectPresets.Explosion();
-            missile = ProjectileTemplates.PlayerMissile(explosion);
-            enemyRocket = ProjectileTemplates.EnemyRocket(explosion);
-            effects = new[] { explosion, EffectPresets.HitFlash(), EffectPresets.Sparks(), EffectPresets.MuzzleFlash(), EffectPresets.SmokePuff() };
-            Solid("Floor", new Vector3(0, -0.5f, 0), new Vector3(60, 1, 60));
-            Solid("Wall", new Vector3(0, 2, -16), new Vector3(20, 4, 1)).Layer = GameLayers.Ground;
-            // Stands where the player would, for the soldiers' shots: the player's shape on the player's layer.
-            var stand = runtime.CreateObject("Stand-in");
-            stand.Layer = GameLayers.Player;
-            stand.Tag = GameTags.Player;
-            stand.Transform.Position = new Vector3(-6, 0, -6);
-            stand.Add(new Rigidbody { Mass = 250f, FrozenRotation = FrozenRotation.All });
-            stand.Add(new CapsuleCollider { Radius = 0.65f, Height = 2.7f, Center = new Vector3(0, 1.35f, 0) });
-            // And walks as the soldiers and the croc do, swept through the world.
-            var walker = runtime.CreateObject("Walker");
-            walker.Transform.Position = new Vector3(2, 0, -4);
-            this.walker = walker.Add(new CharacterMover { Radius = 0.42f, Height = 1.9f, Center = new Vector3(0, 0.95f, 0) });
-            runtime.Destroy(runtime.CreateObject("Timed"), 0.1f);
-            runtime.Instantiate(EnemyTemplates.All()[0], new Vector3(3, 0, -9), Quaternion.Identity);
-            // Flies to the stand-in and is taken (no match manager here: nothing is paid): the trigger
-            // contacts and the coin's pick-up sequence.
-            runtime.Instantiate(CoinTemplate.Create(chime: null), new Vector3(-6, 1.5f, -2), Quaternion.Identity);
-            var model = PropLibrary.Get(PropKind.Crate, 0);
-            var prop = runtime.CreateObject("Crate");
-            prop.Transform.Position = new Vector3(-3, model.Size.Y / 2, -8);
-            prop.Add(new MeshRenderer { Mesh = model.Mesh, Materials = model.Materials });
-            prop.Add(new BoxCollider { Size = model.Size });
-            crate = prop.Add<TriangleExplosion>();
-            weapon = runtime.CreateObject("Weapon").Add(new CombatDamage { damage = 1 });
-            shooter = runtime.CreateObject("Shooter");
-            muzzle = shooter.AddChild("Muzzle").Transform;
-            shake = runtime.CreateObject("Camera").Add<ShakeObject>();
-            Play(2);
+            // A warm-up that fails while setting up still shuts its runtime down.
+            try
+            {
+                GameLayers.Install(runtime);
+                var explosion = EffectPresets.Explosion();
+                missile = ProjectileTemplates.PlayerMissile(explosion);
+                enemyRocket = ProjectileTemplates.EnemyRocket(explosion);
+                effects = new[] { explosion, EffectPresets.HitFlash(), EffectPresets.Sparks(), EffectPresets.MuzzleFlash(), EffectPresets.SmokePuff() };
+                Solid("Floor", new Vector3(0, -0.5f, 0), new Vector3(60, 1, 60));
+                Solid("Wall", new Vector3(0, 2, -16), new Vector3(20, 4, 1)).Layer = GameLayers.Ground;
+                // Stands where the player would, for the soldiers' shots: the player's shape on the player's layer.
+                var stand = runtime.CreateObject("Stand-in");
+                stand.Layer = GameLayers.Player;
+                stand.Tag = GameTags.Player;
+                stand.Transform.Position = new Vector3(-6, 0, -6);
+                stand.Add(new Rigidbody { Mass = 250f, FrozenRotation = FrozenRotation.All });
+                stand.Add(new CapsuleCollider { Radius = 0.65f, Height = 2.7f, Center = new Vector3(0, 1.35f, 0) });
+                // And walks as the soldiers and the croc do, swept through the world.
+                var walker = runtime.CreateObject("Walker");
+                walker.Transform.Position = new Vector3(2, 0, -4);
+                this.walker = walker.Add(new CharacterMover { Radius = 0.42f, Height = 1.9f, Center = new Vector3(0, 0.95f, 0) });
+                runtime.Destroy(runtime.CreateObject("Timed"), 0.1f);
+                runtime.Instantiate(EnemyTemplates.All()[0], new Vector3(3, 0, -9), Quaternion.Identity);
+                // Flies to the stand-in and is taken (no match manager here: nothing is paid): the trigger
+                // contacts and the coin's pick-up sequence.
+                runtime.Instantiate(CoinTemplate.Create(chime: null), new Vector3(-6, 1.5f, -2), Quaternion.Identity);
+                var model = PropLibrary.Get(PropKind.Crate, 0);
+                var prop = runtime.CreateObject("Crate");
+                prop.Transform.Position = new Vector3(-3, model.Size.Y / 2, -8);
+                prop.Add(new MeshRenderer { Mesh = model.Mesh, Materials = model.Materials });
+                prop.Add(new BoxCollider { Size = model.Size });
+                crate = prop.Add<TriangleExplosion>();
+                weapon = runtime.CreateObject("Weapon").Add(new CombatDamage { damage = 1 });
+                shooter = runtime.CreateObject("Shooter");
+                muzzle = shooter.AddChild("Muzzle").Transform;
+                shake = runtime.CreateObject("Camera").Add<ShakeObject>();
+                Play(2);
+            }
+            catch
+            {
+                runtime.Shutdown();
+                throw;
+            }
         }
 
         private SceneObject Solid(string name, Vector3 at, Vector3 size)

@@ -6,7 +6,6 @@ using MechMorph.Game.Common;
 using MechMorph.Game.Match;
 using MechMorph.Game.MatchUi;
 using MechMorph.Tests.Support;
-using MechMorph.TestSupport;
 
 namespace MechMorph.Tests.Bot;
 

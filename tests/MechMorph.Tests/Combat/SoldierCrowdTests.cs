@@ -62,7 +62,10 @@ public class SoldierCrowdTests
         for (int row = 0; row < 2; row++)
             for (int i = 0; i < 8; i++)
                 soldiers.Add(c.Soldier(new Vector3((i - 3.5f) * 1.3f, 0, -4 - row * 1.3f)));
+        float Gap() => soldiers.Average(s => Vector3.Distance(s.Transform.Position, c.Stand.Transform.Position));
+        float startGap = Gap();
         c.H.Run(5f);
+        Assert.True(Gap() < startGap - 0.5f, $"the crowd should close in on the player: {startGap:F2} -> {Gap():F2} units");
         // The last second before they stop advancing: every step they take, however small, adds up.
         float walked = 0;
         var last = soldiers.Select(s => s.Transform.Position).ToArray();

@@ -47,6 +47,8 @@ public class DeterminismTests
             h.Step(1);
         }
         Assert.False(h.Runtime.Scenes.IsLoading);
+        Assert.True(frames > 1, "the load should take several steps, the warm-up's among them");
+        Assert.True(MatchWarmup.CompletedIn(h.Runtime));
         Assert.NotSame(game, GameManager.instance);
     }
 
@@ -57,6 +59,7 @@ public class DeterminismTests
         TestGame.Install(h.Runtime);
         if (warmup) MatchWarmup.Enable(h.Runtime);
         h.Runtime.Scenes.LoadNow(SceneNames.Gameplay);
+        Assert.Equal(warmup, MatchWarmup.CompletedIn(h.Runtime)); // played through, not stopped by an error
         var input = h.Runtime.Input();
         input.SetAxis(InputNames.Vertical, 0.6f);
         input.Press(InputNames.FireBullets);

@@ -7,7 +7,6 @@ using MechMorph.Game.Common;
 using MechMorph.Game.Match;
 using MechMorph.Game.Menus;
 using MechMorph.Tests.Support;
-using MechMorph.TestSupport;
 
 namespace MechMorph.Tests.Menus;
 

@@ -7,7 +7,6 @@ using MechMorph.Game.Match;
 using MechMorph.Game.MatchUi;
 using MechMorph.Game.Player;
 using MechMorph.Tests.Support;
-using MechMorph.TestSupport;
 
 namespace MechMorph.Tests.Outcome;
 

@@ -108,9 +108,14 @@ public sealed class FilePreferenceStoreWriteBackTests : IDisposable
         store.Tick(store.WriteInterval / 2);
         Assert.Equal(before, File.ReadAllBytes(folder.PrefsFile)); // retry waits for its interval
         store.Tick(store.WriteInterval / 2 + 0.1f);
-        // A child process a parallel test starts can hold an inherited copy of the lock for an instant
-        // (flock belongs to the open file); the store then tries again a quarter second later.
-        for (int i = 0; i < 20 && store.HasUnsavedChanges; i++) store.Tick(0.25f);
+        // A child process a parallel test starts holds an inherited copy of the lock (flock belongs to the
+        // open file) from its fork until its exec closes it; the store then tries again a quarter second
+        // later, and the test waits that long for real, as the game would, before each try.
+        for (int i = 0; i < 20 && store.HasUnsavedChanges; i++)
+        {
+            Thread.Sleep(25);
+            store.Tick(0.25f);
+        }
         Assert.False(store.HasUnsavedChanges);
         Assert.Equal(2, folder.Reopen().GetInt("Coins"));
         Assert.Single(StoreFolder.Warnings(log));

@@ -3,7 +3,6 @@ using MechMorph.Engine.Services.Ads;
 using MechMorph.Game;
 using MechMorph.Game.Common;
 using MechMorph.TestSupport;
-using MechMorph.Tests.Support;
 
 namespace MechMorph.Tests.Support;
 
