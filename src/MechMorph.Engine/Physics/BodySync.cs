@@ -69,6 +69,9 @@ internal sealed class BodySync
         movedBodies.Add(b);
     }
 
+    // Closer than this to its transform (units, and radians a second of turn left) a kinematic body is there.
+    private const float RestOffset = 1e-5f, RestTurn = 1e-4f;
+
     /// <summary>Kinematic bodies get the velocity that reaches their transform in one step; moved ones are teleported.</summary>
     public void PushTransformsToBodies(float dt, int step)
     {
@@ -87,8 +90,17 @@ internal sealed class BodySync
             var t = b.Owner.Transform;
             Quaternion targetRot = t.Rotation;
             Vector3 target = b.BodyPosition(t.Position, targetRot);
-            Vector3 velocity = (target - body.Position.ToNumerics()) / dt;
+            Vector3 offset = target - body.Position.ToNumerics();
             Vector3 angular = AngularVelocityBetween(body.Orientation.ToNumerics(), targetRot, dt);
+            if (offset.LengthSquared() < RestOffset * RestOffset && angular.LengthSquared() < RestTurn * RestTurn)
+            {
+                // Within rounding of its transform: put exactly there. A step seldom lands to the last
+                // bit, and a body left a hair off would be followed (and kept awake) for good.
+                if (offset != Vector3.Zero) body.Position = target.ToJitter();
+                if (angular != Vector3.Zero) body.Orientation = targetRot.ToJitter();
+                offset = angular = Vector3.Zero;
+            }
+            Vector3 velocity = offset / dt;
             if (velocity != body.Velocity.ToNumerics()) body.Velocity = velocity.ToJitter();
             if (angular != body.AngularVelocity.ToNumerics()) body.AngularVelocity = angular.ToJitter();
             if (velocity == Vector3.Zero && angular == Vector3.Zero)

@@ -150,9 +150,10 @@ public class RigidbodyTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)] // carried by its parent, as a soldier's parts are
-    public void KinematicBody_AtRest_CostsNoStep_UntilItMovesAgain(bool byParent)
+    [InlineData(false, 0.05f)]
+    [InlineData(true, 0.05f)] // carried by its parent, as a soldier's parts are
+    [InlineData(true, 0.123457f)] // ends where the body's steps do not land to the last bit
+    public void KinematicBody_AtRest_CostsNoStep_UntilItMovesAgain(bool byParent, float stride)
     {
         var f = new PhysicsFixture(gravity: false);
         var carrier = f.Object("Carrier", Vector3.Zero);
@@ -165,12 +166,12 @@ public class RigidbodyTests
         var moved = byParent ? carrier : pusher;
         for (int i = 1; i <= 50; i++)
         {
-            moved.Transform.Position = new Vector3(i * 0.05f, 0, 0);
+            moved.Transform.Position = new Vector3(i * stride, 0, 0);
             f.Step();
         }
         Assert.Equal(1, f.World.MovingKinematicCount);
-        Assert.Equal(2.5f, pusher.GetComponent<Rigidbody>()!.Position.X, 2);
-        Assert.True(ball.Transform.Position.X > 2.9f, $"ball at {ball.Transform.Position}");
+        Assert.Equal(50 * stride, pusher.GetComponent<Rigidbody>()!.Position.X, 2);
+        Assert.True(ball.Transform.Position.X > 50 * stride + 0.9f, $"ball at {ball.Transform.Position}: pushed ahead of the box");
         f.Step(2); // one step to stop, then it rests
         Assert.Equal(0, f.World.MovingKinematicCount);
     }
