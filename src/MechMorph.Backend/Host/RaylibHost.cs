@@ -61,7 +61,7 @@ public sealed partial class RaylibHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game's menus.
         EventsQueued = WindowEventHook.TryInstall(Events, log);
         ApplyStartSettings();
-        scene = new SceneRenderer(log, Settings.Shadows, Settings.ShadowMapSize);
+        scene = new SceneRenderer(log, Settings.Shadows, Settings.ShadowMapSize) { SingleSampled = Settings.Msaa == 0 };
     }
 
     /// <summary>The settings the window was opened with (sanitised; no multisampling on a software renderer).</summary>
@@ -86,6 +86,8 @@ public sealed partial class RaylibHost : IDisposable
     /// <summary>Lit instanced drawing; also handed to passes through <see cref="DrawContext.Instances"/>.</summary>
     public InstancedBatch Instances => scene.Instances;
     internal int PieceStreamUploads => scene.PieceStreamUploads;
+    internal int HiddenPieces => scene.HiddenPieces;
+    internal int CornerLitPieces => scene.CornerLitPieces;
 
     /// <summary>Sun shadows on or off while running.</summary>
     public bool Shadows { get => scene.ShadowsEnabled; set => scene.ShadowsEnabled = value; }

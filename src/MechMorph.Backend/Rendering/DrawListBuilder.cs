@@ -44,6 +44,7 @@ internal sealed class DrawListBuilder
         transparent.Clear();
         Culled = 0;
         var view = ViewVolume.From(View * Projection);
+        small.Aim(View * Projection, width, height);
         ViewVolume sunView = default;
         if (shadows != null)
         {

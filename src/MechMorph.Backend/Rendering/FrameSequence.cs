@@ -16,8 +16,8 @@ internal sealed class FrameSequence : IDisposable
 {
     private readonly Log log;
     private readonly LitShader depth;
-    // The lighting shader per (one shadow tap, instanced, shadows, fog), compiled when first needed.
-    private readonly LitShader?[] variants = new LitShader?[16];
+    // The lighting shader per (lit per corner, one shadow tap, instanced, shadows, fog), compiled when first needed.
+    private readonly LitShader?[] variants = new LitShader?[32];
     private LitShader lit;
     private readonly SkyBackdrop sky;
     private readonly bool shadowCompare;
@@ -33,6 +33,7 @@ internal sealed class FrameSequence : IDisposable
         shadowCompare = GlNative.Available;
         lit = Variant(instanced: false, shadows: true, fog: true);
         InstancedShader = Variant(instanced: true, shadows: true, fog: true);
+        CornerShader = Variant(instanced: false, shadows: true, fog: true, cornerLit: true);
         depth = new LitShader(instanced: false, depthOnly: true, shadowCompare: false, log);
         sky = new SkyBackdrop(log);
         this.shadowSize = Math.Clamp(shadowSize, 256, 4096);
@@ -42,13 +43,15 @@ internal sealed class FrameSequence : IDisposable
     /// <summary>This frame's lighting shader, with shadows and fog as the frame has them.</summary>
     public LitShader Lit => lit;
     public LitShader InstancedShader { get; private set; }
+    /// <summary>This frame's shader for pieces small on screen: lit once per corner.</summary>
+    public LitShader CornerShader { get; private set; }
 
-    private LitShader Variant(bool instanced, bool shadows, bool fog)
+    private LitShader Variant(bool instanced, bool shadows, bool fog, bool cornerLit = false)
     {
         // One tap is only soft where the map compares and filters in hardware; a plain depth test stays at four.
         bool oneTap = shadows && shadowCompare && ShadowTaps == 1;
-        int i = (oneTap ? 8 : 0) | (instanced ? 4 : 0) | (shadows ? 2 : 0) | (fog ? 1 : 0);
-        return variants[i] ??= new LitShader(instanced, depthOnly: false, shadowCompare, log, shadows, fog, oneTap);
+        int i = (cornerLit ? 16 : 0) | (oneTap ? 8 : 0) | (instanced ? 4 : 0) | (shadows ? 2 : 0) | (fog ? 1 : 0);
+        return variants[i] ??= new LitShader(instanced, depthOnly: false, shadowCompare, log, shadows, fog, oneTap, cornerLit);
     }
 
     /// <summary>Filtered shadow lookups per pixel: 1, or 4 (anything else); takes effect from the next frame.</summary>
@@ -109,6 +112,7 @@ internal sealed class FrameSequence : IDisposable
         };
         lit = Variant(instanced: false, shadows != null, fog);
         InstancedShader = Variant(instanced: true, shadows != null, fog);
+        CornerShader = Variant(instanced: false, shadows != null, fog, cornerLit: true);
     }
 
     public void CountDraw(int indices, int instances = 1)
@@ -184,9 +188,7 @@ internal sealed class FrameSequence : IDisposable
         }
         if (batcher.Small.HasItems)
         {
-            lit.Enable();
-            ApplyFrame(lit);
-            batcher.Small.Draw(this, lit);
+            batcher.Small.Draw(this, lit, CornerShader);
             Rlgl.DisableShader();
             UnbindShadowMap();
         }

@@ -8,7 +8,7 @@ using Mesh = MechMorph.Engine.Rendering.Mesh;
 
 namespace MechMorph.Backend.Rendering;
 
-/// <summary>A compiled variant of the lighting shader (per-object or instanced) and its uniform slots.</summary>
+/// <summary>A compiled variant of the lighting shader (per-object, instanced or lit per corner) and its uniform slots.</summary>
 internal sealed unsafe class LitShader : IDisposable
 {
     private readonly Shader shader;
@@ -17,12 +17,14 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int toSun, sunColor, ambientSky, ambientGround, fogColor, fogRange, cameraPosition;
     private readonly int shadowsOn, shadowMap, shadowTexel, shadowNormalOffset;
 
-    public LitShader(bool instanced, bool depthOnly, bool shadowCompare, Log log, bool shadows = true, bool fog = true, bool oneShadowTap = false)
+    public LitShader(bool instanced, bool depthOnly, bool shadowCompare, Log log, bool shadows = true, bool fog = true, bool oneShadowTap = false,
+        bool cornerLit = false)
     {
-        string header = LitShaderSource.Header(instanced, shadowCompare, shadows, fog, oneShadowTap);
-        shader = depthOnly
-            ? Raylib.LoadShaderFromMemory(header + LitShaderSource.DepthVertex, header + LitShaderSource.DepthFragment)
-            : Raylib.LoadShaderFromMemory(header + LitShaderSource.Vertex, header + LitShaderSource.Fragment);
+        string header = LitShaderSource.Header(instanced, shadowCompare, shadows, fog, oneShadowTap, cornerLit);
+        var (vertex, fragment) = depthOnly
+            ? (header + LitShaderSource.DepthVertex, header + LitShaderSource.DepthFragment)
+            : LitShaderSource.Lit(header, cornerLit);
+        shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         IsValid = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
         if (!IsValid) log.Error($"The {(depthOnly ? "shadow depth" : "lighting")} shader{(instanced ? " (instanced)" : "")} failed to compile; scene meshes draw with the plain shader.");
         int L(string name) => Raylib.GetShaderLocation(shader, name);

@@ -25,11 +25,15 @@ internal static class LitShaderSource
         uniform mat4 lightViewProjection; // to shadow-map texture space [0, 1]; orthographic, so w stays 1
         uniform float shadowNormalOffset; // world units, about 1.5 shadow texels
 
+        #ifdef CORNER_LIT
+        out vec4 shaded;
+        #else
         out vec3 worldPosition;
         out vec3 worldNormal;
         out vec4 tint;
         #ifdef SHADOWS
         out vec3 lightSpace;
+        #endif
         #endif
 
         void main()
@@ -42,22 +46,37 @@ internal static class LitShaderSource
             // With the rows a, b, c of the linear part its rows are b x c, c x a, a x b.
             vec3 a = instanceX.xyz, b = instanceY.xyz, c = instanceZ.xyz;
             vec3 bc = cross(b, c);
-            worldNormal = sign(dot(a, bc)) * vec3(dot(bc, vertexNormal), dot(cross(c, a), vertexNormal), dot(cross(a, b), vertexNormal));
+            vec3 n = sign(dot(a, bc)) * vec3(dot(bc, vertexNormal), dot(cross(c, a), vertexNormal), dot(cross(a, b), vertexNormal));
         #else
             vec4 world = model * p;
-            worldNormal = mat3(normalMatrix) * vertexNormal;
+            vec3 n = mat3(normalMatrix) * vertexNormal;
         #endif
-            worldPosition = world.xyz;
-            tint = vertexColor;
+            vec3 ls = vec3(0.0);
         #ifdef SHADOWS
             // Look the shadow up a little off the surface, against self-shadowing stripes.
-            lightSpace = (lightViewProjection * vec4(world.xyz + normalize(worldNormal) * shadowNormalOffset, 1.0)).xyz;
+            ls = (lightViewProjection * vec4(world.xyz + normalize(n) * shadowNormalOffset, 1.0)).xyz;
+        #endif
+        #ifdef CORNER_LIT
+            // Lit here, once per corner: the stream turns the normal of a piece seen from behind.
+            shaded = shade(normalize(n), world.xyz, vertexColor, ls);
+        #else
+            worldPosition = world.xyz;
+            worldNormal = n;
+            tint = vertexColor;
+        #ifdef SHADOWS
+            lightSpace = ls;
+        #endif
         #endif
             gl_Position = viewProjection * world;
         }
         """;
 
     public const string Fragment = """
+        out vec4 finalColor;
+        #ifdef CORNER_LIT
+        in vec4 shaded;
+        void main() { finalColor = shaded; }
+        #else
         in vec3 worldPosition;
         in vec3 worldNormal;
         in vec4 tint;
@@ -65,6 +84,25 @@ internal static class LitShaderSource
         in vec3 lightSpace;
         #endif
 
+        void main()
+        {
+            vec3 n = normalize(worldNormal);
+            if (!gl_FrontFacing) n = -n;   // double-sided faces seen from behind
+        #ifdef SHADOWS
+            finalColor = shade(n, worldPosition, tint, lightSpace);
+        #else
+            finalColor = shade(n, worldPosition, tint, vec3(0.0));
+        #endif
+        }
+        #endif
+        """;
+
+    /// <summary>
+    /// The lighting itself, compiled into the fragment stage, or into the vertex stage for the variant
+    /// that lights per corner (pieces a few pixels across, where one value per corner looks the same
+    /// and a software renderer then interpolates one colour instead of ten values per pixel).
+    /// </summary>
+    public const string Shading = """
         uniform vec4 baseColor;       // linear RGBA
         uniform vec3 emission;        // linear, added after lighting
         uniform float gloss;          // 0 matte .. 1 shiny
@@ -86,15 +124,12 @@ internal static class LitShaderSource
         #endif
         uniform vec2 shadowTexel;     // 1 / shadow map size
 
-        out vec4 finalColor;
-
-        float sunVisibility(vec3 n)
+        float sunVisibility(vec3 n, vec3 p)
         {
         #ifndef SHADOWS
             return 1.0;
         #else
             if (shadowsOn == 0) return 1.0;
-            vec3 p = lightSpace;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             // Slope-scaled bias against acne on faces turned away from the sun.
             float bias = 0.0008 + 0.002 * (1.0 - clamp(dot(n, toSun), 0.0, 1.0));
@@ -122,11 +157,10 @@ internal static class LitShaderSource
         #endif
         }
 
-        void main()
+        // n: unit normal on the side seen; the result is sRGB-encoded, ready for the framebuffer.
+        vec4 shade(vec3 n, vec3 worldPosition, vec4 tint, vec3 lightSpace)
         {
             vec4 albedo = baseColor * tint;
-            vec3 n = normalize(worldNormal);
-            if (!gl_FrontFacing) n = -n;   // double-sided faces seen from behind
             vec3 color;
             if (unlit != 0)
             {
@@ -135,7 +169,7 @@ internal static class LitShaderSource
             else
             {
                 float facing = max(dot(n, toSun), 0.0);
-                float visible = facing > 0.0 ? sunVisibility(n) : 0.0;
+                float visible = facing > 0.0 ? sunVisibility(n, lightSpace) : 0.0;
                 vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
                 vec3 toEye = normalize(cameraPosition - worldPosition);
                 vec3 halfway = normalize(toSun + toEye);
@@ -156,7 +190,7 @@ internal static class LitShaderSource
             // (within about 1% of the exact curve), much cheaper than pow on software renderers.
             color = clamp(color, 0.0, 1.0);
             vec3 s1 = sqrt(color), s2 = sqrt(s1), s3 = sqrt(s2);
-            finalColor = vec4(0.585122381 * s1 + 0.783140355 * s2 - 0.368262736 * s3, albedo.a);
+            return vec4(0.585122381 * s1 + 0.783140355 * s2 - 0.368262736 * s3, albedo.a);
         }
         """;
 
@@ -191,7 +225,13 @@ internal static class LitShaderSource
     /// The variant's defines. A software renderer runs both sides of a branch for every pixel, so the
     /// shadow lookups and the fog are compiled out of the variants drawn without them, not skipped.
     /// </summary>
-    public static string Header(bool instanced, bool shadowCompare, bool shadows = true, bool fog = true, bool oneShadowTap = false) =>
+    public static string Header(bool instanced, bool shadowCompare, bool shadows = true, bool fog = true, bool oneShadowTap = false, bool cornerLit = false) =>
         "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + (shadowCompare ? "#define SHADOW_COMPARE\n" : "")
-        + (shadows ? "#define SHADOWS\n" : "") + (shadows && oneShadowTap ? "#define ONE_SHADOW_TAP\n" : "") + (fog ? "#define FOG\n" : "");
+        + (shadows ? "#define SHADOWS\n" : "") + (shadows && oneShadowTap ? "#define ONE_SHADOW_TAP\n" : "") + (fog ? "#define FOG\n" : "")
+        + (cornerLit ? "#define CORNER_LIT\n" : "");
+
+    /// <summary>The two stages of a lighting variant: the shading goes where the variant lights.</summary>
+    public static (string Vertex, string Fragment) Lit(string header, bool cornerLit) => cornerLit
+        ? (header + Shading + Vertex, header + Fragment)
+        : (header + Vertex, header + Shading + Fragment);
 }

@@ -42,6 +42,13 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Filtered shadow lookups per pixel: 1, or 4 for softer edges (anything else counts as 4).</summary>
     public int ShadowTaps { get => sequence.ShadowTaps; set => sequence.ShadowTaps = value; }
 
+    /// <summary>The view has one sample per pixel (no multisampling), so pieces between pixel centres can be left out.</summary>
+    public bool SingleSampled { get => batcher.Small.SingleSampled; set => batcher.Small.SingleSampled = value; }
+
+    /// <summary>Pieces left out in the last frame as covering no pixel centre, and those lit per corner.</summary>
+    public int HiddenPieces => batcher.Small.Hidden;
+    public int CornerLitPieces => batcher.Small.CornerLit;
+
     /// <summary>Distance fog on (default) or off.</summary>
     public bool FogEnabled { get; set; } = true;
     public bool InFrame => sequence.InFrame;

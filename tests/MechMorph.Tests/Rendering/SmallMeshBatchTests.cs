@@ -23,9 +23,11 @@ public sealed class SmallMeshBatchTests(PrivateDisplay display, ITestOutputHelpe
     /// which face away, in two materials, one of them double-sided. With <paramref name="batched"/> false
     /// the same triangles draw one by one: each mesh is padded past the batch's vertex limit, and a
     /// two-faced piece gets its back face as corners of its own with the normal turned, which is how the
-    /// batch lights a piece seen from behind (drawn once without culling).
+    /// batch lights a piece seen from behind (drawn once without culling). At <paramref name="scale"/> 0.5
+    /// the pieces are a few pixels across, so the batch lights them per corner and leaves out those
+    /// between pixel centres.
     /// </summary>
-    private static GameRuntime Pieces(bool batched)
+    private static GameRuntime Pieces(bool batched, float scale = 2f)
     {
         var runtime = new GameRuntime(1);
         RenderWorld.Of(runtime).Lighting = new SceneLighting { SunDirection = Vector3.Normalize(new Vector3(0.3f, -1, -0.4f)) };
@@ -57,7 +59,7 @@ public sealed class SmallMeshBatchTests(PrivateDisplay display, ITestOutputHelpe
             var o = runtime.CreateObject("Triangle " + i);
             o.Transform.LocalPosition = new Vector3((i % 20 - 9.5f) * 0.9f, 0.3f + (i / 20) * 0.4f, -(i % 7) * 0.3f);
             o.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll((float)rng.NextDouble() * 6.28f, (float)rng.NextDouble() * 6.28f, 0);
-            o.Transform.LocalScale = new Vector3(2f);
+            o.Transform.LocalScale = new Vector3(scale);
             var r = o.Add<MeshRenderer>();
             r.CastShadows = false;
             r.Mesh = mesh;
@@ -66,29 +68,35 @@ public sealed class SmallMeshBatchTests(PrivateDisplay display, ITestOutputHelpe
         return runtime;
     }
 
-    private (SKBitmap Image, int DrawCalls) Draw(bool batched)
+    private (SKBitmap Image, int DrawCalls, int CornerLit, int Hidden) Draw(bool batched, float scale)
     {
-        var runtime = Pieces(batched);
-        var shot = Path.Combine(folder, $"pieces-{batched}.png");
-        int calls;
+        var runtime = Pieces(batched, scale);
+        var shot = Path.Combine(folder, $"pieces-{batched}-{scale}.png");
+        int calls, cornerLit, hidden;
         using (var host = new RaylibHost(Small, log) { FixedDelta = 1 / 60f })
         {
             host.Run(runtime, maxFrames: 2, screenshotPath: shot);
             calls = host.Frames.Latest.DrawCalls;
+            cornerLit = host.CornerLitPieces;
+            hidden = host.HiddenPieces;
         }
         runtime.Shutdown();
-        return (SKBitmap.Decode(shot), calls);
+        return (SKBitmap.Decode(shot), calls, cornerLit, hidden);
     }
 
-    [Fact]
-    public void Pieces_DrawInAFewCalls_AndLookAsTheyDoOneByOne()
+    [Theory]
+    [InlineData(2f, 5000)]
+    [InlineData(0.5f, 1500)]
+    public void Pieces_DrawInAFewCalls_AndLookAsTheyDoOneByOne(float scale, int leastCovered)
     {
         Assert.SkipUnless(display.Available, display.Reason);
-        var (batched, batchedCalls) = Draw(batched: true);
-        var (single, singleCalls) = Draw(batched: false);
-        output.WriteLine($"draw calls: batched {batchedCalls}, one by one {singleCalls}");
-        Assert.InRange(batchedCalls, 1, 4); // two materials, with and without both windings
+        var (batched, batchedCalls, cornerLit, hidden) = Draw(batched: true, scale);
+        var (single, singleCalls, _, _) = Draw(batched: false, scale);
+        output.WriteLine($"draw calls: batched {batchedCalls}, one by one {singleCalls}; {cornerLit} pieces lit per corner, {hidden} left out");
+        // Two materials, with and without both windings, each lit per pixel or per corner.
+        Assert.InRange(batchedCalls, 1, 6);
         Assert.True(singleCalls >= 400);
+        if (scale < 1) Assert.True(cornerLit >= 150, $"only {cornerLit} of the 200 two-faced pieces were lit per corner");
 
         int differing = 0, covered = 0;
         for (int y = 0; y < batched.Height; y++)
@@ -99,7 +107,7 @@ public sealed class SmallMeshBatchTests(PrivateDisplay display, ITestOutputHelpe
                 if (Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue) > 12) differing++;
             }
         output.WriteLine($"{covered} pixels covered, {differing} differ");
-        Assert.True(covered > 5000, "the pieces should fill a good part of the view");
+        Assert.True(covered > leastCovered, $"the pieces should fill a good part of the view ({covered} pixels)");
         Assert.True(differing < covered / 100, $"{differing} of {covered} pixels differ from drawing one by one");
         batched.Dispose();
         single.Dispose();
