@@ -66,6 +66,10 @@ internal static class PieceFootprint
         var e0 = Edge.Of(p0, p1, winding);
         var e1 = Edge.Of(p1, p2, winding);
         var e2 = Edge.Of(p2, p0, winding);
+        // Most pieces hold the centre nearest their middle: one test settles those.
+        var middle = (p0 + p1 + p2) / 3f;
+        float mx = MathF.Floor(middle.X) + 0.5f, my = MathF.Floor(middle.Y) + 0.5f;
+        if (e0.At(mx, my) >= e0.Slack && e1.At(mx, my) >= e1.Slack && e2.At(mx, my) >= e2.Slack) return true;
         float firstX = MathF.Ceiling(minX - 0.5f - EdgeSlack) + 0.5f, firstY = MathF.Ceiling(minY - 0.5f - EdgeSlack) + 0.5f;
         for (float y = firstY; y <= maxY + EdgeSlack; y++)
         {

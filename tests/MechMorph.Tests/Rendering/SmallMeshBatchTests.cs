@@ -68,12 +68,12 @@ public sealed class SmallMeshBatchTests(PrivateDisplay display, ITestOutputHelpe
         return runtime;
     }
 
-    private (SKBitmap Image, int DrawCalls, int CornerLit, int Hidden) Draw(bool batched, float scale)
+    private (SKBitmap Image, int DrawCalls, int CornerLit, int Hidden) Draw(bool batched, float scale, bool shadows)
     {
         var runtime = Pieces(batched, scale);
-        var shot = Path.Combine(folder, $"pieces-{batched}-{scale}.png");
+        var shot = Path.Combine(folder, $"pieces-{batched}-{scale}-{shadows}.png");
         int calls, cornerLit, hidden;
-        using (var host = new RaylibHost(Small, log) { FixedDelta = 1 / 60f })
+        using (var host = new RaylibHost(Small with { Shadows = shadows }, log) { FixedDelta = 1 / 60f })
         {
             host.Run(runtime, maxFrames: 2, screenshotPath: shot);
             calls = host.Frames.Latest.DrawCalls;
@@ -84,14 +84,19 @@ public sealed class SmallMeshBatchTests(PrivateDisplay display, ITestOutputHelpe
         return (SKBitmap.Decode(shot), calls, cornerLit, hidden);
     }
 
+    // Small pieces also with the sun's shadows on, whose lookups then run per corner (nothing shades them here).
     [Theory]
-    [InlineData(2f, 5000)]
-    [InlineData(0.5f, 1500)]
-    public void Pieces_DrawInAFewCalls_AndLookAsTheyDoOneByOne(float scale, int leastCovered)
+    [InlineData(2f, 5000, false)]
+    [InlineData(0.5f, 1500, false)]
+    [InlineData(0.5f, 1500, true)]
+    public void Pieces_DrawInAFewCalls_AndLookAsTheyDoOneByOne(float scale, int leastCovered, bool shadows)
     {
         Assert.SkipUnless(display.Available, display.Reason);
-        var (batched, batchedCalls, cornerLit, hidden) = Draw(batched: true, scale);
-        var (single, singleCalls, _, _) = Draw(batched: false, scale);
+        var errors = new MemoryLogSink();
+        log.AddSink(errors);
+        var (batched, batchedCalls, cornerLit, hidden) = Draw(batched: true, scale, shadows);
+        var (single, singleCalls, _, _) = Draw(batched: false, scale, shadows);
+        Assert.DoesNotContain(errors.Lines, l => l.Level == LogLevel.Error);
         output.WriteLine($"draw calls: batched {batchedCalls}, one by one {singleCalls}; {cornerLit} pieces lit per corner, {hidden} left out");
         // Two materials, with and without both windings, each lit per pixel or per corner.
         Assert.InRange(batchedCalls, 1, 6);
