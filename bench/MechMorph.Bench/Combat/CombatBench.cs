@@ -115,6 +115,7 @@ internal static class CombatBench
         prop.Add(new BoxCollider { Size = new Vector3(3) });
         var shatter = prop.Add<TriangleExplosion>();
         var weapon = runtime.CreateObject("BenchWeapon").Add(new CombatDamage { damage = 1 });
+        CombatScenes.SettleAsLoaded();
         var (before, stepsBefore) = Steps(runtime, 240);
         var pausedBefore = GC.GetTotalPauseDuration();
         long t = Stopwatch.GetTimestamp();

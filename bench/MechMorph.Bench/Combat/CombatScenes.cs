@@ -28,6 +28,17 @@ internal static class CombatScenes
         return runtime;
     }
 
+    /// <summary>
+    /// A prop added after the load stands in for one the level built, whose pieces the game makes while
+    /// loading and then moves out of the young heap with the collection behind the loading panel. Without
+    /// that, a collection during the break copies every fresh piece, which no real break pays.
+    /// </summary>
+    public static void SettleAsLoaded()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
     /// <summary>Soldiers in a ring round the player, all in range and firing, too tough to die.</summary>
     public static List<EnemyFireGrounded> Ring(GameRuntime runtime, int count, float radius = 14f)
     {

@@ -72,6 +72,7 @@ internal static class WindowShatterBench
         prop.Add(new BoxCollider { Size = new Vector3(3) });
         var shatter = prop.Add<TriangleExplosion>();
         var weapon = runtime.CreateObject("BenchWeapon").Add(new CombatDamage { damage = 1 });
+        CombatScenes.SettleAsLoaded();
         var host = window.Host;
         var frames = new List<double>();
         var records = new List<Engine.Diagnostics.FrameRecord>();
