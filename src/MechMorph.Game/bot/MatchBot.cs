@@ -31,7 +31,9 @@ public sealed class MatchBot : RuntimeSystem
     private EnemyFireGrounded? target, unreachable;
     private double unreachableUntil;
     private double nextLook, nextRefresh, outcomeSeenAt = -1, nextPanelClick;
-    private bool inSight, wasPlaying, active = true;
+    private bool inSight, wasPlaying, active = true, cardLookedFor;
+    private ControlsCard? card;
+    private double nextCardClick;
 
     public MatchBot(GameRuntime runtime, BotSettings? settings = null) : base(runtime)
     {
@@ -58,6 +60,8 @@ public sealed class MatchBot : RuntimeSystem
 
     public override void SceneChanged(Scene scene)
     {
+        cardLookedFor = false;
+        card = null;
         target = null;
         outcomeSeenAt = -1;
         pilot.Use(null);
@@ -87,6 +91,12 @@ public sealed class MatchBot : RuntimeSystem
             return;
         }
         wasPlaying = true;
+        if (PutAwayControlsCard())
+        {
+            // Let go for a frame: the click holds back the fire buttons until they are released.
+            ReleaseAll();
+            return;
+        }
         if (AnswerPanels(gm!)) return;
         if (gm!.gameOver || gm.isTransforming || !gm.activePlayer.Exists() || Clock.TimeScale <= 0)
         {
@@ -98,6 +108,27 @@ public sealed class MatchBot : RuntimeSystem
     }
 
     private Clock Clock => Runtime.Clock;
+
+    // The controls card does not stop time, so with the bot at the controls it would sit over the whole
+    // match. The bot puts it away with its button, as a player would: a recording notes that click and
+    // its replay makes it again, so both show the same HUD. Looked for once a match; until the HUD
+    // takes clicks, tried again twice a second. True in the frame the card went.
+    private bool PutAwayControlsCard()
+    {
+        if (!cardLookedFor)
+        {
+            cardLookedFor = true;
+            card = Runtime.Prefs.GetInt(ControlsCard.ShownKey, 0) == 0 ? Runtime.FindComponent<ControlsCard>() : null;
+        }
+        if (card == null) return false;
+        if (card.IsDestroyed || !card.Object.ActiveSelf) { card = null; return false; }
+        double now = Clock.UnscaledTime;
+        if (now < nextCardClick) return false;
+        nextCardClick = now + 0.5;
+        if (!UiSystem.Click(Runtime, card.Object.Name)) return false;
+        card = null;
+        return true;
+    }
 
     private void Play(GameManager gm)
     {
