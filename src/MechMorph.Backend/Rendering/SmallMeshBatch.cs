@@ -178,29 +178,32 @@ internal sealed unsafe class SmallMeshBatch : IDisposable
         var pa = Vector3.Transform(verts[a], world);
         var pb = Vector3.Transform(verts[b], world);
         var pc = Vector3.Transform(verts[c], world);
-        var kind = PieceFootprint.Of(viewProjection, viewWidth, viewHeight, pa, pb, pc, SingleSampled, out bool behind);
-        if (kind == PieceFootprint.Kind.Hidden) { Hidden++; return; }
-        float side = 1f;
-        float[] into = staging;
-        ref int at = ref floats;
-        if (kind == PieceFootprint.Kind.PerCorner)
+        switch (PieceFootprint.Of(viewProjection, viewWidth, viewHeight, pa, pb, pc, SingleSampled, out bool behind))
         {
-            CornerLit++;
-            side = behind ? -1f : 1f;
-            into = corners;
-            at = ref cornerFloats;
+            case PieceFootprint.Kind.Hidden:
+                Hidden++;
+                break;
+            case PieceFootprint.Kind.PerCorner:
+                CornerLit++;
+                cornerFloats = WriteTriangle(ref corners, cornerFloats, pa, pb, pc, a, b, c, mesh, world, behind ? -1f : 1f);
+                break;
+            default:
+                floats = WriteTriangle(ref staging, floats, pa, pb, pc, a, b, c, mesh, world, 1f);
+                break;
         }
-        if (at + PieceFloats > into.Length)
-        {
-            if (kind == PieceFootprint.Kind.PerCorner) { Reserve(ref corners, at + PieceFloats); into = corners; }
-            else { Reserve(ref staging, at + PieceFloats); into = staging; }
-        }
-        at = Corner(into, at, pa, a, mesh, world, side);
-        at = Corner(into, at, pb, b, mesh, world, side);
-        at = Corner(into, at, pc, c, mesh, world, side);
     }
 
-    private static int Corner(float[] into, int at, Vector3 p, int k, Mesh mesh, in Matrix4x4 world, float side)
+    private static int WriteTriangle(ref float[] into, int at, Vector3 pa, Vector3 pb, Vector3 pc, int a, int b, int c,
+        Mesh mesh, in Matrix4x4 world, float side)
+    {
+        Reserve(ref into, at + PieceFloats);
+        at = WriteCorner(into, at, pa, a, mesh, world, side);
+        at = WriteCorner(into, at, pb, b, mesh, world, side);
+        return WriteCorner(into, at, pc, c, mesh, world, side);
+    }
+
+    // One corner in the stream's layout: position, normal (times side), colour; a missing normal or colour takes the default.
+    private static int WriteCorner(float[] into, int at, Vector3 p, int k, Mesh mesh, in Matrix4x4 world, float side)
     {
         var norms = mesh.Normals;
         var cols = mesh.Colors;
@@ -217,20 +220,13 @@ internal sealed unsafe class SmallMeshBatch : IDisposable
         var mesh = item.Mesh;
         var tris = mesh.Submeshes[0];
         var verts = mesh.Vertices;
-        var norms = mesh.Normals;
-        var cols = mesh.Colors;
-        int usable = item.Corners;
-        Reserve(ref staging, at + usable * GpuMesh.FloatsPerVertex);
+        Reserve(ref staging, at + item.Corners * GpuMesh.FloatsPerVertex);
         var world = item.World;
-        for (int i = 0; i < usable; i++)
+        for (int i = 0; i < item.Corners; i++)
         {
             int k = tris[i];
             var p = (uint)k < (uint)verts.Length ? Vector3.Transform(verts[k], world) : world.Translation;
-            var n = (uint)k < (uint)norms.Length ? Vector3.TransformNormal(norms[k], world) : Vector3.UnitY;
-            var c = (uint)k < (uint)cols.Length ? cols[k] : Vector4.One;
-            staging[at++] = p.X; staging[at++] = p.Y; staging[at++] = p.Z;
-            staging[at++] = n.X; staging[at++] = n.Y; staging[at++] = n.Z;
-            staging[at++] = c.X; staging[at++] = c.Y; staging[at++] = c.Z; staging[at++] = c.W;
+            at = WriteCorner(staging, at, p, k, mesh, world, 1f);
         }
         return at;
     }

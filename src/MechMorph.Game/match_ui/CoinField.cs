@@ -9,8 +9,8 @@ namespace MechMorph.Game.MatchUi;
 /// but a distance check here every <see cref="CheckEvery"/> frames (an eighth of them each frame, in the
 /// order they fell asleep). When the active form comes within <see cref="Coins.SpinRadius"/> the coin is
 /// switched on again and carries on as any coin does; the form would need 200 units a second to reach
-/// a coin's pull unseen (at 60 frames a second; half that at 30). A sleeping coin moved elsewhere (a pool handing it out again) is measured
-/// where it is now.
+/// a coin's pull unseen (at 60 frames a second; half that at 30). A sleeping coin moved elsewhere (a
+/// pool handing it out again) is measured where it is now.
 /// </summary>
 public sealed class CoinField : RuntimeSystem
 {

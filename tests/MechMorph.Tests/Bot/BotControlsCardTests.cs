@@ -1,5 +1,3 @@
-using MechMorph.Engine.Services.Ads;
-using MechMorph.Game;
 using MechMorph.Game.Bot;
 using MechMorph.Game.Common;
 using MechMorph.Game.MatchUi;
@@ -16,11 +14,7 @@ public class BotControlsCardTests
     [InlineData(false)] // the bot added once the match is up
     public void AMatchTheBotPlays_HasTheControlsCardPutAway(bool botFirst)
     {
-        GameStatics.Reset();
-        CommonInfo.levelToLoad = 0;
-        CommonInfo.openWorldLevel = false;
-        var h = new Headless(4);
-        TestGame.Install(h.Runtime, AdFill.Always);
+        var h = TestGame.Prepare(level: 0, seed: 4);
         if (botFirst) MatchBot.Of(h.Runtime);
         h.Runtime.Scenes.LoadNow(SceneNames.Gameplay);
         if (!botFirst) { h.Step(2); MatchBot.Of(h.Runtime); }

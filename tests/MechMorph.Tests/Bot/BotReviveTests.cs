@@ -1,6 +1,5 @@
 using MechMorph.Engine.Core;
 using MechMorph.Engine.Services.Ads;
-using MechMorph.Game;
 using MechMorph.Game.Bot;
 using MechMorph.Game.Common;
 using MechMorph.Game.Match;
@@ -18,11 +17,7 @@ public class BotReviveTests
     [InlineData(false)]
     public void TheBot_TakesOrDeclinesTheReviveOffer_ThroughItsButtons(bool accept)
     {
-        GameStatics.Reset();
-        CommonInfo.levelToLoad = 0;
-        CommonInfo.openWorldLevel = false;
-        var h = new Headless(4);
-        TestGame.Install(h.Runtime, AdFill.Always);
+        var h = TestGame.Prepare(level: 0, seed: 4);
         h.Runtime.Scenes.LoadNow(SceneNames.Gameplay);
         var bot = MatchBot.Of(h.Runtime, new BotSettings { AcceptRevive = accept });
         h.Run(1.5f); // the rewarded advert loads

@@ -18,6 +18,17 @@ public static class TestGame
         GameSetup.Install(runtime);
     }
 
+    /// <summary>A headless runtime with the game installed and its statics fresh, set to load <paramref name="level"/> (not loaded yet).</summary>
+    public static Headless Prepare(int level, int seed)
+    {
+        GameStatics.Reset();
+        CommonInfo.levelToLoad = level;
+        CommonInfo.openWorldLevel = false;
+        var h = new Headless(seed);
+        Install(h.Runtime);
+        return h;
+    }
+
     /// <summary>A new runtime in the real gameplay scene of <paramref name="level"/> (or the open world), the game's statics fresh.</summary>
     public static GameRuntime StartMatch(int level = 0, int seed = 1, bool openWorld = false, Log? log = null)
     {
