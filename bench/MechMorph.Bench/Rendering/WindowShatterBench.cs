@@ -24,15 +24,21 @@ namespace MechMorph.Bench.Rendering;
 /// A figure that no drift can sway follows each run's measured second: for another second the break's
 /// leftovers (its pieces and coins) are hidden from drawing on every other frame, and the median draw
 /// time of the frames showing them, less that of the frames hiding them, is what drawing them costs
-/// (scaled up to the leftovers alive 5 s after the break, as some end their lives in between). That,
-/// plus the rise in logic and physics time, over the frame before, is the "settled" ratio.
+/// (scaled up to the leftovers alive 5 s after the break, as some end their lives in between). The whole
+/// prop, drawn in every frame before the break and in none after it, is measured the same way in a
+/// stretch ahead of the "before" one. The frame before, less the whole prop, plus its leftovers and the
+/// rise in logic and physics time, over the frame before, is the "settled" ratio.
+/// The break frame's line also gives the time spent starting the break (placing the pieces, the coins
+/// and the sound): the game does that in a hit's logic, the bench just before the frame's step.
 /// Goals: the break frame at most 8 ms over the median; 5 s later within 1.1x.
 /// </summary>
 internal static class WindowShatterBench
 {
-    // The break waits 7 s: for the match's first 3 s the camera frames only part of the level (a quarter
-    // of the triangles), and a "before" median that straddled that change was no baseline at all.
-    private const int Before = 7 * 60, After = 5 * 60, Tail = 60, Runs = 3;
+    // The break waits 9 s: for the match's first 3 s the camera frames only part of the level (a quarter
+    // of the triangles), and a "before" median that straddled that change was no baseline at all. From
+    // 5 s to 7 s the whole prop is shown on every other frame; the "before" median is of the 2 s after.
+    private const int Before = 9 * 60, After = 5 * 60, Tail = 60, Runs = 3;
+    private const int BeforeSpan = 120, PropCheckFrom = Before - 2 * BeforeSpan;
     // The alternating check's stretch, after the measured one.
     private const int Check = 60;
 
@@ -83,8 +89,12 @@ internal static class WindowShatterBench
         HashSet<MeshRenderer>? drawnBefore = null;
         var leftovers = new List<MeshRenderer>();
         int leftAt5s = 0;
+        var whole = prop.GetComponent<MeshRenderer>()!;
+        double starting = 0;
         host.BeforeStep = () =>
         {
+            if (frame >= PropCheckFrom && frame < Before - BeforeSpan) whole.Enabled = (frame & 1) == 0;
+            if (frame == Before - BeforeSpan) whole.Enabled = true;
             if (frame == Before) drawnBefore = new HashSet<MeshRenderer>(RenderWorld.Of(runtime).Renderers);
             if (frame == Before + After)
                 foreach (var r in RenderWorld.Of(runtime).Renderers)
@@ -94,7 +104,12 @@ internal static class WindowShatterBench
                     if (!drawnBefore!.Contains(r)) leftovers.Add(r);
             if (frame > Before + After + Tail)
                 foreach (var r in leftovers) r.Enabled = (frame & 1) == 0;
-            if (frame++ == Before) weapon.StartSequence(shatter.SplitMesh(true));
+            if (frame++ == Before)
+            {
+                long t = System.Diagnostics.Stopwatch.GetTimestamp();
+                weapon.StartSequence(shatter.SplitMesh(true));
+                starting = System.Diagnostics.Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            }
         };
         host.Run(runtime, shot != null ? Before + int.Parse(Environment.GetEnvironmentVariable("SHOT_AT") ?? "20") : Before + 1 + After + Tail + Check, shot);
         host.FrameDone -= Record;
@@ -102,13 +117,13 @@ internal static class WindowShatterBench
         runtime.Shutdown();
         if (!print) return (0, 0, 1);
         // frames[i] is frame i's whole time; the break happens in frame Before's step.
-        double before = Median(frames.GetRange(Before - 120, 120));
+        double before = Median(frames.GetRange(Before - BeforeSpan, BeforeSpan));
         double broke = frames[Before];
         double later = Median(frames.GetRange(Before + After, Tail));
         Console.WriteLine($"  {label}, {shatter.LastPieceCount} pieces: frames before {before,6:F2} ms, break frame {broke,6:F2} ms ({broke - before:+0.00;-0.00} ms), "
             + $"5 s later {later,6:F2} ms ({later / before:F2}x)");
         var b = records[Before];
-        Console.WriteLine($"    break frame: logic {b.LogicMs:F2} ms, physics {b.PhysicsMs:F2} ms, draw {b.DrawMs:F2} ms ({b.DrawCalls} draw calls); the frame before: draw {records[Before - 1].DrawMs:F2} ms");
+        Console.WriteLine($"    break frame: starting the break {starting:F2} ms, logic {b.LogicMs:F2} ms, physics {b.PhysicsMs:F2} ms, draw {b.DrawMs:F2} ms ({b.DrawCalls} draw calls); the frame before: draw {records[Before - 1].DrawMs:F2} ms");
         // Where the time goes before and 5 s later, so a slower tail can be told apart: physics of the
         // settled pieces, or drawing them and the coins.
         string Parts(int from, int count)
@@ -117,20 +132,28 @@ internal static class WindowShatterBench
             return $"logic {Median(span.ConvertAll(r => r.LogicMs)):F2} ms, physics {Median(span.ConvertAll(r => r.PhysicsMs)):F2} ms, "
                 + $"draw {Median(span.ConvertAll(r => r.DrawMs)):F2} ms ({span[^1].DrawCalls} draw calls, {span[^1].Triangles} triangles)";
         }
-        Console.WriteLine($"    medians before: {Parts(Before - 120, 120)}; 5 s later: {Parts(Before + After, Tail)}");
-        // Frame i's step ran with frame i's parity: odd frames hid the leftovers.
-        var hidden = new List<double>();
-        var shown = new List<double>();
-        for (int i = Before + 1 + After + Tail; i < records.Count; i++) ((i & 1) == 1 ? hidden : shown).Add(records[i].DrawMs);
-        double drawCost = Median(shown) - Median(hidden);
+        Console.WriteLine($"    medians before: {Parts(Before - BeforeSpan, BeforeSpan)}; 5 s later: {Parts(Before + After, Tail)}");
+        var (drawCost, shownMs, hiddenMs) = AlternateCost(records, Before + 1 + After + Tail, records.Count);
+        var (propCost, propShown, propHidden) = AlternateCost(records, PropCheckFrom, Before - BeforeSpan);
         double drawAt5s = drawCost * leftAt5s / Math.Max(1, leftovers.Count);
-        var spanBefore = records.GetRange(Before - 120, 120);
+        var spanBefore = records.GetRange(Before - BeforeSpan, BeforeSpan);
         var spanLater = records.GetRange(Before + After, Tail);
         double rest = Median(spanLater.ConvertAll(r => r.LogicMs + r.PhysicsMs)) - Median(spanBefore.ConvertAll(r => r.LogicMs + r.PhysicsMs));
-        double settled = (before + drawAt5s + rest) / before;
-        Console.WriteLine($"    drawing its {leftovers.Count} pieces and coins, on alternate frames: {drawCost:+0.00;-0.00} ms ({Median(hidden):F2} hidden, {Median(shown):F2} shown); "
+        double settled = (before - propCost + drawAt5s + rest) / before;
+        Console.WriteLine($"    drawing the whole prop, on alternate frames: {propCost:+0.00;-0.00} ms ({propHidden:F2} hidden, {propShown:F2} shown)");
+        Console.WriteLine($"    drawing its {leftovers.Count} pieces and coins, on alternate frames: {drawCost:+0.00;-0.00} ms ({hiddenMs:F2} hidden, {shownMs:F2} shown); "
             + $"for the {leftAt5s} alive at 5 s {drawAt5s:+0.00;-0.00} ms, logic and physics {rest:+0.00;-0.00} ms: settled {settled:F2}x");
         return (broke - before, later / before, settled);
+    }
+
+    // Frame i's step ran with frame i's parity: odd frames hid what is measured.
+    private static (double Cost, double Shown, double Hidden) AlternateCost(List<Engine.Diagnostics.FrameRecord> records, int from, int to)
+    {
+        var hidden = new List<double>();
+        var shown = new List<double>();
+        for (int i = from; i < to; i++) ((i & 1) == 1 ? hidden : shown).Add(records[i].DrawMs);
+        double h = Median(hidden), sh = Median(shown);
+        return (sh - h, sh, h);
     }
 
     private static double Median(List<double> v) => BenchWindow.Percentile(v, 0.5);

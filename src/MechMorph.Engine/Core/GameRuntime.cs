@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using MechMorph.Engine.Storage;
 
@@ -67,8 +68,28 @@ public sealed class GameRuntime
 
     public T? GetSystem<T>() where T : RuntimeSystem
     {
-        foreach (var s in systems) if (s is T t) return t;
+        // Asked for on hot paths (every renderer switched on finds the render world): the first match is
+        // kept by type, and stays right as systems are only ever added after it.
+        int slot = SystemSlot<T>.Index;
+        if (slot < systemBySlot.Length && systemBySlot[slot] is { } known) return Unsafe.As<T>(known);
+        foreach (var s in systems)
+            if (s is T t)
+            {
+                if (slot >= systemBySlot.Length) Array.Resize(ref systemBySlot, Math.Max(slot + 1, 2 * systemBySlot.Length));
+                systemBySlot[slot] = t;
+                return t;
+            }
         return null;
+    }
+
+    private RuntimeSystem?[] systemBySlot = new RuntimeSystem?[16];
+
+    private static int systemSlots;
+
+    /// <summary>A number for each system type asked for, indexing <see cref="systemBySlot"/>.</summary>
+    private static class SystemSlot<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref systemSlots) - 1;
     }
 
     public T GetOrAddSystem<T>(Func<GameRuntime, T> create) where T : RuntimeSystem => GetSystem<T>() ?? AddSystem(create(this));

@@ -40,6 +40,9 @@ internal sealed class BodyRegistry
     /// <summary>Bodies in the world, static ones included.</summary>
     public List<PhysicsBody> Bodies => bodies;
 
+    /// <summary>Makes a new rigidbody's wrapper now, so switching it on later allocates none.</summary>
+    public void PrepareRigidbody(Rigidbody rb) => rb.SpareBody ??= new PhysicsBody(sync, rb);
+
     public void AddRigidbody(Rigidbody rb)
     {
         if (rb.Body != null || world.IsDisposed) return;
@@ -68,6 +71,7 @@ internal sealed class BodyRegistry
         }
         host.ClearColliders();
         DestroyBody(host);
+        rb.SpareBody = host;
     }
 
     public void QueueAttach(Collider c)
@@ -141,7 +145,14 @@ internal sealed class BodyRegistry
     private PhysicsBody CreateBody(SceneObject owner, Rigidbody? rb, BodyKind kind)
     {
         var body = pool.Take(kind);
-        var host = new PhysicsBody(sync, owner, rb, body, kind);
+        PhysicsBody host;
+        if (rb?.SpareBody is { } spare && ReferenceEquals(spare.Owner, owner))
+        {
+            rb.SpareBody = null;
+            host = spare;
+            host.Reuse(body, kind);
+        }
+        else host = new PhysicsBody(sync, owner, rb, body, kind);
         body.MotionType = kind switch { BodyKind.Dynamic => MotionType.Dynamic, BodyKind.Kinematic => MotionType.Kinematic, _ => MotionType.Static };
         body.Position = owner.Transform.Position.ToJitter();
         body.Orientation = owner.Transform.Rotation.ToJitter();

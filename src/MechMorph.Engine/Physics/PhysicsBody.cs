@@ -25,10 +25,45 @@ internal sealed class PhysicsBody : ITransformWatcher
         body.Tag = this;
     }
 
+    /// <summary>A wrapper made ahead for a rigidbody, before it has a body (see <see cref="Reuse"/>).</summary>
+    public PhysicsBody(BodySync sync, Rigidbody component)
+    {
+        this.sync = sync;
+        Owner = component.Object;
+        Component = component;
+        Body = null!;
+        Kind = BodyKind.Dynamic;
+    }
+
     public SceneObject Owner { get; }
     public Rigidbody? Component { get; }
-    public RigidBody Body { get; }
+    public RigidBody Body { get; private set; }
     public BodyKind Kind { get; set; }
+
+    /// <summary>
+    /// Takes this wrapper (back) into use for its rigidbody with an engine body, as new. A rigidbody makes
+    /// its wrapper when it is created and keeps it when its body leaves the world, so switching a pooled
+    /// shatter piece on costs no new wrapper and collider list (about half a megabyte in a break of two
+    /// thousand pieces). Only for a wrapper that is not in the world.
+    /// <see cref="MoveQueued"/> is kept: it says whether the wrapper still sits in the sync's queue.
+    /// </summary>
+    public void Reuse(RigidBody body, BodyKind kind)
+    {
+        Body = body;
+        Kind = kind;
+        body.Tag = this;
+        ClearColliders();
+        DebrisShape = null;
+        DebrisIndex = -1;
+        DebrisTouching = false;
+        VelocityBeforeStep = default;
+        VelocityStep = PulledStep = -1;
+        ListIndex = KinematicIndex = -1;
+        NextOnTransform = null;
+        CentreOffset = default;
+        SyncedPosition = default;
+        SyncedRotation = Quaternion.Identity;
+    }
     public readonly List<Collider> Colliders = new(1); // nearly always one: a shot, a piece, a wall
 
     /// <summary>Every collider sits on the owner object itself, so the owner's layer is each shape's layer (the pair filter's fast path).</summary>

@@ -252,6 +252,7 @@ public sealed class PhysicsWorld : RuntimeSystem
     public override void Shutdown() => world.Dispose();
 
     // What components tell the world as they come, go and change.
+    internal void PrepareRigidbody(Rigidbody rb) => registry.PrepareRigidbody(rb);
     internal void AddRigidbody(Rigidbody rb) => registry.AddRigidbody(rb);
     internal void RemoveRigidbody(Rigidbody rb) => registry.RemoveRigidbody(rb);
     internal void QueueAttach(Collider c) => registry.QueueAttach(c);

@@ -20,6 +20,9 @@ public sealed partial class Rigidbody : Component
 
     internal PhysicsBody? Body;
 
+    /// <summary>The wrapper its next body takes: made with the component (while a level loads, for a pooled piece) and kept after its body leaves the world.</summary>
+    internal PhysicsBody? SpareBody;
+
     /// <summary>Mass in kilograms (must be above 0). Default 1.</summary>
     public float Mass
     {
@@ -119,6 +122,7 @@ public sealed partial class Rigidbody : Component
 
     private PhysicsWorld World => Runtime.Physics();
 
+    protected internal override void OnCreated() => World.PrepareRigidbody(this);
     protected internal override void OnEnabled() => World.AddRigidbody(this);
     protected internal override void OnDisabled() => World.RemoveRigidbody(this);
 

@@ -162,6 +162,56 @@ public class DebrisTests
         Assert.InRange(next.Transform.Position.Y, -0.02f, 0.05f);
     }
 
+    [Theory]
+    [InlineData(GameLayers.Particle)]
+    [InlineData(Layers.Default)]
+    public void BodySwitchedOffAndOnAgain_MovesExactlyAsANewOne(int layer)
+    {
+        // A pooled piece: its first life ends at rest, then it is refitted while off (another box, off
+        // its origin) and thrown from elsewhere. Nothing of its first body may carry over.
+        var start = new Vector3(1.2f, 0.8f, -0.4f);
+        var turn = Quaternion.CreateFromYawPitchRoll(0.7f, 0.3f, -0.2f);
+        void Refit(SceneObject o)
+        {
+            var box = o.GetComponent<BoxCollider>()!;
+            box.Center = new Vector3(0.5f, 0.2f, -0.3f);
+            box.Size = new Vector3(0.3f, 0.05f, 0.25f);
+            o.Transform.SetPositionAndRotation(start, turn);
+        }
+        List<Vector3> Throw(PhysicsFixture f, SceneObject o)
+        {
+            o.SetActive(true);
+            var body = o.GetComponent<Rigidbody>()!;
+            body.AddExplosionForce(350, start + new Vector3(0.2f, -0.3f, 0.1f), 5f);
+            body.AngularVelocity = new Vector3(3, -5, 2);
+            var path = new List<Vector3>();
+            for (int i = 0; i < 120; i++) { f.Step(); path.Add(o.Transform.TransformPoint(new Vector3(0.1f, 0, 0.1f))); }
+            return path;
+        }
+
+        var again = new PhysicsFixture();
+        again.Floor();
+        var reused = Piece(again, new Vector3(-1, 1, 0.5f), layer);
+        reused.GetComponent<BoxCollider>()!.Center = new Vector3(-0.2f, 0, 0.4f);
+        again.Step(300);
+        Assert.True(reused.GetComponent<Rigidbody>()!.IsSleeping);
+        reused.SetActive(false);
+        again.Step();
+        Refit(reused);
+
+        var anew = new PhysicsFixture();
+        anew.Floor();
+        anew.Step(301);
+        var fresh = Piece(anew, Vector3.Zero, layer);
+        fresh.SetActive(false);
+        Refit(fresh);
+
+        var expected = Throw(anew, fresh);
+        var actual = Throw(again, reused);
+        for (int i = 0; i < expected.Count; i++)
+            Assert.True(Vector3.Distance(expected[i], actual[i]) < 1e-4f, $"step {i}: a new body at {expected[i]}, the switched-on one at {actual[i]}");
+    }
+
     [Fact]
     public void PieceGivenASecondColliderOrMadeKinematic_BecomesAnOrdinaryBody()
     {
