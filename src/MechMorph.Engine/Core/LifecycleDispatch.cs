@@ -30,7 +30,13 @@ internal sealed class LifecycleDispatch
         var steps = ComponentSteps.Of(c.GetType());
         if ((steps & Step.Enabled) != 0) Guard(c, static x => x.OnEnabled());
         if (!c.enabledInRuntime) return; // it disabled itself
-        if (!c.started) pendingStart.Add(c);
+        // Without a start step there is nothing to wait for: a break's thousands of first-time pieces
+        // would otherwise queue three entries each for a pass that only sets this flag.
+        if (!c.started)
+        {
+            if ((steps & Step.Start) != 0) pendingStart.Add(c);
+            else c.started = true;
+        }
         if ((steps & Step.PhysicsStep) != 0) physics.Add(c);
         if ((steps & Step.Frame) != 0) frame.Add(c);
         if ((steps & Step.LateFrame) != 0) late.Add(c);
