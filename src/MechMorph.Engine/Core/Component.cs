@@ -27,6 +27,20 @@ public abstract class Component
     internal int physicsSlot = -1, frameSlot = -1, lateSlot = -1;
     internal List<Sequence>? sequences;
 
+    // The steps its type overrides, looked up once: a break switches thousands of components on and
+    // off, and each switch asked a shared dictionary.
+    private Step steps;
+    private bool stepsKnown;
+
+    internal Step LifecycleSteps
+    {
+        get
+        {
+            if (!stepsKnown) { steps = ComponentSteps.Of(GetType()); stepsKnown = true; }
+            return steps;
+        }
+    }
+
     public SceneObject Object { get; internal set; } = null!;
     public Transform Transform => Object.Transform;
     public GameRuntime Runtime => Object.Runtime;

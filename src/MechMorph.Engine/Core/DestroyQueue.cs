@@ -106,7 +106,7 @@ internal sealed class DestroyQueue
         c.StopAllSequences();
         runtime.DelayedCalls.CancelAll(c);
         c.destroyed = true;
-        if (c.created && (ComponentSteps.Of(c.GetType()) & Step.Destroyed) != 0) lifecycle.Guard(c, static x => x.OnDestroyed());
+        if (c.created && (c.LifecycleSteps & Step.Destroyed) != 0) lifecycle.Guard(c, static x => x.OnDestroyed());
         if (removeRecord) c.Object.RemoveComponentRecord(c);
     }
 }

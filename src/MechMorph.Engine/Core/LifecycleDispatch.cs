@@ -21,13 +21,13 @@ internal sealed class LifecycleDispatch
     {
         if (c.created) return;
         c.created = true;
-        if ((ComponentSteps.Of(c.GetType()) & Step.Created) != 0) Guard(c, static x => x.OnCreated());
+        if ((c.LifecycleSteps & Step.Created) != 0) Guard(c, static x => x.OnCreated());
     }
 
     public void Enable(Component c)
     {
         c.enabledInRuntime = true;
-        var steps = ComponentSteps.Of(c.GetType());
+        var steps = c.LifecycleSteps;
         if ((steps & Step.Enabled) != 0) Guard(c, static x => x.OnEnabled());
         if (!c.enabledInRuntime) return; // it disabled itself
         // Without a start step there is nothing to wait for: a break's thousands of first-time pieces
@@ -48,7 +48,7 @@ internal sealed class LifecycleDispatch
         physics.Remove(c);
         frame.Remove(c);
         late.Remove(c);
-        if ((ComponentSteps.Of(c.GetType()) & Step.Disabled) != 0) Guard(c, static x => x.OnDisabled());
+        if ((c.LifecycleSteps & Step.Disabled) != 0) Guard(c, static x => x.OnDisabled());
     }
 
     public void NotifyActivity(SceneObject o, bool active)
@@ -73,7 +73,7 @@ internal sealed class LifecycleDispatch
                 var c = startBatch[i];
                 if (c.started || !c.enabledInRuntime || c.destroyed) continue;
                 c.started = true;
-                if ((ComponentSteps.Of(c.GetType()) & Step.Start) != 0) Guard(c, static x => x.OnStart());
+                if ((c.LifecycleSteps & Step.Start) != 0) Guard(c, static x => x.OnStart());
             }
             startBatch.Clear();
         }
@@ -166,7 +166,7 @@ internal sealed class LifecycleDispatch
             for (int i = 0; i < comps.Count; i++)
             {
                 var c = comps[i];
-                if (!c.created || c.destroyed || (ComponentSteps.Of(c.GetType()) & Step.Pause) == 0) continue;
+                if (!c.created || c.destroyed || (c.LifecycleSteps & Step.Pause) == 0) continue;
                 try { c.OnApplicationPause(paused); }
                 catch (Exception e) { Fail(c, e); }
             }

@@ -55,7 +55,7 @@ internal sealed class ContactDelivery
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!c.IsActiveAndEnabled || (ComponentSteps.Of(c.GetType()) & Step.Contact) == 0) continue;
+            if (!c.IsActiveAndEnabled || (c.LifecycleSteps & Step.Contact) == 0) continue;
             try { c.OnContactBegin(contact); }
             catch (Exception ex) { Fail(c, ex); }
         }
@@ -67,7 +67,7 @@ internal sealed class ContactDelivery
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!c.IsActiveAndEnabled || (ComponentSteps.Of(c.GetType()) & Step.Trigger) == 0) continue;
+            if (!c.IsActiveAndEnabled || (c.LifecycleSteps & Step.Trigger) == 0) continue;
             try { c.OnTriggerEnter(other); }
             catch (Exception ex) { Fail(c, ex); }
         }
