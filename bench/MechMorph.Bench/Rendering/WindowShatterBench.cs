@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using MechMorph.Backend.Host;
 using MechMorph.Backend.Rendering;
@@ -106,9 +107,9 @@ internal static class WindowShatterBench
                 foreach (var r in leftovers) r.Enabled = (frame & 1) == 0;
             if (frame++ == Before)
             {
-                long t = System.Diagnostics.Stopwatch.GetTimestamp();
+                long t = Stopwatch.GetTimestamp();
                 weapon.StartSequence(shatter.SplitMesh(true));
-                starting = System.Diagnostics.Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+                starting = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
             }
         };
         host.Run(runtime, shot != null ? Before + int.Parse(Environment.GetEnvironmentVariable("SHOT_AT") ?? "20") : Before + 1 + After + Tail + Check, shot);

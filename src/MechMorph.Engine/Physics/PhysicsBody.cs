@@ -39,6 +39,7 @@ internal sealed class PhysicsBody : ITransformWatcher
     public Rigidbody? Component { get; }
     public RigidBody Body { get; private set; }
     public BodyKind Kind { get; set; }
+    public readonly List<Collider> Colliders = new(1); // nearly always one: a shot, a piece, a wall
 
     /// <summary>
     /// Takes this wrapper (back) into use for its rigidbody with an engine body, as new. A rigidbody makes
@@ -64,7 +65,6 @@ internal sealed class PhysicsBody : ITransformWatcher
         SyncedPosition = default;
         SyncedRotation = Quaternion.Identity;
     }
-    public readonly List<Collider> Colliders = new(1); // nearly always one: a shot, a piece, a wall
 
     /// <summary>Every collider sits on the owner object itself, so the owner's layer is each shape's layer (the pair filter's fast path).</summary>
     public bool CollidersOnOwner => collidersElsewhere == 0;
