@@ -54,10 +54,14 @@ internal static class WindowShatterBench
         Once(window, "warm-up", shipped.Mesh, shipped.Materials, print: false, shot: shot);
         string round = "2,000-triangle round prop", largest = $"shipped {shipped.Name} ({shipped.Mesh.TriangleCount} triangles)";
         var results = new Dictionary<string, List<(double Extra, double Later, double Settled)>> { [round] = new(), [largest] = new() };
+        // One model for every run, as the game's props share theirs: its pieces are made once, and only
+        // the first run's break is their first draw.
+        var roundProp = CombatBench.RoundProp(2000);
+        var roundMaterials = new[] { new Material("bench", Material.Rgb(0x808080)) };
         // Interleaved, so a slow stretch of the machine falls on both props rather than on one prop's runs.
         for (int run = 0; run < Runs; run++)
         {
-            results[round].Add(Once(window, round, CombatBench.RoundProp(2000), new[] { new Material("bench", Material.Rgb(0x808080)) }));
+            results[round].Add(Once(window, round, roundProp, roundMaterials));
             results[largest].Add(Once(window, largest, shipped.Mesh, shipped.Materials));
         }
         foreach (var (label, runs) in results)

@@ -28,7 +28,7 @@ internal sealed class DrawListBuilder
     public Matrix4x4 Projection { get; private set; } = Matrix4x4.Identity;
     public Camera? Camera { get; private set; }
     public Vector3 Eye { get; private set; }
-    /// <summary>Renderers skipped this frame: outside the view and casting no shadow into it.</summary>
+    /// <summary>Renderers skipped this frame: outside the view and casting no shadow into it (pieces the stream leaves out are not counted here).</summary>
     public int Culled { get; private set; }
 
     /// <summary>
@@ -59,13 +59,15 @@ internal sealed class DrawListBuilder
         foreach (var r in world.renderers)
         {
             var mesh = r.Mesh;
-            if (mesh == null || mesh.SubmeshCount == 0 || !r.IsActiveAndEnabled) continue;
-            if (SmallMeshBatch.Takes(r, mesh, shadows != null))
+            if (mesh == null || !r.IsActiveAndEnabled) continue;
+            var shape = small.ShapeOf(mesh);
+            if (shape.SubmeshCount == 0) continue;
+            if (SmallMeshBatch.Takes(r, shape, shadows != null))
             {
+                // A two-faced piece is culled by its footprint as the stream writes it, once per place and view.
                 var pieceWorld = r.Transform.LocalToWorld;
-                var (min, max) = mesh.Bounds;
-                if (view.Touches(Vector3.Transform((min + max) * 0.5f, pieceWorld), (max - min).Length() * 0.5f * MaxScale(pieceWorld)))
-                    small.Add(mesh, r.MaterialFor(0) ?? fallbackMaterial, pieceWorld);
+                if (shape.Piece || view.Touches(Vector3.Transform(shape.BoundsCentre, pieceWorld), shape.BoundsRadius * MaxScale(pieceWorld)))
+                    small.Add(mesh, shape, r.MaterialFor(0) ?? fallbackMaterial, pieceWorld);
                 else Culled++;
                 continue;
             }

@@ -7,7 +7,8 @@ namespace MechMorph.Backend.Rendering;
 /// prop's pieces are mostly a few pixels across, and a software renderer pays for each one much as for a
 /// large triangle: so a piece that covers no pixel centre (which a single-sampled view would not show)
 /// is left out, and one a few pixels across is lit once per corner, where per-pixel lighting would give
-/// the same colours. Larger pieces, and any reaching behind the eye, are lit per pixel as before.
+/// the same colours. Larger pieces, and any reaching behind the eye, are lit per pixel as before. A piece
+/// wholly outside the view is left out too, which spares the stream any other culling of pieces.
 /// </summary>
 internal static class PieceFootprint
 {
@@ -34,8 +35,12 @@ internal static class PieceFootprint
         bool singleSampled, out bool seenFromBehind)
     {
         seenFromBehind = false;
-        if (!ToScreen(viewProjection, width, height, a, out var p0) || !ToScreen(viewProjection, width, height, b, out var p1)
-            || !ToScreen(viewProjection, width, height, c, out var p2))
+        var ca = Vector4.Transform(new Vector4(a, 1f), viewProjection);
+        var cb = Vector4.Transform(new Vector4(b, 1f), viewProjection);
+        var cc = Vector4.Transform(new Vector4(c, 1f), viewProjection);
+        // Wholly beyond one side of the view (behind the eye included): nothing of it shows.
+        if ((Outside(ca) & Outside(cb) & Outside(cc)) != 0) return Kind.Hidden;
+        if (!ToScreen(ca, width, height, out var p0) || !ToScreen(cb, width, height, out var p1) || !ToScreen(cc, width, height, out var p2))
             return Kind.PerPixel;
         float twiceArea = Cross(p1 - p0, p2 - p0);
         seenFromBehind = twiceArea < 0;
@@ -44,10 +49,13 @@ internal static class PieceFootprint
         return Kind.PerCorner;
     }
 
+    // Which sides of the view volume a clip-space point lies beyond, one bit a side (depth runs 0 to w).
+    private static int Outside(Vector4 p) =>
+        (p.X < -p.W ? 1 : 0) | (p.X > p.W ? 2 : 0) | (p.Y < -p.W ? 4 : 0) | (p.Y > p.W ? 8 : 0) | (p.Z < 0 ? 16 : 0) | (p.Z > p.W ? 32 : 0);
+
     // Window coordinates as the renderer has them: pixel (0, 0) spans [0, 1] from the bottom left.
-    private static bool ToScreen(in Matrix4x4 viewProjection, float width, float height, Vector3 p, out Vector2 screen)
+    private static bool ToScreen(Vector4 clip, float width, float height, out Vector2 screen)
     {
-        var clip = Vector4.Transform(new Vector4(p, 1f), viewProjection);
         screen = default;
         if (!(clip.W > 1e-4f)) return false;
         screen = new Vector2((clip.X / clip.W * 0.5f + 0.5f) * width, (clip.Y / clip.W * 0.5f + 0.5f) * height);

@@ -18,6 +18,8 @@ namespace MechMorph.Backend.Rendering;
 /// one that covers no pixel centre is left out, and one a few pixels across goes into a second part of
 /// the stream, lit per corner, its normal turned here when its back is seen (that shader cannot ask
 /// which side it shows). Doing this in the same pass touches each piece's arrays once.
+/// What the stream reads of each mesh, and where and how a piece was last placed on screen, is kept with
+/// the mesh (<see cref="SmallMeshShape"/>), so a piece at rest under a still view costs a copy of its corners.
 /// A stream just like the last frame's (every piece at rest, or nothing changed) is not sent again: the
 /// corners are written into the other of two staging arrays and compared, which costs far less than
 /// the upload it saves.
@@ -29,6 +31,7 @@ internal sealed unsafe class SmallMeshBatch : IDisposable
 
     private readonly List<Group> groups = new();
     private int groupsUsed;
+    private Group? lastGroup;
     private float[] staging = new float[1024 * GpuMesh.FloatsPerVertex];
     // What the vertex buffer holds now: the last uploaded stream (swapped with staging after an upload).
     private float[] uploaded = new float[1024 * GpuMesh.FloatsPerVertex];
@@ -40,7 +43,18 @@ internal sealed unsafe class SmallMeshBatch : IDisposable
 
     private Matrix4x4 viewProjection;
     private float viewWidth, viewHeight;
-    private bool aimed;
+    private bool aimed, aimedSingleSampled;
+    // Numbers the views aimed at: a piece's footprint holds while both it and the view stay put. The
+    // numbers are unique across batches, since a mesh (and so its footprint) may be drawn by several.
+    private int viewStamp;
+    private static int lastViewStamp;
+
+    // Never -1, which a piece placed anew holds.
+    private static int NewViewStamp()
+    {
+        int stamp = Interlocked.Increment(ref lastViewStamp);
+        return stamp == -1 ? Interlocked.Increment(ref lastViewStamp) : stamp;
+    }
 
     /// <summary>Streams sent to the GPU so far; a frame whose stream matches the last one sends none.</summary>
     public int Uploads { get; private set; }
@@ -48,7 +62,7 @@ internal sealed unsafe class SmallMeshBatch : IDisposable
     /// <summary>True when something was added this frame.</summary>
     public bool HasItems => groupsUsed > 0;
 
-    /// <summary>Pieces left out in the last drawn frame as covering no pixel centre.</summary>
+    /// <summary>Pieces left out in the last drawn frame: wholly outside the view, or covering no pixel centre.</summary>
     public int Hidden { get; private set; }
 
     /// <summary>Pieces lit per corner in the last drawn frame.</summary>
@@ -57,9 +71,17 @@ internal sealed unsafe class SmallMeshBatch : IDisposable
     /// <summary>The view is drawn with one sample per pixel (so a piece between pixel centres shows nothing).</summary>
     public bool SingleSampled { get; set; } = true;
 
-    public static bool Takes(MeshRenderer r, Mesh mesh, bool shadowsOn)
+    /// <summary>Summaries made ahead for meshes not seen yet (enough for a big break's pieces).</summary>
+    private readonly Stack<SmallMeshShape> spareShapes = new(Enumerable.Range(0, SpareShapes).Select(_ => new SmallMeshShape()));
+    private const int SpareShapes = 4096;
+
+    /// <summary>What the stream knows of <paramref name="mesh"/> (see <see cref="SmallMeshShape"/>).</summary>
+    public SmallMeshShape ShapeOf(Mesh mesh) => SmallMeshShape.Of(mesh, spareShapes);
+
+    /// <summary>True when <paramref name="r"/> drawing a mesh of <paramref name="shape"/> belongs in the stream.</summary>
+    public static bool Takes(MeshRenderer r, SmallMeshShape shape, bool shadowsOn)
     {
-        if (mesh.SubmeshCount != 1 || mesh.Vertices.Length > MaxVertices || mesh.Submeshes[0].Length > MaxIndices) return false;
+        if (!shape.Fits) return false;
         if (r.CastShadows && shadowsOn) return false;
         var m = r.MaterialFor(0);
         return m == null || !m.Transparent;
@@ -68,9 +90,13 @@ internal sealed unsafe class SmallMeshBatch : IDisposable
     /// <summary>This frame's view, which places each two-faced piece on screen; until it is set, all light per pixel.</summary>
     public void Aim(in Matrix4x4 viewProjection, int width, int height)
     {
+        float w = Math.Max(width, 1), h = Math.Max(height, 1);
+        if (!aimed || viewProjection != this.viewProjection || w != viewWidth || h != viewHeight || SingleSampled != aimedSingleSampled)
+            viewStamp = NewViewStamp();
         this.viewProjection = viewProjection;
-        viewWidth = Math.Max(width, 1);
-        viewHeight = Math.Max(height, 1);
+        viewWidth = w;
+        viewHeight = h;
+        aimedSingleSampled = SingleSampled;
         aimed = true;
     }
 
@@ -78,17 +104,19 @@ internal sealed unsafe class SmallMeshBatch : IDisposable
     {
         for (int i = 0; i < groupsUsed; i++) groups[i].Items.Clear();
         groupsUsed = 0;
+        lastGroup = null;
     }
 
-    public void Add(Mesh mesh, Material material, in Matrix4x4 world)
+    public void Add(Mesh mesh, SmallMeshShape shape, Material material, in Matrix4x4 world)
     {
         // A triangle listed with both windings (a b c c b a) shows from either side: drawn once with culling
         // off it looks the same (the shader turns the normal of a face seen from behind) at half the
         // triangles, which on a software renderer is half the setup work.
-        bool bothFaces = IsBothFaces(mesh.Submeshes[0]);
-        Group? group = null;
-        for (int i = 0; i < groupsUsed; i++)
-            if (ReferenceEquals(groups[i].Material, material) && groups[i].BothFaces == bothFaces) { group = groups[i]; break; }
+        bool bothFaces = shape.BothFaces;
+        // A break's pieces come one after another with one material: most find the group the last one took.
+        Group? group = lastGroup != null && ReferenceEquals(lastGroup.Material, material) && lastGroup.BothFaces == bothFaces ? lastGroup : null;
+        for (int i = 0; group == null && i < groupsUsed; i++)
+            if (ReferenceEquals(groups[i].Material, material) && groups[i].BothFaces == bothFaces) group = groups[i];
         if (group == null)
         {
             if (groupsUsed == groups.Count) groups.Add(new Group());
@@ -96,11 +124,9 @@ internal sealed unsafe class SmallMeshBatch : IDisposable
             group.Material = material;
             group.BothFaces = bothFaces;
         }
-        group.Items.Add(new Item(mesh, world, bothFaces ? 3 : mesh.Submeshes[0].Length / 3 * 3));
+        group.Items.Add(new Item(mesh, shape, world));
+        lastGroup = group;
     }
-
-    private static bool IsBothFaces(int[] t) =>
-        t.Length == 6 && t[0] == t[5] && t[1] == t[4] && t[2] == t[3];
 
     /// <summary>
     /// Writes every group's corners and draws each group: with <paramref name="perPixel"/>, and its pieces
@@ -119,7 +145,7 @@ internal sealed unsafe class SmallMeshBatch : IDisposable
             bool place = group.BothFaces && aimed;
             foreach (var item in group.Items)
             {
-                if (place && IsPiece(item.Mesh)) WritePiece(item, ref floats, ref cornerFloats);
+                if (place && item.Shape.Piece) WritePiece(item, ref floats, ref cornerFloats);
                 else floats = Write(item, floats);
             }
             group.Count = floats / GpuMesh.FloatsPerVertex - group.First;
@@ -160,59 +186,49 @@ internal sealed unsafe class SmallMeshBatch : IDisposable
         }
     }
 
-    // A two-faced triangle whose three corners all exist (anything else is drawn as it comes).
-    private static bool IsPiece(Mesh mesh)
-    {
-        var t = mesh.Submeshes[0];
-        uint n = (uint)mesh.Vertices.Length;
-        return (uint)t[0] < n && (uint)t[1] < n && (uint)t[2] < n;
-    }
-
     private void WritePiece(in Item item, ref int floats, ref int cornerFloats)
     {
-        var mesh = item.Mesh;
-        var tris = mesh.Submeshes[0];
-        var verts = mesh.Vertices;
-        var world = item.World;
-        int a = tris[0], b = tris[1], c = tris[2];
-        var pa = Vector3.Transform(verts[a], world);
-        var pb = Vector3.Transform(verts[b], world);
-        var pc = Vector3.Transform(verts[c], world);
-        switch (PieceFootprint.Of(viewProjection, viewWidth, viewHeight, pa, pb, pc, SingleSampled, out bool behind))
+        var shape = item.Shape;
+        shape.Place(item.World);
+        shape.Aim(viewStamp, viewProjection, viewWidth, viewHeight, SingleSampled);
+        switch (shape.Footprint)
         {
             case PieceFootprint.Kind.Hidden:
                 Hidden++;
                 break;
             case PieceFootprint.Kind.PerCorner:
                 CornerLit++;
-                cornerFloats = WriteTriangle(ref corners, cornerFloats, pa, pb, pc, a, b, c, mesh, world, behind ? -1f : 1f);
+                cornerFloats = WriteTriangle(ref corners, cornerFloats, shape, shape.SeenFromBehind ? -1f : 1f);
                 break;
             default:
-                floats = WriteTriangle(ref staging, floats, pa, pb, pc, a, b, c, mesh, world, 1f);
+                floats = WriteTriangle(ref staging, floats, shape, 1f);
                 break;
         }
     }
 
-    private static int WriteTriangle(ref float[] into, int at, Vector3 pa, Vector3 pb, Vector3 pc, int a, int b, int c,
-        Mesh mesh, in Matrix4x4 world, float side)
+    private static int WriteTriangle(ref float[] into, int at, SmallMeshShape shape, float side)
     {
         Reserve(ref into, at + PieceFloats);
-        at = WriteCorner(into, at, pa, a, mesh, world, side);
-        at = WriteCorner(into, at, pb, b, mesh, world, side);
-        return WriteCorner(into, at, pc, c, mesh, world, side);
+        at = Put(into, at, shape.A, side * shape.NormalA, shape.ColorA);
+        at = Put(into, at, shape.B, side * shape.NormalB, shape.ColorB);
+        return Put(into, at, shape.C, side * shape.NormalC, shape.ColorC);
     }
 
-    // One corner in the stream's layout: position, normal (times side), colour; a missing normal or colour takes the default.
-    private static int WriteCorner(float[] into, int at, Vector3 p, int k, Mesh mesh, in Matrix4x4 world, float side)
+    private static int Put(float[] into, int at, Vector3 p, Vector3 n, Vector4 col)
     {
-        var norms = mesh.Normals;
-        var cols = mesh.Colors;
-        var n = side * ((uint)k < (uint)norms.Length ? Vector3.TransformNormal(norms[k], world) : Vector3.UnitY);
-        var col = (uint)k < (uint)cols.Length ? cols[k] : Vector4.One;
         into[at++] = p.X; into[at++] = p.Y; into[at++] = p.Z;
         into[at++] = n.X; into[at++] = n.Y; into[at++] = n.Z;
         into[at++] = col.X; into[at++] = col.Y; into[at++] = col.Z; into[at++] = col.W;
         return at;
+    }
+
+    // One corner of a mesh in the stream's layout; a missing normal or colour takes the default.
+    private static int WriteCorner(float[] into, int at, Vector3 p, int k, Mesh mesh, in Matrix4x4 world)
+    {
+        var norms = mesh.Normals;
+        var cols = mesh.Colors;
+        var n = (uint)k < (uint)norms.Length ? Vector3.TransformNormal(norms[k], world) : Vector3.UnitY;
+        return Put(into, at, p, n, (uint)k < (uint)cols.Length ? cols[k] : Vector4.One);
     }
 
     private int Write(in Item item, int at)
@@ -220,13 +236,14 @@ internal sealed unsafe class SmallMeshBatch : IDisposable
         var mesh = item.Mesh;
         var tris = mesh.Submeshes[0];
         var verts = mesh.Vertices;
-        Reserve(ref staging, at + item.Corners * GpuMesh.FloatsPerVertex);
+        int cornerCount = item.Shape.Corners;
+        Reserve(ref staging, at + cornerCount * GpuMesh.FloatsPerVertex);
         var world = item.World;
-        for (int i = 0; i < item.Corners; i++)
+        for (int i = 0; i < cornerCount; i++)
         {
             int k = tris[i];
             var p = (uint)k < (uint)verts.Length ? Vector3.Transform(verts[k], world) : world.Translation;
-            at = WriteCorner(staging, at, p, k, mesh, world, 1f);
+            at = WriteCorner(staging, at, p, k, mesh, world);
         }
         return at;
     }
@@ -271,8 +288,8 @@ internal sealed unsafe class SmallMeshBatch : IDisposable
 
     public void Dispose() => Release();
 
-    /// <summary>A mesh placed in the world; <see cref="Corners"/> of its index list are drawn.</summary>
-    private readonly record struct Item(Mesh Mesh, Matrix4x4 World, int Corners);
+    /// <summary>A mesh placed in the world.</summary>
+    private readonly record struct Item(Mesh Mesh, SmallMeshShape Shape, Matrix4x4 World);
 
     private sealed class Group
     {

@@ -30,6 +30,9 @@ public sealed class Mesh
     /// <summary>Backend-owned GPU handle; the engine never reads it.</summary>
     internal object? GpuHandle { get; set; }
 
+    /// <summary>Backend-owned summary for drawing tiny meshes in a shared stream; the engine never reads it.</summary>
+    internal object? StreamShape { get; set; }
+
     public void MarkChanged()
     {
         Revision++;

@@ -63,4 +63,16 @@ public sealed class PieceFootprintTests
         var kind = PieceFootprint.Of(View, Size, Size, new Vector3(0, 0, 0), new Vector3(0.1f, 0, 0), new Vector3(0, 0, 20f), true, out _);
         Assert.Equal(PieceFootprint.Kind.PerPixel, kind);
     }
+
+    // The stream culls pieces by their footprint alone: wholly off one side of the view, or wholly
+    // behind the eye, a piece is left out, even a large one; one across the edge of the view is kept.
+    [Fact]
+    public void APieceWhollyOutsideTheView_IsLeftOut_AndOneAcrossItsEdgeIsKept()
+    {
+        Assert.Equal(PieceFootprint.Kind.Hidden, Classify(new(-30, 40), new(-5, 40), new(-20, 60), true, out _));
+        Assert.Equal(PieceFootprint.Kind.Hidden, Classify(new(40, 101), new(60, 101), new(50, 130), true, out _));
+        var behindTheEye = PieceFootprint.Of(View, Size, Size, new Vector3(-5, 0, 12), new Vector3(5, 0, 12), new Vector3(0, 3, 15), true, out _);
+        Assert.Equal(PieceFootprint.Kind.Hidden, behindTheEye);
+        Assert.Equal(PieceFootprint.Kind.PerPixel, Classify(new(-10, 40), new(10, 40), new(0, 60), true, out _));
+    }
 }

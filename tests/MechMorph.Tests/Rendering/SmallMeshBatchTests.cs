@@ -135,4 +135,64 @@ public sealed class SmallMeshBatchTests(PrivateDisplay display, ITestOutputHelpe
         Assert.Equal(4, host.PieceStreamUploads);
         runtime.Shutdown();
     }
+
+    // The stream keeps each piece mesh's corners and last place: a mesh shared by renderers in different
+    // places, and one edited after it was drawn, must still draw as fresh separate copies would.
+    [Fact]
+    public void PieceMeshesSharedOrEdited_DrawAsFreshCopies()
+    {
+        Assert.SkipUnless(display.Available, display.Reason);
+        var before = new[] { new Vector3(-0.3f, 0, 0), new Vector3(0.3f, 0, 0), new Vector3(0, 0.4f, 0) };
+        var after = new[] { new Vector3(-0.4f, -0.2f, 0), new Vector3(0.4f, 0.1f, 0), new Vector3(0.1f, 0.5f, 0) };
+        Mesh Piece(Vector3[] corners)
+        {
+            var mesh = new Mesh("piece") { Vertices = (Vector3[])corners.Clone(), Normals = new[] { Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ } };
+            mesh.Submeshes.Add(new[] { 0, 1, 2, 2, 1, 0 });
+            return mesh;
+        }
+        SKBitmap Shot(bool sharedAndEdited)
+        {
+            var runtime = new GameRuntime(1);
+            RenderWorld.Of(runtime).Lighting = new SceneLighting { SunDirection = Vector3.Normalize(new Vector3(0.3f, -1, -0.4f)) };
+            var cam = runtime.CreateObject("camera");
+            cam.Transform.LocalPosition = new Vector3(0, 4, 9);
+            cam.Transform.LookAt(new Vector3(0, 3, 0));
+            cam.Add<Camera>();
+            var material = new Material("orange", Material.Rgb(0xD08030));
+            var shared = Piece(before);
+            for (int i = 0; i < 12; i++)
+            {
+                var o = runtime.CreateObject("Triangle " + i);
+                o.Transform.LocalPosition = new Vector3((i % 6 - 2.5f) * 1.6f, 2 + i / 6 * 1.6f, 0);
+                o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.4f);
+                o.Transform.LocalScale = new Vector3(i % 2 == 0 ? 2f : 0.5f);
+                var r = o.Add<MeshRenderer>();
+                r.CastShadows = false;
+                r.Mesh = sharedAndEdited ? shared : Piece(after);
+                r.Material = material;
+            }
+            var path = Path.Combine(folder, $"shared-{sharedAndEdited}.png");
+            using (var host = new RaylibHost(Small, log) { FixedDelta = 1 / 60f })
+            {
+                host.Run(runtime, maxFrames: 2);
+                after.CopyTo(shared.Vertices, 0);
+                shared.MarkChanged();
+                host.Run(runtime, maxFrames: 2, screenshotPath: path);
+            }
+            runtime.Shutdown();
+            return SKBitmap.Decode(path);
+        }
+        using var edited = Shot(sharedAndEdited: true);
+        using var fresh = Shot(sharedAndEdited: false);
+        int differing = 0, covered = 0;
+        for (int y = 0; y < fresh.Height; y++)
+            for (int x = 0; x < fresh.Width; x++)
+            {
+                SKColor a = edited.GetPixel(x, y), b = fresh.GetPixel(x, y);
+                if (b != fresh.GetPixel(0, y)) covered++;
+                if (a != b) differing++;
+            }
+        Assert.True(covered > 2000, $"the pieces should show ({covered} pixels)");
+        Assert.Equal(0, differing);
+    }
 }
