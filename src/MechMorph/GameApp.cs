@@ -131,6 +131,7 @@ public static class GameApp
             runtime.Scenes.LoadNow(start);
             if (window != null) window.Run(runtime, options.Frames, options.ScreenshotPath);
             else HeadlessHost.Run(runtime, options.Frames, diagnostics.Sink);
+            log.Info(PlayEndedLine);
         }
         finally
         {
@@ -213,6 +214,9 @@ public static class GameApp
     }
 
     public const string LogFileName = "mechmorph.log";
+
+    /// <summary>Logged when play ends, before shutting down (tools that watch the game tell play from teardown by it).</summary>
+    public const string PlayEndedLine = "Play ended; shutting down.";
     private const long MaxLogBytes = 4 * 1024 * 1024;
 
     /// <summary>The log file, or null with every line going to standard error instead when it cannot be opened.</summary>

@@ -1,5 +1,7 @@
+extern alias Executable;
 using System.Diagnostics;
 using System.Globalization;
+using Executable::MechMorph.App;
 using MechMorph.Bench.Core;
 
 namespace MechMorph.Bench.Memory;
@@ -7,9 +9,11 @@ namespace MechMorph.Bench.Memory;
 /// <summary>
 /// Resident memory of the game itself (the executable built beside these benchmarks, with its own runtime
 /// settings), read from outside every 50 ms: the open-world match headless for 60 s of game time, and,
-/// when a display is there, in a 1280x720 window for about 40 s. Printed: the peak (reached while
+/// when a display is there, in a 1280x720 window for 3600 frames (a minute or more). Printed: the peak (reached while
 /// loading, before the load-time garbage is released), and the settled figure, the median of the last
-/// five samples (the last quarter second of play: a headless minute runs in a couple of seconds). Goals: headless at most 200 MB, the window at most 300 MB.
+/// five samples of play (the last quarter second: a headless minute runs in a couple of seconds). Play
+/// ends where the game logs so; samples after that are of shutting down and are not counted. Goals:
+/// headless at most 200 MB, the window at most 300 MB.
 /// Usage: memory [--runs N]. Run the window under Xvfb with LP_NUM_THREADS pinned.
 /// </summary>
 internal static class ResidentMemoryBench
@@ -24,7 +28,7 @@ internal static class ResidentMemoryBench
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             Console.WriteLine("  window: skipped, no display (run under Xvfb)");
         else
-            Case("window 1280x720, open world, 1800 frames", new[] { "--window", "1280x720", "--mute", "--frames", "1800" }, WindowGoalMb, runs);
+            Case("window 1280x720, open world, 3600 frames", new[] { "--window", "1280x720", "--mute", "--frames", "3600" }, WindowGoalMb, runs);
     }
 
     private static void Case(string label, string[] args, double goalMb, int runs)
@@ -58,12 +62,18 @@ internal static class ResidentMemoryBench
             var errors = game.StandardError.ReadToEndAsync();
             var samples = new List<double>();
             var clock = Stopwatch.StartNew();
+            string gameLog = Path.Combine(dir, GameApp.LogFileName);
+            bool played = false;
             while (!game.HasExited && clock.Elapsed < TimeSpan.FromMinutes(5))
             {
-                if (Resident(game.Id) is { } kb) samples.Add(kb / 1024.0);
+                // Read before the log is looked at: a sample taken before play ended is one of play.
+                var kb = Resident(game.Id);
+                if (PlayEnded(gameLog)) { played = true; break; }
+                if (kb != null) samples.Add(kb.Value / 1024.0);
                 Thread.Sleep(50);
             }
-            if (!game.HasExited) { game.Kill(entireProcessTree: true); Console.WriteLine("  (the game did not quit in time)"); }
+            if (!played) Console.WriteLine("  (the game's log never said play ended: the last samples may be of shutting down)");
+            if (!game.WaitForExit(TimeSpan.FromMinutes(1))) { game.Kill(entireProcessTree: true); Console.WriteLine("  (the game did not quit in time)"); }
             game.WaitForExit();
             if (game.ExitCode != 0) Console.WriteLine($"  (the game exited with {game.ExitCode}: {errors.Result.Trim()} {output.Result.Trim()})");
             if (samples.Count == 0) return (0, 0, 0);
@@ -71,6 +81,20 @@ internal static class ResidentMemoryBench
             return (samples.Max(), last[last.Count / 2], samples.Count);
         }
         finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    private static bool PlayEnded(string gameLog)
+    {
+        try
+        {
+            using var stream = new FileStream(gameLog, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var reader = new StreamReader(stream);
+            while (reader.ReadLine() is { } line)
+                if (line.EndsWith(GameApp.PlayEndedLine, StringComparison.Ordinal)) return true;
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return false;
     }
 
     /// <summary>VmRSS of a process in kB, or null once it is gone.</summary>
