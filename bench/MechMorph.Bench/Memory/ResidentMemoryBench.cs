@@ -8,10 +8,10 @@ namespace MechMorph.Bench.Memory;
 
 /// <summary>
 /// Resident memory of the game itself (the executable built beside these benchmarks, with its own runtime
-/// settings), read from outside every 50 ms: the open-world match headless for 60 s of game time, and,
+/// settings), read from outside every 10 ms: the open-world match headless for 60 s of game time, and,
 /// when a display is there, in a 1280x720 window for 3600 frames (a minute or more). Printed: the peak (reached while
 /// loading, before the load-time garbage is released), and the settled figure, the median of the last
-/// five samples of play (the last quarter second: a headless minute runs in a couple of seconds). Play
+/// five samples of play (the last 50 ms: a headless minute of play takes about a fifth of a second). Play
 /// ends where the game logs so; samples after that are of shutting down and are not counted. Goals:
 /// headless at most 200 MB, the window at most 300 MB.
 /// Usage: memory [--runs N]. Run the window under Xvfb with LP_NUM_THREADS pinned.
@@ -70,7 +70,7 @@ internal static class ResidentMemoryBench
                 var kb = Resident(game.Id);
                 if (PlayEnded(gameLog)) { played = true; break; }
                 if (kb != null) samples.Add(kb.Value / 1024.0);
-                Thread.Sleep(50);
+                Thread.Sleep(10);
             }
             if (!played) Console.WriteLine("  (the game's log never said play ended: the last samples may be of shutting down)");
             if (!game.WaitForExit(TimeSpan.FromMinutes(1))) { game.Kill(entireProcessTree: true); Console.WriteLine("  (the game did not quit in time)"); }
