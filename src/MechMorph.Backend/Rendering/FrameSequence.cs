@@ -188,6 +188,11 @@ internal sealed class FrameSequence : IDisposable
         }
         if (batcher.Small.HasItems)
         {
+            // Many pieces make a long stretch of CPU work after the world's draws (placing and writing
+            // them, then the renderer's own per-triangle setup). A software renderer rasterises only what
+            // it was handed, so handing it the world first lets its threads fill the world's pixels while
+            // this thread works through the pieces; with the whole frame sent at the end, the two took turns.
+            if (batcher.Small.Count >= SmallMeshBatch.FlushBeforeAt) GlNative.Flush();
             batcher.Small.Draw(this, lit, CornerShader);
             Rlgl.DisableShader();
             UnbindShadowMap();

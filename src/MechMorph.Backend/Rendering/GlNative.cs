@@ -66,6 +66,9 @@ internal static class GlNative
         glBindFramebuffer(0x8D40, 0);           // GL_FRAMEBUFFER
     }
 
+    /// <summary>Hands the commands so far to the renderer, without waiting for them to be done.</summary>
+    public static void Flush() { if (Available) glFlush(); }
+
     private static bool Probe()
     {
         try
@@ -82,6 +85,7 @@ internal static class GlNative
     [DllImport("libGL.so.1")] private static extern void glBindTexture(int target, uint texture);
     [DllImport("libGL.so.1")] private static extern void glTexParameteri(int target, int name, int value);
     [DllImport("libGL.so.1")] private static extern int glGetError();
+    [DllImport("libGL.so.1")] private static extern void glFlush();
     [DllImport("libGL.so.1")] private static extern IntPtr glGetString(int name);
     [DllImport("libGL.so.1")] private static extern void glGetIntegerv(int name, ref int value);
     [DllImport("libGL.so.1")] private static extern void glDisable(int capability);

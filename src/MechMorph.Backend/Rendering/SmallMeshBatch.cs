@@ -62,6 +62,15 @@ internal sealed unsafe class SmallMeshBatch : IDisposable
     /// <summary>True when something was added this frame.</summary>
     public bool HasItems => groupsUsed > 0;
 
+    /// <summary>Meshes added this frame.</summary>
+    public int Count { get; private set; }
+
+    /// <summary>
+    /// From this many pieces in a frame, the draws before them are sent to the renderer ahead of the
+    /// stream (see FrameSequence.DrawOpaque); a few pieces are not worth the renderer's extra hand-over.
+    /// </summary>
+    public const int FlushBeforeAt = 256;
+
     /// <summary>Pieces left out in the last drawn frame: wholly outside the view, or covering no pixel centre.</summary>
     public int Hidden { get; private set; }
 
@@ -105,6 +114,7 @@ internal sealed unsafe class SmallMeshBatch : IDisposable
         for (int i = 0; i < groupsUsed; i++) groups[i].Items.Clear();
         groupsUsed = 0;
         lastGroup = null;
+        Count = 0;
     }
 
     public void Add(Mesh mesh, SmallMeshShape shape, Material material, in Matrix4x4 world)
@@ -126,6 +136,7 @@ internal sealed unsafe class SmallMeshBatch : IDisposable
         }
         group.Items.Add(new Item(mesh, shape, world));
         lastGroup = group;
+        Count++;
     }
 
     /// <summary>
