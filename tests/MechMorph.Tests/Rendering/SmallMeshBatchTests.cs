@@ -18,6 +18,18 @@ public sealed class SmallMeshBatchTests(PrivateDisplay display, ITestOutputHelpe
 
     private static readonly WindowSettings Small = new() { Width = 640, Height = 360, VSync = false, Shadows = false, Msaa = 0 };
 
+    // A sunlit scene with a camera at eye looking at target.
+    private static GameRuntime LitScene(Vector3 eye, Vector3 target)
+    {
+        var runtime = new GameRuntime(1);
+        RenderWorld.Of(runtime).Lighting = new SceneLighting { SunDirection = Vector3.Normalize(new Vector3(0.3f, -1, -0.4f)) };
+        var cam = runtime.CreateObject("camera");
+        cam.Transform.LocalPosition = eye;
+        cam.Transform.LookAt(target);
+        cam.Add<Camera>();
+        return runtime;
+    }
+
     /// <summary>
     /// Pieces as a break makes them (both windings, scale 2, any turn) and one-sided triangles, half of
     /// which face away, in two materials, one of them double-sided. With <paramref name="batched"/> false
@@ -29,12 +41,7 @@ public sealed class SmallMeshBatchTests(PrivateDisplay display, ITestOutputHelpe
     /// </summary>
     private static GameRuntime Pieces(bool batched, float scale = 2f)
     {
-        var runtime = new GameRuntime(1);
-        RenderWorld.Of(runtime).Lighting = new SceneLighting { SunDirection = Vector3.Normalize(new Vector3(0.3f, -1, -0.4f)) };
-        var cam = runtime.CreateObject("camera");
-        cam.Transform.LocalPosition = new Vector3(0, 6, 11);
-        cam.Transform.LookAt(new Vector3(0, 4, 0));
-        cam.Add<Camera>();
+        var runtime = LitScene(new Vector3(0, 6, 11), new Vector3(0, 4, 0));
         var orange = new Material("orange", Material.Rgb(0xD08030)) { Gloss = 0.4f };
         var teal = new Material("teal", Material.Rgb(0x30A0A0)) { DoubleSided = true };
         var rng = new Random(3);
@@ -152,12 +159,7 @@ public sealed class SmallMeshBatchTests(PrivateDisplay display, ITestOutputHelpe
         }
         SKBitmap Shot(bool sharedAndEdited)
         {
-            var runtime = new GameRuntime(1);
-            RenderWorld.Of(runtime).Lighting = new SceneLighting { SunDirection = Vector3.Normalize(new Vector3(0.3f, -1, -0.4f)) };
-            var cam = runtime.CreateObject("camera");
-            cam.Transform.LocalPosition = new Vector3(0, 4, 9);
-            cam.Transform.LookAt(new Vector3(0, 3, 0));
-            cam.Add<Camera>();
+            var runtime = LitScene(new Vector3(0, 4, 9), new Vector3(0, 3, 0));
             var material = new Material("orange", Material.Rgb(0xD08030));
             var shared = Piece(before);
             for (int i = 0; i < 12; i++)
