@@ -225,6 +225,7 @@ internal sealed unsafe class SmallMeshBatch : IDisposable
         return Put(into, at, shape.C, side * shape.NormalC, shape.ColorC);
     }
 
+    // One corner in the stream's layout: position, normal, colour.
     private static int Put(float[] into, int at, Vector3 p, Vector3 n, Vector4 col)
     {
         into[at++] = p.X; into[at++] = p.Y; into[at++] = p.Z;
