@@ -217,6 +217,7 @@ public static class GameApp
 
     /// <summary>Logged when play ends, before shutting down (tools that watch the game tell play from teardown by it).</summary>
     public const string PlayEndedLine = "Play ended; shutting down.";
+
     private const long MaxLogBytes = 4 * 1024 * 1024;
 
     /// <summary>The log file, or null with every line going to standard error instead when it cannot be opened.</summary>

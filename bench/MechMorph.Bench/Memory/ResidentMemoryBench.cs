@@ -9,11 +9,11 @@ namespace MechMorph.Bench.Memory;
 /// <summary>
 /// Resident memory of the game itself (the executable built beside these benchmarks, with its own runtime
 /// settings), read from outside every 10 ms: the open-world match headless for 60 s of game time, and,
-/// when a display is there, in a 1280x720 window for 3600 frames (a minute or more). Printed: the peak (reached while
-/// loading, before the load-time garbage is released), and the settled figure, the median of the last
-/// five samples of play (the last 50 ms: a headless minute of play takes about a fifth of a second). Play
-/// ends where the game logs so; samples after that are of shutting down and are not counted. Goals:
-/// headless at most 200 MB, the window at most 300 MB.
+/// when a display is there, in a 1280x720 window for 3600 frames (a minute or more). Printed: the peak
+/// (reached while loading, before the load-time garbage is released), and the settled figure, the median
+/// of the last five samples of play (the last 50 ms: a headless minute of play takes about a fifth of a
+/// second). Play ends where the game logs so; samples after that are of shutting down and are not
+/// counted. Goals: headless at most 200 MB, the window at most 300 MB.
 /// Usage: memory [--runs N]. Run the window under Xvfb with LP_NUM_THREADS pinned.
 /// </summary>
 internal static class ResidentMemoryBench
@@ -74,7 +74,7 @@ internal static class ResidentMemoryBench
             }
             if (!played) Console.WriteLine("  (the game's log never said play ended: the last samples may be of shutting down)");
             if (!game.WaitForExit(TimeSpan.FromMinutes(1))) { game.Kill(entireProcessTree: true); Console.WriteLine("  (the game did not quit in time)"); }
-            game.WaitForExit();
+            game.WaitForExit(); // also lets the redirected output finish
             if (game.ExitCode != 0) Console.WriteLine($"  (the game exited with {game.ExitCode}: {errors.Result.Trim()} {output.Result.Trim()})");
             if (samples.Count == 0) return (0, 0, 0);
             var last = samples.TakeLast(5).Order().ToList();

@@ -7,8 +7,8 @@ namespace MechMorph.Backend.Rendering;
 /// What the piece stream needs of one mesh, read from its arrays once and kept on the mesh
 /// (<see cref="Mesh.StreamShape"/>): whether it fits the stream, its bounds, and for a two-faced
 /// one-triangle piece its corners. Beside that, where it was last placed: the world matrix, its
-/// corners, normals and bounds in world space, and how it landed on screen in the view it was last
-/// placed in. A broken prop's pieces mostly lie still, and each has a mesh of its own, so a frame
+/// corners and normals in world space, and how it landed on screen in the view it was last aimed
+/// at. A broken prop's pieces mostly lie still, and each has a mesh of its own, so a frame
 /// finds them placed as before and skips the transforms and the footprint; without this every piece
 /// cost a walk through five small arrays a frame, which was most of its drawing time.
 /// Placing and aiming happen as each piece is written, so a mesh shared by renderers in different
